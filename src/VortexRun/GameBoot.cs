@@ -1,0 +1,41 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>The services a desktop run gets from the seam.</summary>
+public static class GameBoot
+{
+    public static EngineConfig CreateConfig(LaunchOptions options) => new()
+    {
+        dataDir = options.dataDir,
+        resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
+        shell = new DesktopShell(),
+    };
+}
+
+/// <summary>Opens pages in the system browser; quitting ends the frame loop.</summary>
+public sealed class DesktopShell : IShell
+{
+    public bool quitRequested;
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
+        {
+            Engine.Log.Warning("Refusing to open a non-web address");
+            return;
+        }
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(psi);
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Warning("Cannot open the browser: " + ex.Message);
+        }
+    }
+
+    public void Quit() => quitRequested = true;
+}

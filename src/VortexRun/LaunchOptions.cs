@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace VortexRun;
+
+/// <summary>Command-line flags of the desktop build.</summary>
+public sealed class LaunchOptions
+{
+    public int width = 1280, height = 720;
+    public bool fullscreen;
+    public string dataDir = DefaultDataDir();
+    public double? quitAfter;
+    public string? screenshot;
+    public bool autoplay;
+    public string? benchmark;   // null, "render" or "logic"
+    public bool headless;
+
+    public const string Usage =
+        "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
+        "                 [--autoplay] [--benchmark [logic]] [--headless]";
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "vortexrun");
+    }
+
+    /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--size":
+                {
+                    var v = Next();
+                    if (v == null || !TryParseSize(v, out o.width, out o.height)) { error = "--size wants WxH, e.g. 1280x720"; return null; }
+                    break;
+                }
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--data-dir":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir wants a folder"; return null; }
+                    o.dataDir = Path.GetFullPath(v);
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Next();
+                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                    { error = "--quit-after wants a positive number of seconds"; return null; }
+                    o.quitAfter = s;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot wants a file name"; return null; }
+                    o.screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                case "--autoplay": o.autoplay = true; break;
+                case "--headless": o.headless = true; break;
+                case "--benchmark":
+                    o.benchmark = "render";
+                    if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }
+                    break;
+                default:
+                    error = "unknown option: " + a;
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = v.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 320 && h >= 200 && w <= 16384 && h <= 16384;
+    }
+}

@@ -1,0 +1,52 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>Starts the desktop game: parses flags, boots the engine on a backend, builds the scene and runs frames.</summary>
+public static class Launcher
+{
+    public static int Run(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        Directory.CreateDirectory(options.dataDir);
+
+        IBackend backend = options.headless
+            ? new HeadlessBackend { width = options.width, height = options.height }
+            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: options.benchmark == null);
+        try
+        {
+            var config = GameBoot.CreateConfig(options);
+            Engine.Boot(backend, config);
+            Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            Engine.LoadScene(GameScene.Build);
+            RunLoop(options);
+            if (options.screenshot != null)
+            {
+                if (backend.SaveScreenshot(options.screenshot)) Engine.Log.Info("Saved screenshot " + options.screenshot);
+                else Engine.Log.Warning("No screenshot was saved");
+            }
+            return 0;
+        }
+        finally
+        {
+            Engine.Log.Close();
+            backend.Dispose();
+        }
+    }
+
+    private static void RunLoop(LaunchOptions options)
+    {
+        var shell = Engine.Shell as DesktopShell;
+        while (!Engine.Backend.CloseRequested && !(shell?.quitRequested ?? false))
+        {
+            if (options.quitAfter is double q && Engine.Time.realtimeSinceStartup >= q) break;
+            Engine.RunFrame();
+        }
+    }
+}

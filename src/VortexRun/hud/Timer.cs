@@ -1,0 +1,8 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+// Placeholder until its behaviour lands; the registry already refers to it.
+public sealed class Timer : SceneScript
+{
+}

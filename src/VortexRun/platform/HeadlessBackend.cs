@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace VortexRun.Platform;
+
+/// <summary>
+/// A backend with no window: each frame lasts <see cref="frameSeconds"/> of wall time, and input is
+/// what the test queued. Nothing is drawn; the last GUI draw list is kept for assertions.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public double frameSeconds = 1.0 / 60.0;
+    public int width = 1280, height = 720;
+    private readonly Queue<Action<InputState>> _pending = new();
+    private Vector2 _pointerGui;
+    public readonly List<GuiQuad> lastGui = new();
+    public int scenesRendered;
+    public bool closeRequested;
+
+    public string Name => "headless";
+    public bool HasWindow => false;
+    public bool CloseRequested => closeRequested;
+
+    /// <summary>Pointer position in GUI space (origin top-left).</summary>
+    public Vector2 Pointer => _pointerGui;
+
+    public double PollFrame(InputState input, ScreenInfo screen)
+    {
+        screen.width = width;
+        screen.height = height;
+        while (_pending.Count > 0) _pending.Dequeue()(input);
+        input.mousePosition = new Vector2(_pointerGui.X, height - _pointerGui.Y);
+        return frameSeconds;
+    }
+
+    public void RenderScene(Scene scene) => scenesRendered++;
+
+    public void RenderGui(GuiDrawList list)
+    {
+        lastGui.Clear();
+        lastGui.AddRange(list.quads);
+    }
+
+    public void Present() { }
+    public bool SaveScreenshot(string path) => false;
+    public IAudioDevice CreateAudioDevice() => new SilentAudioDevice();
+    public void Dispose() { }
+
+    // ---- scripting, applied at the start of the next frame ----
+
+    public void MovePointer(float guiX, float guiY)
+    {
+        _pending.Enqueue(input =>
+        {
+            _pointerGui = new Vector2(guiX, guiY);
+            if (input.mouseHeld)
+                input.events.Add(new InputEvent { type = InputEventType.MouseDrag, position = _pointerGui });
+        });
+    }
+
+    public void PointerDown(float guiX, float guiY)
+    {
+        _pending.Enqueue(input =>
+        {
+            _pointerGui = new Vector2(guiX, guiY);
+            input.SetMouseButton(true);
+            input.events.Add(new InputEvent { type = InputEventType.MouseDown, position = _pointerGui });
+        });
+    }
+
+    public void PointerUp()
+    {
+        _pending.Enqueue(input =>
+        {
+            input.SetMouseButton(false);
+            input.events.Add(new InputEvent { type = InputEventType.MouseUp, position = _pointerGui });
+        });
+    }
+
+    public void PointerUp(float guiX, float guiY)
+    {
+        MovePointer(guiX, guiY);
+        PointerUp();
+    }
+
+    /// <summary>A press and release within one frame.</summary>
+    public void Click(float guiX, float guiY)
+    {
+        PointerDown(guiX, guiY);
+        PointerUp();
+    }
+
+    public void KeyDown(Key k, char character = '\0')
+    {
+        _pending.Enqueue(input =>
+        {
+            input.SetKey(k, true);
+            input.events.Add(new InputEvent { type = InputEventType.KeyDown, key = k, character = character, position = _pointerGui });
+            if (character != '\0') input.typed.Add(character);
+        });
+    }
+
+    public void KeyUp(Key k)
+    {
+        _pending.Enqueue(input =>
+        {
+            input.SetKey(k, false);
+            input.events.Add(new InputEvent { type = InputEventType.KeyUp, key = k, position = _pointerGui });
+        });
+    }
+
+    public void SetAcceleration(Vector3 g) => _pending.Enqueue(input => input.acceleration = g);
+
+    public void SetScreen(int w, int h) { width = w; height = h; }
+}

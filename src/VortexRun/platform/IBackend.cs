@@ -1,0 +1,26 @@
+namespace VortexRun.Platform;
+
+/// <summary>
+/// What the frame cycle needs of a backend: poll input and the window, draw the scene and the GUI,
+/// present. The raylib backend has a real window; the headless one is scripted by tests.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+    bool HasWindow { get; }
+
+    /// <summary>Fills this frame's input and screen size; returns the wall-clock seconds since the last frame.</summary>
+    double PollFrame(InputState input, ScreenInfo screen);
+
+    /// <summary>True when the window's close button was pressed.</summary>
+    bool CloseRequested { get; }
+
+    void RenderScene(Scene scene);
+    void RenderGui(GuiDrawList list);
+    void Present();
+
+    /// <summary>Saves the last presented frame as a PNG file; false when there is no picture.</summary>
+    bool SaveScreenshot(string path);
+
+    IAudioDevice CreateAudioDevice();
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace VortexRun.Platform;
+
+/// <summary>A box collider in its object's local space (centre and size), oriented with the object.</summary>
+public sealed class BoxCollider : Component
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public BoxCollider() { }
+    public BoxCollider(Vector3 center, Vector3 size) { this.center = center; this.size = size; }
+}
+
+public struct RaycastHit
+{
+    public BoxCollider collider;
+    public float distance;
+    public Vector3 point;
+}
+
+/// <summary>Ray casts against the live box colliders of the scene.</summary>
+public static class Physics
+{
+    private static readonly List<BoxCollider> _scratch = new();
+
+    /// <summary>Nearest hit along a ray within maxDistance (direction need not be normalised).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len <= 0f) return false;
+        var dir = direction / len;
+        float best = float.PositiveInfinity;
+        foreach (var c in Engine.Scene.AllComponents)
+        {
+            if (c is not BoxCollider box || !box.IsLive) continue;
+            if (RayBox(origin, dir, box, maxDistance, out float t) && t < best)
+            {
+                best = t;
+                hit.collider = box;
+                hit.distance = t;
+                hit.point = origin + dir * t;
+            }
+        }
+        return best <= maxDistance;
+    }
+
+    /// <summary>Slab test in the box's local space; scale is part of the transform.</summary>
+    internal static bool RayBox(Vector3 origin, Vector3 dir, BoxCollider box, float maxDistance, out float tHit)
+    {
+        tHit = 0f;
+        var m = box.Owner.LocalToWorld;
+        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        var o = Vector3.Transform(origin, inv) - box.center;
+        var end = Vector3.Transform(origin + dir * maxDistance, inv) - box.center;
+        var d = end - o; // parameter 0..1 spans 0..maxDistance
+        var half = box.size * 0.5f;
+        float t0 = 0f, t1 = 1f;
+        if (!Slab(o.X, d.X, half.X, ref t0, ref t1)) return false;
+        if (!Slab(o.Y, d.Y, half.Y, ref t0, ref t1)) return false;
+        if (!Slab(o.Z, d.Z, half.Z, ref t0, ref t1)) return false;
+        tHit = t0 * maxDistance;
+        return true;
+    }
+
+    private static bool Slab(float o, float d, float half, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= -half && o <= half;
+        float a = (-half - o) / d, b = (half - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+
+    internal static List<BoxCollider> Scratch => _scratch;
+}

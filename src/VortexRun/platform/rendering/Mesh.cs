@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace VortexRun.Platform;
+
+/// <summary>Triangle mesh data built in code. The backend uploads it on first draw.</summary>
+public sealed class Mesh
+{
+    public readonly string name;
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector3[] normals = Array.Empty<Vector3>();
+    public Vector2[] uvs = Array.Empty<Vector2>();
+    /// <summary>Optional per-vertex colours (RGBA 0..1); empty means white.</summary>
+    public ColorRGBA[] colors = Array.Empty<ColorRGBA>();
+    /// <summary>Triangle indices, clockwise front faces as seen from outside in the game's left-handed space.</summary>
+    public int[] triangles = Array.Empty<int>();
+    public Vector3 boundsMin, boundsMax;
+    internal object? backendHandle;
+
+    public Mesh(string name) { this.name = name; }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
+        var mn = vertices[0];
+        var mx = vertices[0];
+        foreach (var v in vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+        boundsMin = mn;
+        boundsMax = mx;
+    }
+
+    public override string ToString() => $"Mesh({name}, {vertices.Length} v, {triangles.Length / 3} t)";
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace VortexRun.Platform;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    /// <summary>The material in use; shared unless the game assigns a copy.</summary>
+    public Material? sharedMaterial;
+    public bool visible = true;
+    /// <summary>Order among transparent renderers of the same queue: lower first.</summary>
+    public int sortingOrder;
+
+    public MeshRenderer() { }
+    public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; sharedMaterial = material; }
+
+    public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
+}
+
+/// <summary>The view: a perspective camera at its object's transform looking along its +z.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClip = 0.3f;
+    public float farClip = 1000f;
+    public ColorRGBA backgroundColor = new(0.02f, 0.02f, 0.05f, 1f);
+    /// <summary>Optional fog that fades geometry into the background colour.</summary>
+    public float fogStart = 0f, fogEnd = 0f;
+
+    /// <summary>The main camera of the scene: the first live camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Engine.Scene.AllComponents)
+                if (c is Camera cam && cam.IsLive) return cam;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The ray through a screen point (pixels, origin bottom-left), starting on the near plane.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        float w = Engine.Screen.width, h = Engine.Screen.height;
+        float aspect = h > 0 ? w / h : 1f;
+        float ndcX = w > 0 ? screenPoint.X / w * 2f - 1f : 0f;
+        float ndcY = h > 0 ? screenPoint.Y / h * 2f - 1f : 0f;
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var localDir = new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f);
+        var m = Owner.LocalToWorld;
+        var worldDir = Vector3.Normalize(Vector3.TransformNormal(localDir, m));
+        var origin = Vector3.Transform(localDir * nearClip, m);
+        return new Ray(origin, worldDir);
+    }
+}
+
+/// <summary>
+/// Text drawn as a flat mesh in the scene, facing its object's −z (towards a camera behind it).
+/// The text lives in a reusable character buffer so it can change every frame without allocating.
+/// </summary>
+public sealed class TextMesh : Component
+{
+    public char[] buffer = new char[64];
+    public int length;
+    public ColorRGBA color = ColorRGBA.White;
+    /// <summary>Glyph height in scene units.</summary>
+    public float characterSize = 0.1f;
+    /// <summary>0 left, 0.5 centre, 1 right, of the text's own width.</summary>
+    public float anchorX = 0.5f;
+    public float anchorY = 0.5f;
+    public bool bold;
+    public bool visible = true;
+    public int sortingOrder;
+
+    public ReadOnlySpan<char> Text => buffer.AsSpan(0, length);
+
+    public string text
+    {
+        get => new string(buffer, 0, length);
+        set => SetText(value.AsSpan());
+    }
+
+    public void SetText(ReadOnlySpan<char> s)
+    {
+        int n = Math.Min(s.Length, buffer.Length);
+        s[..n].CopyTo(buffer);
+        length = n;
+    }
+
+    protected internal override void RemapAfterCopy(CopyMap map) => buffer = (char[])buffer.Clone();
+}
+
+public readonly record struct Ray(Vector3 origin, Vector3 direction);
