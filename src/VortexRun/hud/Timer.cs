@@ -1,8 +1,16 @@
+using System.Collections;
 using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until its behaviour lands; the registry already refers to it.
+// Placeholder until the score display lands.
 public sealed class Timer : SceneScript
 {
+    public bool hided = true;
+
+    public void ResetTimer() { }
+
+    public IEnumerator Show(float time) { yield break; }
+
+    public IEnumerator Hide(float time) { yield break; }
 }

@@ -2,7 +2,13 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until its behaviour lands; the registry already refers to it.
-public sealed class Menu : SceneScript
+// Placeholder until the menu controller lands. Screens are drawn by other parts of this class.
+public sealed partial class Menu : SceneScript
 {
+    public static string Loading = "";
+    public static string ConnectionFailed = "";
+    public static string ConnectionError = "";
+
+    public int menuBtn;
+    public int menuScore;
 }

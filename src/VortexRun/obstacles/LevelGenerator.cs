@@ -2,7 +2,8 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until its behaviour lands; the registry already refers to it.
+// Placeholder until the obstacle generator lands.
 public sealed class LevelGenerator : SceneScript
 {
+    public void StartLevel() { }
 }

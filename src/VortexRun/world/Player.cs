@@ -2,7 +2,7 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until its behaviour lands; the registry already refers to it.
+// Placeholder until crash detection lands.
 public sealed class Player : SceneScript
 {
 }

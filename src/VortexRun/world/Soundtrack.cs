@@ -1,8 +1,10 @@
+using System.Collections;
 using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until its behaviour lands; the registry already refers to it.
+// Placeholder until the soundtrack lands.
 public sealed class Soundtrack : SceneScript
 {
+    public IEnumerator Pause(bool state, float fadeTime) { yield break; }
 }

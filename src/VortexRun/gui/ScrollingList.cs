@@ -1,0 +1,10 @@
+namespace VortexRun;
+
+// Placeholder until the score list lands: the fields the leaderboard requests write.
+public sealed class ScrollingList
+{
+    public string players = "";
+    public string message = "";
+    public bool dataIsLoaded;
+    public int period;
+}
