@@ -1,0 +1,251 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace VortexRun;
+
+/// <summary>
+/// A growable byte buffer for building and parsing binary records: values are appended at the
+/// write offset and read back from the read offset, big-endian unless switched.
+/// Reads do not stop at the write offset, only at the end of the storage.
+/// Not thread-safe.
+/// </summary>
+public class GByteBuf
+{
+    /// <summary>The longest UTF-8 form a string record can hold: its length field is a signed short.</summary>
+    public const int MaxStringBytes = short.MaxValue;
+
+    private byte[] bytes;
+    private readonly int autoLength = 128;
+    private int writeOffset;
+    private int readOffset;
+    private int marReadOffset;
+    private bool isBigEndian = true;
+
+    public GByteBuf(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        bytes = new byte[length];
+    }
+
+    public GByteBuf()
+    {
+        bytes = new byte[autoLength];
+    }
+
+    /// <summary>Wraps the array itself (no copy), ready to be read from its start.</summary>
+    public GByteBuf(byte[] btyes)
+    {
+        ArgumentNullException.ThrowIfNull(btyes);
+        bytes = btyes;
+        writeOffset = btyes.Length;
+    }
+
+    public bool IsBigEndian() => isBigEndian;
+    public void SetBigEndian(bool val) => isBigEndian = val;
+
+    public void Clear()
+    {
+        writeOffset = 0;
+        readOffset = 0;
+        marReadOffset = 0;
+    }
+
+    public void MarkReadOffset() => marReadOffset = readOffset;
+    public void ResetReadOffset() => readOffset = marReadOffset;
+    public int ReadableBytes() => writeOffset - readOffset;
+    public int ReadOffset() => readOffset;
+    public int WriteOffset() => writeOffset;
+    public void SkipRead(int num) => readOffset += num;
+    /// <summary>Moves the write offset without growing the storage; a later write grows it as needed.</summary>
+    public void SkipWrite(int num) => writeOffset += num;
+
+    /// <summary>The storage itself: its length is the capacity, not the number of bytes written.</summary>
+    public byte[] GetBytes() => bytes;
+
+    public byte[] GetCopy()
+    {
+        var copy = new byte[writeOffset];
+        Array.Copy(bytes, copy, writeOffset);
+        return copy;
+    }
+
+    /// <summary>Turns a least-significant-first byte group into the buffer's order (in place).</summary>
+    public void Reverse(byte[] array)
+    {
+        if (isBigEndian) Array.Reverse(array);
+    }
+
+    // ---- writing ----
+
+    /// <summary>Copies into the storage at the write offset, growing it first; the write offset stays.</summary>
+    public void CopyTo(byte[] _array, int offset, int length)
+    {
+        ArgumentNullException.ThrowIfNull(_array);
+        if (offset < 0 || length < 0 || offset > _array.Length - length)
+            throw new ArgumentOutOfRangeException(nameof(length), "range " + offset + "+" + length + " is outside an array of " + _array.Length);
+        CopyIn(new ReadOnlySpan<byte>(_array, offset, length));
+    }
+
+    private void CopyIn(ReadOnlySpan<byte> data)
+    {
+        long end = (long)writeOffset + data.Length;
+        if (writeOffset < 0 || 2 * end > Array.MaxLength)
+            throw new InvalidOperationException("cannot write " + data.Length + " bytes at offset " + writeOffset);
+        if (end > bytes.Length)
+        {
+            var grown = new byte[2 * end];
+            Array.Copy(bytes, grown, bytes.Length);
+            bytes = grown;
+        }
+        data.CopyTo(bytes.AsSpan(writeOffset));
+    }
+
+    public void WriteByte(byte b) => Put(stackalloc byte[1] { b });
+    public void WriteByte(sbyte b) => Put(stackalloc byte[1] { unchecked((byte)b) });
+    public void WriteBool(bool b) => Put(stackalloc byte[1] { b ? (byte)1 : (byte)0 });
+
+    public void WriteShort(short s)
+    {
+        Span<byte> v = stackalloc byte[2];
+        BinaryPrimitives.WriteInt16LittleEndian(v, s);
+        PutOrdered(v);
+    }
+
+    public void WriteInt(int i)
+    {
+        Span<byte> v = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(v, i);
+        PutOrdered(v);
+    }
+
+    public void WriteLong(long i)
+    {
+        Span<byte> v = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(v, i);
+        PutOrdered(v);
+    }
+
+    public void WriteFloat(float f)
+    {
+        Span<byte> v = stackalloc byte[4];
+        BinaryPrimitives.WriteSingleLittleEndian(v, f);
+        PutOrdered(v);
+    }
+
+    public void WriteDouble(double lf)
+    {
+        Span<byte> v = stackalloc byte[8];
+        BinaryPrimitives.WriteDoubleLittleEndian(v, lf);
+        PutOrdered(v);
+    }
+
+    public void WriteBytes(byte[] b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        WriteBytes(b, 0, b.Length);
+    }
+
+    public void WriteBytes(byte[] b, int offset, int length)
+    {
+        CopyTo(b, offset, length);
+        writeOffset += length;
+    }
+
+    public void WriteSBytes(sbyte[] b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        Put(MemoryMarshal.Cast<sbyte, byte>(b.AsSpan()));
+    }
+
+    /// <summary>
+    /// A length short and the UTF-8 bytes; null writes the length −1 alone. A text whose UTF-8
+    /// form is longer than <see cref="MaxStringBytes"/> cannot be recorded and writes nothing.
+    /// </summary>
+    public void WriteString(string? s)
+    {
+        if (s == null)
+        {
+            WriteShort(-1);
+            return;
+        }
+        int count = Encoding.UTF8.GetByteCount(s);
+        if (count > MaxStringBytes)
+            throw new ArgumentException("a string record holds at most " + MaxStringBytes + " UTF-8 bytes, this text has " + count, nameof(s));
+        var utf8 = Encoding.UTF8.GetBytes(s);
+        WriteShort((short)count);
+        WriteBytes(utf8);
+    }
+
+    private void PutOrdered(Span<byte> leastSignificantFirst)
+    {
+        if (isBigEndian) leastSignificantFirst.Reverse();
+        Put(leastSignificantFirst);
+    }
+
+    private void Put(ReadOnlySpan<byte> value)
+    {
+        CopyIn(value);
+        writeOffset += value.Length;
+    }
+
+    // ---- reading ----
+
+    public byte ReadByte() => Take(1)[0];
+
+    /// <summary>True exactly for a stored 1.</summary>
+    public bool ReadBool() => Take(1)[0] == 1;
+
+    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(TakeOrdered(stackalloc byte[2]));
+    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(TakeOrdered(stackalloc byte[4]));
+    public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(TakeOrdered(stackalloc byte[8]));
+    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(TakeOrdered(stackalloc byte[4]));
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(TakeOrdered(stackalloc byte[8]));
+
+    public byte[] ReadBytes(int bytesNum)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytesNum);
+        return Take(bytesNum).ToArray();
+    }
+
+    public sbyte[] ReadSBytes(int bytesNum)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytesNum);
+        return MemoryMarshal.Cast<byte, sbyte>(Take(bytesNum)).ToArray();
+    }
+
+    /// <summary>Reads a string record; null for the length −1. On failure nothing is consumed.</summary>
+    public string? ReadString()
+    {
+        int start = readOffset;
+        try
+        {
+            short length = ReadShort();
+            if (length == -1) return null;
+            if (length < -1) throw new InvalidDataException("string record with length " + length + " at offset " + start);
+            return Encoding.UTF8.GetString(Take(length));
+        }
+        catch
+        {
+            readOffset = start;
+            throw;
+        }
+    }
+
+    private Span<byte> TakeOrdered(Span<byte> into)
+    {
+        Take(into.Length).CopyTo(into);
+        if (isBigEndian) into.Reverse();
+        return into;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes of the storage; fails without moving when they are not all there.</summary>
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (readOffset < 0 || (long)readOffset + count > bytes.Length)
+            throw new EndOfStreamException("cannot read " + count + " bytes at offset " + readOffset + " of a " + bytes.Length + "-byte buffer");
+        var span = new ReadOnlySpan<byte>(bytes, readOffset, count);
+        readOffset += count;
+        return span;
+    }
+}
