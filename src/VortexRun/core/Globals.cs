@@ -60,5 +60,6 @@ public static class Globals
         controlType = 0; sensivity = 0f; sound = 0; music = 0; graphics = 0;
         defaultPlayerName = "Player"; defaultControlType = 0; defaultSensivity = 0.5f;
         defaultSound = 1; defaultMusic = 1; defaultGraphics = 1;
+        GTXTManager.Reset(); // the text table is loaded once per process, like this registry
     }
 }
