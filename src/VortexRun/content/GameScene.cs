@@ -34,5 +34,9 @@ public static class GameScene
         var music = scene.CreateRoot(SetupGame.MusicThemePath);
         music.AddComponent(new AudioSource { loop = true });
         music.AddComponent(new Soundtrack());
+
+        ThemeContent.Build(scene);
+        SoundContent.Build(scene);
+        ScoreContent.Build(scene);
     }
 }

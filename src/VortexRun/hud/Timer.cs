@@ -3,14 +3,88 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until the score display lands.
+/// <summary>
+/// The score of a run, in milliseconds of game time, and its display: the number and a label, each
+/// with a faint copy, fading in and out on real time as runs start, pause, resume and end.
+/// </summary>
 public sealed class Timer : SceneScript
 {
+    /// <summary>Game time at which the run started.</summary>
+    public float startTime;
+    public TextMesh tm = null!;
+    public TextMesh tmClone = null!;
+    public TextMesh tmScore = null!;
+    public TextMesh tmScoreClone = null!;
+    /// <summary>The display is hidden, or being shown has not begun; the score only counts while false.</summary>
     public bool hided = true;
+    // Full-visibility colours; only their alpha is used.
+    public ColorRGBA tmColor, tmCloneColor, tmScoreColor, tmScoreCloneColor;
 
-    public void ResetTimer() { }
+    public override void OnFirstFrame()
+    {
+        tmColor = Sys.RGBA(255, 255, 255, 200);
+        tmCloneColor = Sys.RGBA(255, 255, 255, 42);
+        tmScoreColor = Sys.RGBA(255, 255, 255, 109);
+        tmScoreCloneColor = Sys.RGBA(255, 255, 255, 37);
+        hided = true;
+        SetVisibility(0f);
+    }
 
-    public IEnumerator Show(float time) { yield break; }
+    public override void OnUpdate()
+    {
+        if (Globals.gameState != State.game || hided) return;
+        Globals.score = (int)((Engine.Time.timeF - startTime) * 1000f);
+        int n = Sys.NormalizeTextScore(Globals.score, tm.buffer);
+        tm.length = n;
+        tm.buffer.AsSpan(0, n).CopyTo(tmClone.buffer);
+        tmClone.length = n;
+    }
 
-    public IEnumerator Hide(float time) { yield break; }
+    /// <summary>Starts the clock of a new run and the colour staircase with it.</summary>
+    public void ResetTimer()
+    {
+        startTime = Engine.Time.timeF;
+        Globals.gameColors.nextChangeDistance = GameColors.FirstChangeDistance;
+    }
+
+    /// <summary>Fades the display in; does nothing while it is shown or still fading out.</summary>
+    public IEnumerator Show(float time)
+    {
+        double start = Engine.Time.realtimeSinceStartup;
+        if (!hided) yield break;
+        hided = false;
+        while (true)
+        {
+            float p = Progress(start, time);
+            SetVisibility(p);
+            yield return null;
+            if (p >= 1f) break;
+        }
+    }
+
+    /// <summary>Fades the display out; the score stops counting once it has gone.</summary>
+    public IEnumerator Hide(float time)
+    {
+        double start = Engine.Time.realtimeSinceStartup;
+        if (hided) yield break;
+        while (true)
+        {
+            float p = Progress(start, time);
+            SetVisibility(1f - p);
+            yield return null;
+            if (p >= 1f) break;
+        }
+        hided = true;
+    }
+
+    private static float Progress(double start, float time) =>
+        time > 0f ? MathUtil.Clamp01((float)((Engine.Time.realtimeSinceStartup - start) / time)) : 1f;
+
+    private void SetVisibility(float k)
+    {
+        tm.color = tm.color.WithAlpha(tmColor.a * k);
+        tmClone.color = tmClone.color.WithAlpha(tmCloneColor.a * k);
+        tmScore.color = tmScore.color.WithAlpha(tmScoreColor.a * k);
+        tmScoreClone.color = tmScoreClone.color.WithAlpha(tmScoreCloneColor.a * k);
+    }
 }
