@@ -6,5 +6,5 @@ public sealed class ScrollingList
     public string players = "";
     public string message = "";
     public bool dataIsLoaded;
-    public int period;
+    public string period = "alltime";
 }

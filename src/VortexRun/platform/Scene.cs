@@ -127,6 +127,7 @@ public sealed class Scene
         {
             var s = scripts[i];
             if (!s.firstFrameDone || !s.IsLive) continue;
+            Engine.Gui.ResetScriptState();
             s.OnGui();
         }
     }
