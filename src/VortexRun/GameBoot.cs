@@ -5,9 +5,11 @@ namespace VortexRun;
 /// <summary>The services a desktop run gets from the seam.</summary>
 public static class GameBoot
 {
+    /// <summary>Throws <see cref="PreferenceStoreLockedException"/> when another game uses the data folder.</summary>
     public static EngineConfig CreateConfig(LaunchOptions options) => new()
     {
         dataDir = options.dataDir,
+        prefs = PreferenceFileStore.Open(options.dataDir),
         resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
         shell = new DesktopShell(),
     };

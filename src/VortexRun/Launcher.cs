@@ -16,12 +16,22 @@ public static class Launcher
         }
         Directory.CreateDirectory(options.dataDir);
 
+        EngineConfig config;
+        try
+        {
+            config = GameBoot.CreateConfig(options);
+        }
+        catch (PreferenceStoreLockedException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+
         IBackend backend = options.headless
             ? new HeadlessBackend { width = options.width, height = options.height }
             : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: options.benchmark == null);
         try
         {
-            var config = GameBoot.CreateConfig(options);
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
             Engine.LoadScene(GameScene.Build);
@@ -37,6 +47,7 @@ public static class Launcher
         {
             Engine.Log.Close();
             backend.Dispose();
+            (config.prefs as IDisposable)?.Dispose();
         }
     }
 

@@ -13,6 +13,7 @@ public static class GameScene
     {
         var controller = scene.CreateRoot(SetupGame.GameControllerPath);
         controller.AddComponent(new SetupGame());
+        controller.AddComponent(new Initialization());
         controller.AddComponent(new Data());
         controller.AddComponent(new Timer());
         controller.AddComponent(new LevelGenerator());

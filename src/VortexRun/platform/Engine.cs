@@ -11,6 +11,8 @@ public sealed class EngineConfig
     public IHttpClient? http;
     public IShell? shell;
     public IAdvertising? ads;
+    /// <summary>The Java side of a phone build; null on the desktop.</summary>
+    public IJavaBridge? javaBridge;
     /// <summary>The desktop's language tag (e.g. "zh_CN.UTF-8"); null reads the environment.</summary>
     public string? systemLanguage;
     public bool echoLog = true;
@@ -35,6 +37,7 @@ public static class Engine
     public static IHttpClient? Http { get; set; }
     public static IShell Shell { get; set; } = new RecordingShell();
     public static IAdvertising Ads { get; set; } = new LoggingAdvertising();
+    public static IJavaBridge? JavaBridge { get; set; }
     public static IBackend Backend { get; private set; } = new HeadlessBackend();
     public static EngineConfig Config { get; private set; } = new();
     public static string? SystemLanguage { get; private set; }
@@ -60,6 +63,7 @@ public static class Engine
         Http = config.http;
         Shell = config.shell ?? new RecordingShell();
         Ads = config.ads ?? new LoggingAdvertising();
+        JavaBridge = config.javaBridge;
         SystemLanguage = config.systemLanguage;
         FrameEnded = null;
         Routines.Reset();

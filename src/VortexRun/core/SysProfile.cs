@@ -1,0 +1,78 @@
+using System.Globalization;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>Writing the saved profile and settings back to the preference store.</summary>
+public static partial class Sys
+{
+    public const string KeyCounter = "SystemCounter";
+    public const string KeyBestScore = "PlayerBestScore";
+    public const string KeyLastSendedScore = "PlayerLastSendedScore";
+    public const string KeyPlayerName = "PlayerName";
+    public const string KeyHash = "SystemHash";
+    public const string KeyNameChanged = "NameChanged";
+    public const string KeyControlType = "SettingsControlType";
+    public const string KeySensivity = "SettingsSensivity";
+    public const string KeySound = "SettingsSound";
+    public const string KeyMusic = "SettingsMusic";
+    public const string KeyGraphics = "SettingsGraphics";
+
+    /// <summary>The integrity hash of a profile: counter, best, last sent and name run together, then the salt.</summary>
+    public static string ProfileHash(int launchCounter, int bestScore, int lastSendedScore, string playerName) =>
+        MD5.MD5Sum(launchCounter.ToString(CultureInfo.InvariantCulture)
+                   + bestScore.ToString(CultureInfo.InvariantCulture)
+                   + lastSendedScore.ToString(CultureInfo.InvariantCulture)
+                   + playerName
+                   + BuildSettings.RegistrationSalt);
+
+    /// <summary>The hash of the profile values now in <see cref="Globals"/>.</summary>
+    public static string ProfileHash() =>
+        ProfileHash(Globals.launchCounter, Globals.bestScore, Globals.lastSendedScore, Globals.playerName);
+
+    /// <summary>The hash of a fresh profile: counter 1, no scores, the default name.</summary>
+    public static string DefaultProfileHash() => ProfileHash(1, 0, 0, Globals.defaultPlayerName);
+
+    /// <summary>Stores a fresh hash of the current profile; follows every write of a hashed key.</summary>
+    public static void StoreProfileHash() => Engine.Prefs.SetString(KeyHash, ProfileHash());
+
+    /// <summary>Keeps the run's score if it beats the best one; an equal or lower score writes nothing.</summary>
+    public static void SaveScore()
+    {
+        if (Globals.score <= Globals.bestScore) return;
+        Globals.bestScore = Globals.score;
+        Engine.Prefs.SetInt(KeyBestScore, Globals.bestScore);
+        StoreProfileHash();
+    }
+
+    /// <summary>Stores the confirmed player name and marks it as confirmed.</summary>
+    public static void SaveName()
+    {
+        Engine.Prefs.SetString(KeyPlayerName, Globals.playerName);
+        StoreProfileHash();
+        Engine.Prefs.SetInt(KeyNameChanged, 1);
+        Globals.nameChanged = 1;
+    }
+
+    /// <summary>Stores the five settings (no hash: they are range-tested at load instead).</summary>
+    public static void SaveParameters()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetInt(KeyControlType, Globals.controlType);
+        prefs.SetFloat(KeySensivity, Globals.sensivity);
+        prefs.SetInt(KeySound, Globals.sound);
+        prefs.SetInt(KeyMusic, Globals.music);
+        prefs.SetInt(KeyGraphics, Globals.graphics);
+    }
+
+    /// <summary>Back to the default settings in memory; they are stored when the settings screen is left.</summary>
+    public static void SetDefaultParameters()
+    {
+        Globals.controlType = Globals.defaultControlType;
+        Globals.sensivity = Globals.defaultSensivity;
+        Globals.sound = Globals.defaultSound;
+        Globals.music = Globals.defaultMusic;
+        Globals.graphics = Globals.defaultGraphics;
+        ChangeQuality();
+    }
+}

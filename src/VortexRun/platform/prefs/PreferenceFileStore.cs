@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace VortexRun.Platform;
+
+/// <summary>Another game holds the data folder's preferences.</summary>
+public sealed class PreferenceStoreLockedException : IOException
+{
+    public readonly string dataDir;
+
+    public PreferenceStoreLockedException(string dataDir, Exception inner)
+        : base("Another VortexRun is already using the data folder " + dataDir
+               + ". Close it, or start this one with --data-dir pointing to another folder.", inner)
+    {
+        this.dataDir = dataDir;
+    }
+}
+
+/// <summary>
+/// The desktop preference store: <see cref="FileName"/> in the data folder, in the
+/// <see cref="PreferenceFile"/> format, rewritten whole on every Set.
+/// <list type="bullet">
+/// <item>Durable: each Set writes a temporary file, fsyncs it, renames it over the old file and fsyncs
+/// the folder, so the file on disk is always either the old or the new version. A temporary file
+/// left by an interrupted write is discarded when the store opens.</item>
+/// <item>A file that cannot be read is moved aside (kept as "prefs.txt.damaged-TIMESTAMP"), a warning
+/// is logged and the store starts empty, so the game starts as on a first start.</item>
+/// <item>One game per data folder: <see cref="Open"/> takes an exclusive lock on <see cref="LockFileName"/>
+/// for the life of the store; a second game on the same folder gets
+/// <see cref="PreferenceStoreLockedException"/> and refuses to start.</item>
+/// </list>
+/// The file is read on first use, after the engine has booted, so its warnings reach the game's log.
+/// A failed write is logged and keeps the value in memory; the next Set writes everything again.
+/// </summary>
+public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.txt";
+    public const string TempSuffix = ".tmp";
+    public const string DamagedSuffix = ".damaged-";
+    public const string LockFileName = "prefs.lock";
+
+    private readonly string _dir;
+    private readonly string _path;
+    private readonly string _tempPath;
+    private FileStream? _lock;
+    private Dictionary<string, object>? _values;
+    private bool _memoryOnly;
+    private bool _writeFailing;
+
+    /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
+    internal Action? beforeRename;
+
+    public string FilePath => _path;
+
+    private PreferenceFileStore(string dataDir)
+    {
+        _dir = Path.GetFullPath(dataDir);
+        _path = Path.Combine(_dir, FileName);
+        _tempPath = _path + TempSuffix;
+    }
+
+    /// <summary>Locks the data folder's store. Throws <see cref="PreferenceStoreLockedException"/> when another game holds it.</summary>
+    public static PreferenceFileStore Open(string dataDir)
+    {
+        var store = new PreferenceFileStore(dataDir);
+        Directory.CreateDirectory(store._dir);
+        try
+        {
+            store._lock = new FileStream(Path.Combine(store._dir, LockFileName), FileMode.OpenOrCreate,
+                FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            throw new PreferenceStoreLockedException(store._dir, ex);
+        }
+        return store;
+    }
+
+    // EWOULDBLOCK from the advisory lock (Linux 11, macOS 35), or a Windows sharing/lock violation.
+    private static bool IsHeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+    public int GetInt(string key) => Values.TryGetValue(key, out var v) && v is int i ? i : 0;
+    public float GetFloat(string key) => Values.TryGetValue(key, out var v) && v is float f ? f : 0f;
+    public string GetString(string key) => Values.TryGetValue(key, out var v) && v is string s ? s : "";
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (value.Length > PreferenceFile.MaxStringLength)
+        {
+            Engine.Log.Warning("Preference " + key + " not saved: longer than " + PreferenceFile.MaxStringLength + " characters");
+            return;
+        }
+        Set(key, value);
+    }
+
+    private void Set(string key, object value)
+    {
+        if (!PreferenceFile.IsValidKey(key)) throw new ArgumentException("Bad preference key: " + key, nameof(key));
+        var values = Values;
+        if (!values.ContainsKey(key) && values.Count >= PreferenceFile.MaxEntries)
+        {
+            Engine.Log.Warning("Preference " + key + " not saved: the store is full");
+            return;
+        }
+        values[key] = value;
+        if (!_memoryOnly) Persist(values);
+    }
+
+    private Dictionary<string, object> Values => _values ??= Load();
+
+    private Dictionary<string, object> Load()
+    {
+        TryDelete(_tempPath, "Discarded an unfinished preferences write");
+        if (!File.Exists(_path)) return new Dictionary<string, object>(StringComparer.Ordinal);
+
+        string? problem;
+        try
+        {
+            byte[]? bytes = ReadBounded(_path);
+            if (bytes == null) problem = "file is larger than " + PreferenceFile.MaxFileBytes + " bytes";
+            else if (PreferenceFile.TryParse(bytes, out var values, out problem)) return values;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+        }
+        MoveAside(problem ?? "unreadable");
+        return new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
+    private static byte[]? ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > PreferenceFile.MaxFileBytes) return null;
+        var buffer = new byte[fs.Length];
+        fs.ReadExactly(buffer);
+        return buffer;
+    }
+
+    private void MoveAside(string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = _path + DamagedSuffix + stamp;
+        for (int n = 2; File.Exists(target); n++) target = _path + DamagedSuffix + stamp + "-" + n;
+        try
+        {
+            File.Move(_path, target);
+            Engine.Log.Warning("Preferences file " + _path + " could not be read (" + problem + "); kept it as "
+                               + Path.GetFileName(target) + " and started with fresh preferences");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would replace the only copy: keep this session's changes in memory instead.
+            _memoryOnly = true;
+            Engine.Log.Warning("Preferences file " + _path + " could not be read (" + problem + ") nor moved aside ("
+                               + ex.Message + "); preferences will not be saved this session");
+        }
+    }
+
+    private void Persist(Dictionary<string, object> values)
+    {
+        byte[] bytes = PreferenceFile.Serialize(values);
+        try
+        {
+            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke();
+            File.Move(_tempPath, _path, overwrite: true);
+            SyncFolder(_dir);
+            if (_writeFailing) Engine.Log.Info("Preferences saved again");
+            _writeFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(_tempPath, null);
+            if (!_writeFailing) Engine.Log.Warning("Could not save preferences to " + _path + ": " + ex.Message);
+            _writeFailing = true;
+        }
+    }
+
+    private static void TryDelete(string path, string? logLine)
+    {
+        try
+        {
+            if (!File.Exists(path)) return;
+            File.Delete(path);
+            if (logLine != null) Engine.Log.Info(logLine);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // The rename is only durable once the folder entry is on disk too. .NET cannot open a folder, so
+    // this asks the C library directly; where that is not available the rename is left to the OS.
+    private static void SyncFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc.so.6")]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc.so.6")]
+    private static extern int close(int fd);
+}

@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Text;
+using VortexRun.Platform;
+using VortexRun.Tests.Core;
+
+namespace VortexRun.Tests.Platform;
+
+public sealed class PreferenceFileStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vortexrun-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<PreferenceFileStore> _open = new();
+
+    private string StorePath => Path.Combine(_dir, PreferenceFileStore.FileName);
+    private string TempPath => StorePath + PreferenceFileStore.TempSuffix;
+
+    public void Dispose()
+    {
+        foreach (var s in _open) s.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private PreferenceFileStore Open()
+    {
+        var s = PreferenceFileStore.Open(_dir);
+        _open.Add(s);
+        return s;
+    }
+
+    /// <summary>What a new process would find: the old store's lock released, a fresh one opened.</summary>
+    private PreferenceFileStore Restart(PreferenceFileStore old)
+    {
+        old.Dispose();
+        return Open();
+    }
+
+    private Dictionary<string, object> OnDisk()
+    {
+        Assert.True(PreferenceFile.TryParse(File.ReadAllBytes(StorePath), out var v, out var error), error);
+        return v;
+    }
+
+    private sealed class SimulatedCrash : Exception { }
+
+    [Fact]
+    public void Values_persist_across_restarts_and_every_set_leaves_a_complete_file()
+    {
+        Headless.Boot();
+        var store = Open();
+        Assert.False(store.HasKey("SystemCounter"));
+        store.SetInt("SystemCounter", 3);
+        store.SetFloat("SettingsSensivity", 0.25f);
+        store.SetString("PlayerName", "Zoë \"Z\"\n黄");
+        Assert.Equal(3, OnDisk()["SystemCounter"]);
+        Assert.False(File.Exists(TempPath));
+
+        store = Restart(store);
+        Assert.True(store.HasKey("SystemCounter"));
+        Assert.Equal(3, store.GetInt("SystemCounter"));
+        Assert.Equal(0.25f, store.GetFloat("SettingsSensivity"));
+        Assert.Equal("Zoë \"Z\"\n黄", store.GetString("PlayerName"));
+        // Missing keys and other types read as nothing.
+        Assert.Equal((0, 0f, ""), (store.GetInt("Nope"), store.GetFloat("PlayerName"), store.GetString("SystemCounter")));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "garbage", new byte[] { 0x00, 0x13, 0x37, (byte)'x', (byte)'\n' } },
+        { "cut mid-line", Encoding.UTF8.GetBytes(PreferenceFile.Header + "\nint SystemCounter = 4\nstring PlayerName = \"An") },
+        { "empty", Array.Empty<byte>() },
+        { "not UTF-8", new byte[] { 0xC3, 0x28, (byte)'\n' } },
+        { "duplicate key", Encoding.UTF8.GetBytes(PreferenceFile.Header + "\nint SystemCounter = 4\nint SystemCounter = 5\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_store_is_kept_aside_and_the_game_starts_fresh(string kind, byte[] damaged)
+    {
+        _ = kind;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(StorePath, damaged);
+
+        ProfileScene.Start(Open());
+
+        Assert.True(Engine.Log.Contains("FirstStart"));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be read") && l.Text.Contains("kept it as"));
+        var aside = Directory.GetFiles(_dir, PreferenceFileStore.FileName + PreferenceFileStore.DamagedSuffix + "*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
+        Assert.Equal(1, OnDisk()["SystemCounter"]);
+        Assert.Equal(11, OnDisk().Count);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_replace_the_first_one_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(StorePath, "first");
+        Headless.Boot();
+        var store = Open();
+        Assert.False(store.HasKey("A"));
+        File.WriteAllText(StorePath, "second");
+        store = Restart(store);
+        Assert.False(store.HasKey("A"));
+        var kept = Directory.GetFiles(_dir, "*" + PreferenceFileStore.DamagedSuffix + "*").Select(File.ReadAllText).OrderBy(t => t);
+        Assert.Equal(new[] { "first", "second" }, kept);
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_keeps_the_last_complete_store()
+    {
+        ProfileScene.Start(Open());
+        Globals.score = 4321;
+        Sys.SaveScore();   // best 4321, hash to match
+        var store = (PreferenceFileStore)Engine.Prefs;
+
+        store.beforeRename = () => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => store.SetString("PlayerName", "Half"));
+        Assert.True(File.Exists(TempPath));   // the new version was written but never took the store's place
+
+        ProfileScene.Start(Restart(store));
+        Assert.False(File.Exists(TempPath));
+        Assert.True(Engine.Log.Contains("Discarded an unfinished preferences write"));
+        Assert.True(Engine.Log.Contains("HashTest True"));
+        Assert.Equal((4321, "Player"), (Globals.bestScore, Globals.playerName));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_half_written_temporary_file_is_ignored(bool storeExists)
+    {
+        if (storeExists)
+        {
+            ProfileScene.Start(Open());
+            Globals.score = 999;
+            Sys.SaveScore();
+            _open[0].Dispose();
+        }
+        Directory.CreateDirectory(_dir);
+        var next = PreferenceFile.Serialize(new Dictionary<string, object> { ["SystemCounter"] = 50, ["PlayerBestScore"] = 1 });
+        File.WriteAllBytes(TempPath, next[..(next.Length / 2)]);
+
+        ProfileScene.Start(Open());
+
+        Assert.False(File.Exists(TempPath));
+        if (storeExists)
+        {
+            Assert.True(Engine.Log.Contains("HashTest True"));
+            Assert.Equal((2, 999), (Globals.launchCounter, Globals.bestScore));
+        }
+        else Assert.True(Engine.Log.Contains("FirstStart"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_value_warns_once_and_the_next_write_catches_up()
+    {
+        Headless.Boot();
+        var store = Open();
+        store.SetInt("A", 1);
+        store.beforeRename = () => throw new IOException("disk full");
+        store.SetInt("B", 2);
+        store.SetInt("C", 3);
+        Assert.Equal((2, 3), (store.GetInt("B"), store.GetInt("C")));
+        Assert.Single(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("disk full"));
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(new[] { "A" }, OnDisk().Keys);
+
+        store.beforeRename = null;
+        store.SetInt("D", 4);
+        Assert.Equal(new[] { "A", "B", "C", "D" }, OnDisk().Keys.Order());
+    }
+
+    [Fact]
+    public void Values_the_file_cannot_hold_are_refused_without_breaking_the_file()
+    {
+        Headless.Boot();
+        var store = Open();
+        Assert.Throws<ArgumentException>(() => store.SetInt("has space", 1));
+        store.SetString("Long", new string('x', PreferenceFile.MaxStringLength + 1));
+        Assert.False(store.HasKey("Long"));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Long"));
+        for (int i = 0; i < PreferenceFile.MaxEntries + 5; i++) store.SetInt("K" + i, i);
+        Assert.Equal(PreferenceFile.MaxEntries, OnDisk().Count);
+    }
+
+    [Fact]
+    public void A_second_store_on_the_same_folder_is_refused_until_the_first_closes()
+    {
+        var first = Open();
+        var ex = Assert.Throws<PreferenceStoreLockedException>(() => PreferenceFileStore.Open(_dir));
+        Assert.Contains("Another VortexRun is already using the data folder " + _dir, ex.Message);
+        first.Dispose();
+        Open().SetInt("A", 1);
+    }
+
+    // ---- the real program, as a second process ----
+
+    private (int code, string stderr) RunGame()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VortexRun.exe" : "VortexRun");
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--data-dir", _dir, "--quit-after", "0.2" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); Assert.Fail("the game did not quit"); }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [Fact]
+    public void The_game_keeps_its_profile_in_the_data_folder_and_a_second_game_refuses_to_share_it()
+    {
+        var (code, err) = RunGame();
+        Assert.True(code == 0, err);
+        string log = File.ReadAllText(Path.Combine(_dir, "vortexrun.log"));
+        Assert.Contains("FirstStart", log);
+        Assert.Equal(1, OnDisk()["SystemCounter"]);
+
+        var held = Open();
+        (code, err) = RunGame();
+        Assert.Equal(3, code);
+        Assert.Contains("Another VortexRun is already using the data folder", err);
+        Assert.Equal(1, OnDisk()["SystemCounter"]);
+
+        held.Dispose();
+        (code, err) = RunGame();
+        Assert.True(code == 0, err);
+        Assert.Contains("HashTest True", File.ReadAllText(Path.Combine(_dir, "vortexrun.log")));
+        Assert.Equal(2, OnDisk()["SystemCounter"]);
+    }
+}

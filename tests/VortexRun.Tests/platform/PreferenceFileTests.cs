@@ -1,0 +1,138 @@
+using System.Text;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Platform;
+
+public class PreferenceFileTests
+{
+    private static bool Parse(string text, out Dictionary<string, object> values, out string? error) =>
+        PreferenceFile.TryParse(Encoding.UTF8.GetBytes(text), out values, out error);
+
+    [Fact]
+    public void Every_value_survives_a_write_and_a_read()
+    {
+        var values = new Dictionary<string, object>
+        {
+            ["SystemCounter"] = int.MaxValue,
+            ["Negative"] = int.MinValue,
+            ["SettingsSensivity"] = 0.1f,
+            ["Tiny"] = float.Epsilon,
+            ["NegZero"] = -0f,
+            ["NotANumber"] = float.NaN,
+            ["Inf"] = float.NegativeInfinity,
+            ["PlayerName"] = "Zoë \"Z\" \\ 黄 😀\ttab\nline\r\u0001\u007f",
+            ["LoneSurrogates"] = "a\ud800b\udc00",
+            ["Empty"] = "",
+            ["key.with-odd_chars9"] = "# not a comment = \"",
+        };
+        Assert.True(PreferenceFile.TryParse(PreferenceFile.Serialize(values), out var back, out var error), error);
+        Assert.Equal(values.Count, back.Count);
+        foreach (var (k, v) in values)
+        {
+            Assert.IsType(v.GetType(), back[k]);
+            if (v is float f) Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits((float)back[k]));
+            else Assert.Equal(v, back[k]);
+        }
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_comments_crlf_bom_and_spacing_reads()
+    {
+        string text = "\uFEFF# my prefs\r\n\r\n  vortexrun-prefs 1  \r\nint   SystemCounter=7\r\n# best\r\nfloat SettingsSensivity =  1e-1 \r\n\tstring PlayerName = \"Ann\"   \r\n";
+        Assert.True(Parse(text, out var v, out var error), error);
+        Assert.Equal(7, v["SystemCounter"]);
+        Assert.Equal(0.1f, v["SettingsSensivity"]);
+        Assert.Equal("Ann", v["PlayerName"]);
+    }
+
+    [Theory]
+    [InlineData("", "no header")]
+    [InlineData("# only a comment\n", "no header")]
+    [InlineData("int A = 1\n", "header")]
+    [InlineData("vortexrun-prefs 2\nint A = 1\n", "header")]
+    [InlineData("vortexrun-prefs 1\nlong A = 1\n", "unknown type")]
+    [InlineData("vortexrun-prefs 1\nint A = 12x\n", "bad int")]
+    [InlineData("vortexrun-prefs 1\nint A = 2147483648\n", "bad int")]
+    [InlineData("vortexrun-prefs 1\nint A =\n", "bad int")]
+    [InlineData("vortexrun-prefs 1\nfloat A = half\n", "bad float")]
+    [InlineData("vortexrun-prefs 1\nstring A = Ann\n", "double quotes")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"Ann\n", "unterminated")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"Ann\\\"\n", "unterminated")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"A\\x\"\n", "unknown escape")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"A\\u12\"\n", "\\u escape")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"A\u0001\"\n", "control character")]
+    [InlineData("vortexrun-prefs 1\nstring A = \"Ann\" x\n", "after the closing quote")]
+    [InlineData("vortexrun-prefs 1\nint A = 1\nint A = 2\n", "twice")]
+    [InlineData("vortexrun-prefs 1\nint A B = 1\n", "'='")]
+    [InlineData("vortexrun-prefs 1\nint Ä = 1\n", "bad key")]
+    [InlineData("vortexrun-prefs 1\nint = 1\n", "bad key")]
+    [InlineData("vortexrun-prefs 1\nintA=1\n", "type key = value")]
+    public void A_damaged_file_is_refused_with_the_reason(string text, string reason)
+    {
+        Assert.False(Parse(text, out var values, out var error));
+        Assert.Empty(values);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Oversized_and_non_utf8_files_are_refused()
+    {
+        Assert.False(PreferenceFile.TryParse(new byte[] { (byte)'v', 0xFF, 0xFE, (byte)'\n' }, out _, out var e1));
+        Assert.Contains("UTF-8", e1);
+
+        Assert.False(PreferenceFile.TryParse(new byte[PreferenceFile.MaxFileBytes + 1], out _, out var e2));
+        Assert.Contains("larger", e2);
+
+        var many = new StringBuilder(PreferenceFile.Header + "\n");
+        for (int i = 0; i <= PreferenceFile.MaxEntries; i++) many.Append("int K").Append(i).Append(" = 1\n");
+        Assert.False(Parse(many.ToString(), out _, out var e3));
+        Assert.Contains("entries", e3);
+
+        Assert.False(Parse(PreferenceFile.Header + "\nstring S = \"" + new string('a', PreferenceFile.MaxStringLength + 1) + "\"\n", out _, out var e4));
+        Assert.Contains("string longer", e4);
+
+        Assert.False(Parse(PreferenceFile.Header + "\nint " + new string('k', PreferenceFile.MaxKeyLength + 1) + " = 1\n", out _, out var e5));
+        Assert.Contains("key longer", e5);
+    }
+
+    [Fact]
+    public void The_largest_store_the_writer_accepts_still_reads()
+    {
+        // Lone surrogates are the costliest characters to write (six bytes each).
+        var values = new Dictionary<string, object>();
+        for (int i = 0; i < PreferenceFile.MaxEntries; i++)
+            values[(i.ToString() + new string('k', PreferenceFile.MaxKeyLength))[..PreferenceFile.MaxKeyLength]] = new string('\ud800', PreferenceFile.MaxStringLength);
+        byte[] bytes = PreferenceFile.Serialize(values);
+        Assert.True(bytes.Length <= PreferenceFile.MaxFileBytes);
+        Assert.True(PreferenceFile.TryParse(bytes, out var back, out var error), error);
+        Assert.Equal(PreferenceFile.MaxEntries, back.Count);
+    }
+
+    [Fact]
+    public void Mutated_files_never_throw()
+    {
+        var seed = PreferenceFile.Serialize(new Dictionary<string, object>
+        {
+            ["SystemCounter"] = 12, ["SettingsSensivity"] = 0.5f, ["PlayerName"] = "Zoë \\ \"Z\" 😀",
+        });
+        var rng = new Random(7);
+        for (int n = 0; n < 3000; n++)
+        {
+            var b = new List<byte>(seed);
+            int edits = 1 + rng.Next(6);
+            for (int e = 0; e < edits && b.Count > 0; e++)
+            {
+                int at = rng.Next(b.Count);
+                switch (rng.Next(4))
+                {
+                    case 0: b[at] = (byte)rng.Next(256); break;
+                    case 1: b.RemoveAt(at); break;
+                    case 2: b.Insert(at, "\"\\=\n\r #u-9e"u8[rng.Next(11)]); break;
+                    default: b.RemoveRange(at, b.Count - at); break;
+                }
+            }
+            bool ok = PreferenceFile.TryParse(b.ToArray(), out var values, out var error);
+            Assert.True(ok ? error == null : error != null && values.Count == 0);
+        }
+    }
+}
