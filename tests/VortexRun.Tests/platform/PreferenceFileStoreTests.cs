@@ -193,6 +193,26 @@ public sealed class PreferenceFileStoreTests : IDisposable
         Open().SetInt("A", 1);
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_locked_is_read_but_never_written()
+    {
+        ProfileScene.Start(Open());
+        Globals.score = 777;
+        Sys.SaveScore();
+        _open[0].Dispose();
+        byte[] before = File.ReadAllBytes(StorePath);
+        // A folder in the lock file's place makes it impossible to open, even for root.
+        File.Delete(Path.Combine(_dir, PreferenceFileStore.LockFileName));
+        Directory.CreateDirectory(Path.Combine(_dir, PreferenceFileStore.LockFileName));
+
+        ProfileScene.Start(Open());
+
+        Assert.True(Engine.Log.Contains("HashTest True"));
+        Assert.Equal((2, 777), (Globals.launchCounter, Globals.bestScore));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("will not be saved"));
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
     // ---- the real program, as a second process ----
 
     private (int code, string stderr) RunGame()

@@ -31,6 +31,7 @@ public sealed class PreferenceStoreLockedException : IOException
 /// </list>
 /// The file is read on first use, after the engine has booted, so its warnings reach the game's log.
 /// A failed write is logged and keeps the value in memory; the next Set writes everything again.
+/// A folder where the lock file cannot be made is only read: the game plays, and saves nothing.
 /// </summary>
 public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
 {
@@ -45,6 +46,7 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
     private FileStream? _lock;
     private Dictionary<string, object>? _values;
     private bool _memoryOnly;
+    private string? _openProblem;
     private bool _writeFailing;
 
     /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
@@ -72,6 +74,12 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
             throw new PreferenceStoreLockedException(store._dir, ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder the game cannot write to: still play with the saved profile, save nothing.
+            store._memoryOnly = true;
+            store._openProblem = ex.Message;
         }
         return store;
     }
@@ -122,7 +130,10 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
 
     private Dictionary<string, object> Load()
     {
-        TryDelete(_tempPath, "Discarded an unfinished preferences write");
+        if (_openProblem != null)
+            Engine.Log.Warning("Preferences folder " + _dir + " cannot be locked for writing (" + _openProblem
+                               + "); preferences will not be saved this session");
+        else TryDelete(_tempPath, "Discarded an unfinished preferences write");
         if (!File.Exists(_path)) return new Dictionary<string, object>(StringComparer.Ordinal);
 
         string? problem;
@@ -136,7 +147,9 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
         {
             problem = ex.Message;
         }
-        MoveAside(problem ?? "unreadable");
+        if (_openProblem != null)
+            Engine.Log.Warning("Preferences file " + _path + " could not be read (" + problem + "); starting with fresh preferences");
+        else MoveAside(problem ?? "unreadable");
         return new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
