@@ -55,7 +55,8 @@ public static class SoundSynth
         var pads = new float[Chords.Length][];
         var bassBars = new float[Chords.Length][];
         var arpBars = new float[Chords.Length][];
-        for (int c = 0; c < Chords.Length; c++)
+        // The four chords' bars are independent of each other, so they are made side by side.
+        Parallel.For(0, Chords.Length, c =>
         {
             pads[c] = new float[barLength + PadRelease];
             foreach (int note in Chords[c]) Pad(pads[c], barLength, Hz(note), 0.085f);
@@ -69,51 +70,60 @@ public static class SoundSynth
                 int idx = ArpOrder[k];
                 Pluck(arpBars[c], at, Hz(Chords[c][idx % 3] + 12 * (1 + idx / 3)), 0.11f);
             }
-        }
+        });
 
-        for (int b = 0; b < Bars * 4; b++)
-        {
-            int at = (int)Math.Round(b * beat);
-            Stamp(drums, at, kick, 0.95f);
-            if (b % 2 == 1) Stamp(drums, at, claps[b / 2 % 2], 0.42f);
-        }
-        for (int s = 0; s < Bars * 16; s++)
-        {
-            int at = (int)Math.Round(s * step);
-            int bar = s / 16;
-            int inBeat = s % 4;
-            if (inBeat == 2) Stamp(drums, at, hats[s / 4 % hats.Length], 0.20f);
-            else if (bar >= 4 && inBeat != 0) Stamp(drums, at, ghostHats[s % ghostHats.Length], 0.07f);
-            // A clap roll at the end of the loop leads back into its top.
-            if (bar == Bars - 1 && s % 16 >= 12 && s % 2 == 1) Stamp(drums, at, claps[s % 2], 0.22f);
-        }
-        for (int bar = 0; bar < Bars; bar++)
-        {
-            int c = bar % Chords.Length;
-            int at = (int)Math.Round(bar * 4 * beat);
-            Stamp(tonal, at, pads[c], 1f);
-            Stamp(tonal, at, bassBars[c], 1f);
-            if (bar >= Bars / 2) Stamp(arp, at, arpBars[c], 1f);
-        }
-        Echo(arp, (int)Math.Round(step * 3), 0.38f);
+        // Each part is stamped into its own buffer, so the three can be laid down side by side.
+        Parallel.Invoke(
+            () =>
+            {
+                for (int b = 0; b < Bars * 4; b++)
+                {
+                    int at = (int)Math.Round(b * beat);
+                    Stamp(drums, at, kick, 0.95f);
+                    if (b % 2 == 1) Stamp(drums, at, claps[b / 2 % 2], 0.42f);
+                }
+                for (int s = 0; s < Bars * 16; s++)
+                {
+                    int at = (int)Math.Round(s * step);
+                    int bar = s / 16;
+                    int inBeat = s % 4;
+                    if (inBeat == 2) Stamp(drums, at, hats[s / 4 % hats.Length], 0.20f);
+                    else if (bar >= 4 && inBeat != 0) Stamp(drums, at, ghostHats[s % ghostHats.Length], 0.07f);
+                    // A clap roll at the end of the loop leads back into its top.
+                    if (bar == Bars - 1 && s % 16 >= 12 && s % 2 == 1) Stamp(drums, at, claps[s % 2], 0.22f);
+                }
+            },
+            () =>
+            {
+                for (int bar = 0; bar < Bars; bar++)
+                {
+                    int at = (int)Math.Round(bar * 4 * beat);
+                    Stamp(tonal, at, pads[bar % Chords.Length], 1f);
+                    Stamp(tonal, at, bassBars[bar % Chords.Length], 1f);
+                }
+            },
+            () =>
+            {
+                for (int bar = Bars / 2; bar < Bars; bar++)
+                    Stamp(arp, (int)Math.Round(bar * 4 * beat), arpBars[bar % Chords.Length], 1f);
+                Echo(arp, (int)Math.Round(step * 3), 0.38f);
+            });
 
         // Mix: the pads and the bass duck under each kick, which makes the loop pump.
         var duck = new float[(int)Math.Ceiling(beat) + 1];
         for (int i = 0; i < duck.Length; i++) duck[i] = 1f - 0.55f * MathF.Exp(-(float)i / SampleRate / 0.09f);
         var mix = drums;
-        float peak = 0f;
-        for (int b = 0; b < Bars * 4; b++)
+        Parallel.For(0, Bars * 4, b =>
         {
             int from = (int)Math.Round(b * beat), to = (int)Math.Round((b + 1) * beat);
             for (int i = from; i < to; i++)
             {
                 float x = drums[i] + (tonal[i] + arp[i]) * duck[i - from];
-                x /= 1f + 0.35f * MathF.Abs(x);
-                mix[i] = x;
-                float a = MathF.Abs(x);
-                if (a > peak) peak = a;
+                mix[i] = x / (1f + 0.35f * MathF.Abs(x));
             }
-        }
+        });
+        float peak = 0f;
+        for (int i = 0; i < mix.Length; i++) peak = Math.Max(peak, MathF.Abs(mix[i]));
         Normalise(mix, peak, 0.85f);
         return mix;
     }
@@ -247,13 +257,15 @@ public static class SoundSynth
     {
         int n = buffer.Length;
         var wet = new float[n];
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < n; i++)
-            {
-                int j = i - delay;
-                if (j < 0) j += n;
-                wet[i] = (buffer[j] + wet[j]) * feedback;
-            }
+        // A second lap carries the echoes of the end over the seam; by 16 repeats they have died away.
+        int laps = n + Math.Min(n, 16 * delay);
+        for (int k = 0; k < laps; k++)
+        {
+            int i = k < n ? k : k - n;
+            int j = i - delay;
+            if (j < 0) j += n;
+            wet[i] = (buffer[j] + wet[j]) * feedback;
+        }
         for (int i = 0; i < n; i++) buffer[i] += wet[i];
     }
 
@@ -304,12 +316,9 @@ public static class SoundSynth
     private static void Stamp(float[] into, int at, float[] sound, float gain)
     {
         int n = into.Length;
-        for (int i = 0; i < sound.Length; i++)
-        {
-            int j = at + i;
-            if (j >= n) j -= n;
-            into[j] += sound[i] * gain;
-        }
+        int first = Math.Min(sound.Length, n - at);
+        for (int i = 0; i < first; i++) into[at + i] += sound[i] * gain;
+        for (int i = first; i < sound.Length; i++) into[at + i - n] += sound[i] * gain;
     }
 
     /// <summary>One-pole low-pass coefficient for a cut-off in Hz (a cheap stand-in for 1 − e^(−ω)).</summary>
