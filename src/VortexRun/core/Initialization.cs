@@ -19,6 +19,8 @@ public sealed class Initialization : SceneScript
         Globals.defaultMusic = 1;
         Globals.defaultGraphics = 1;
 
+        // The whole load is one write: a crash half-way through cannot leave a counter without its hash.
+        using var batch = PreferenceBatch.Begin();
         var prefs = Engine.Prefs;
         if (!prefs.HasKey(Sys.KeyCounter))
         {

@@ -41,6 +41,8 @@ public static partial class Sys
     {
         if (Globals.score <= Globals.bestScore) return;
         Globals.bestScore = Globals.score;
+        // The score and its hash reach the disk in one write, so a crash cannot leave them apart.
+        using var batch = PreferenceBatch.Begin();
         Engine.Prefs.SetInt(KeyBestScore, Globals.bestScore);
         StoreProfileHash();
     }
@@ -48,6 +50,7 @@ public static partial class Sys
     /// <summary>Stores the confirmed player name and marks it as confirmed.</summary>
     public static void SaveName()
     {
+        using var batch = PreferenceBatch.Begin();
         Engine.Prefs.SetString(KeyPlayerName, Globals.playerName);
         StoreProfileHash();
         Engine.Prefs.SetInt(KeyNameChanged, 1);
@@ -57,6 +60,7 @@ public static partial class Sys
     /// <summary>Stores the five settings (no hash: they are range-tested at load instead).</summary>
     public static void SaveParameters()
     {
+        using var batch = PreferenceBatch.Begin();
         var prefs = Engine.Prefs;
         prefs.SetInt(KeyControlType, Globals.controlType);
         prefs.SetFloat(KeySensivity, Globals.sensivity);

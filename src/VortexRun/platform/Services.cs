@@ -26,6 +26,26 @@ public interface IPreferenceStore
     void SetString(string key, string value);
 }
 
+/// <summary>
+/// A store that can hold back its writes: between <see cref="BeginBatch"/> and the matching
+/// <see cref="EndBatch"/> the values change in memory only, and the end writes them all at once,
+/// so keys that belong together (a profile value and its hash) reach the disk together.
+/// </summary>
+public interface IPreferenceBatching
+{
+    void BeginBatch();
+    void EndBatch();
+}
+
+/// <summary>Scope of a batch of preference writes: <c>using var batch = PreferenceBatch.Begin();</c></summary>
+public readonly struct PreferenceBatch : IDisposable
+{
+    private readonly IPreferenceBatching? _store;
+    private PreferenceBatch(IPreferenceBatching? store) { _store = store; store?.BeginBatch(); }
+    public static PreferenceBatch Begin() => new(Engine.Prefs as IPreferenceBatching);
+    public void Dispose() => _store?.EndBatch();
+}
+
 /// <summary>Read-only named resources (files under the resources folder beside the executable).</summary>
 public interface IResourceStore
 {

@@ -124,6 +124,23 @@ public sealed class PreferenceFileStoreTests : IDisposable
         Assert.Equal((4321, "Player"), (Globals.bestScore, Globals.playerName));
     }
 
+    [Fact]
+    public void A_better_score_and_its_hash_reach_the_disk_in_one_write()
+    {
+        ProfileScene.Start(Open());
+        var store = (PreferenceFileStore)Engine.Prefs;
+        int writes = 0;
+        // A crash at a second write would leave the new score on disk beside the old hash.
+        store.beforeRename = () => { if (++writes == 2) throw new SimulatedCrash(); };
+        Globals.score = 9000;
+        Sys.SaveScore();
+        Assert.Equal(1, writes);
+
+        ProfileScene.Start(Restart(store));
+        Assert.True(Engine.Log.Contains("HashTest True"));
+        Assert.Equal(9000, Globals.bestScore);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -33,7 +33,7 @@ public sealed class PreferenceStoreLockedException : IOException
 /// A failed write is logged and keeps the value in memory; the next Set writes everything again.
 /// A folder where the lock file cannot be made is only read: the game plays, and saves nothing.
 /// </summary>
-public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
+public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching, IDisposable
 {
     public const string FileName = "prefs.txt";
     public const string TempSuffix = ".tmp";
@@ -48,6 +48,8 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
     private bool _memoryOnly;
     private string? _openProblem;
     private bool _writeFailing;
+    private int _batchDepth;
+    private bool _batchDirty;
 
     /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
     internal Action? beforeRename;
@@ -123,7 +125,19 @@ public sealed class PreferenceFileStore : IPreferenceStore, IDisposable
             return;
         }
         values[key] = value;
-        if (!_memoryOnly) Persist(values);
+        if (_memoryOnly) return;
+        if (_batchDepth > 0) _batchDirty = true;
+        else Persist(values);
+    }
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0 || !_batchDirty) return;
+        _batchDirty = false;
+        if (!_memoryOnly) Persist(Values);
     }
 
     private Dictionary<string, object> Values => _values ??= Load();
