@@ -39,5 +39,7 @@ public static class GameScene
         ThemeContent.Build(scene);
         SoundContent.Build(scene);
         ScoreContent.Build(scene);
+        MenuContent.Build(scene);
+        CrashContent.Build(scene);
     }
 }

@@ -88,6 +88,7 @@ public static class Engine
         Routines.ResumeDue();
         AdvanceAnimations(Time.deltaTime);
         Audio.Advance(Time.unscaledDeltaTime);
+        if (Ads is LoggingAdvertising ads) ads.Advance(Time.realtimeSinceStartup);
         Scene.FlushDestroyed();
         Backend.RenderScene(Scene);
         Gui.RunPasses(Scene, Input);

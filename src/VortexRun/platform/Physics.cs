@@ -32,9 +32,11 @@ public static class Physics
         if (len <= 0f) return false;
         var dir = direction / len;
         float best = float.PositiveInfinity;
-        foreach (var c in Engine.Scene.AllComponents)
+        // Indexed, not foreach over the read-only view: this runs every frame and must not allocate.
+        var all = Engine.Scene.components;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c is not BoxCollider box || !box.IsLive) continue;
+            if (all[i] is not BoxCollider box || !box.IsLive) continue;
             if (RayBox(origin, dir, box, maxDistance, out float t) && t < best)
             {
                 best = t;

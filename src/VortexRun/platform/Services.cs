@@ -123,6 +123,24 @@ public sealed class MemoryResourceStore : IResourceStore
 /// <summary>The desktop has no advert network: the request is logged after its delay.</summary>
 public sealed class LoggingAdvertising : IAdvertising
 {
+    public const string ShownLine = "Interstitial advert (none on the desktop)";
     public readonly List<float> requests = new();
-    public void RequestInterstitial(float delaySeconds) => requests.Add(delaySeconds);
+    private readonly List<double> _dueAt = new();
+
+    public void RequestInterstitial(float delaySeconds)
+    {
+        requests.Add(delaySeconds);
+        _dueAt.Add(Engine.Time.realtimeSinceStartup + Math.Max(delaySeconds, 0f));
+    }
+
+    /// <summary>Frame-cycle step: logs the requests whose delay of real time has passed.</summary>
+    internal void Advance(double realNow)
+    {
+        for (int i = _dueAt.Count - 1; i >= 0; i--)
+        {
+            if (_dueAt[i] > realNow) continue;
+            _dueAt.RemoveAt(i);
+            Engine.Log.Info(ShownLine);
+        }
+    }
 }

@@ -1,0 +1,121 @@
+using System.Collections;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+// Start, pause, resume and end of a run. Only PauseGame and StopGame touch the time scale.
+public sealed partial class Menu
+{
+    /// <summary>Play pressed: into the run, menu screens out.</summary>
+    private void StartRun()
+    {
+        Globals.gameState = State.game;
+        Globals.timer.ResetTimer();
+        RestartTrack(5f, 1f);
+        Globals.levelGen.StartLevel();
+        StartRoutine(Globals.timer.Show(0.15f));
+        FadeMusic(false, 0.3f);
+        StartRoutine(HideMain(4f, 0f));
+        StartRoutine(GradientFade(0f, 4f, 0f));
+        StartRoutine(MenuEnabled(false, 0.3f));
+    }
+
+    /// <summary>
+    /// true pauses (ignored while the in-game screens are still enabled, which lasts 0.3 s past a
+    /// resume); false resumes, always.
+    /// </summary>
+    public void PauseGame(bool state)
+    {
+        if (state)
+        {
+            if (gameMenuEnabled) return;
+            Engine.Time.timeScale = 0f;
+            RestartTrack(0f, 0f);
+            StartRoutine(ShowGameMenu(4f, 0f));
+            StartRoutine(GradientMenuFade(1f, 4f, 0f));
+            StartRoutine(GameMenuEnabled(true, 0f));
+            StartRoutine(Globals.timer.Hide(0.2f));
+            FadeMusic(true, 0.1f);
+        }
+        else
+        {
+            Engine.Time.timeScale = 1f;
+            RestartTrack(5f, 0.3f);
+            StartRoutine(HideGameMenu(4f, 0f));
+            StartRoutine(GameMenuEnabled(false, 0.3f));
+            StartRoutine(GradientMenuFade(0f, 4f, 0f));
+            StartRoutine(Globals.timer.Show(0.2f));
+            FadeMusic(false, 0.1f);
+        }
+    }
+
+    /// <summary>The bookkeeping half of leaving a run for the menu.</summary>
+    public void StopGame()
+    {
+        Globals.gameState = State.menu;
+        RestartTrack(0.8f, 0.5f);
+        var track = Globals.track;
+        track.Clear();
+        track.SetDefaultColors();
+        Globals.gameColors.nextChangeDistance = 10000f;
+        Globals.gameColors.nextColorPoint = 0f;
+        Engine.Time.timeScale = 1f;
+        StartRoutine(Globals.timer.Hide(0.01f));
+        menuScore = Globals.score;
+        Globals.gameCounter += 1;
+        Sys.SaveScore();
+    }
+
+    /// <summary>Yes on the quit confirmation: the shades switch at once, the main screen fades in.</summary>
+    private void QuitToMainMenu()
+    {
+        StopGame();
+        StartRoutine(HideQuitMenuConfirm(4f, 0f));
+        StartRoutine(GradientMenuFade(0f, 0f, 0f));
+        StartRoutine(GameMenuEnabled(false, 0.3f));
+        StartRoutine(ShowMain(4f, 0.2f));
+        StartRoutine(GradientFade(1f, 0f, 0f));
+        StartRoutine(MenuEnabled(true, 0f));
+    }
+
+    /// <summary>Sets <see cref="menuEnabled"/> after a delay of real time (at once for 0).</summary>
+    public IEnumerator MenuEnabled(bool state, float delay) => SetFlagAfter(false, state, delay);
+
+    /// <summary>Sets <see cref="gameMenuEnabled"/> after a delay of real time (at once for 0).</summary>
+    public IEnumerator GameMenuEnabled(bool state, float delay) => SetFlagAfter(true, state, delay);
+
+    /// <summary>The flag changes on the first step after the one that saw the deadline pass.</summary>
+    private IEnumerator SetFlagAfter(bool gameMenuFlag, bool state, float delay)
+    {
+        double deadline = RealNow + delay;
+        bool due = delay == 0f;
+        while (true)
+        {
+            if (due)
+            {
+                if (gameMenuFlag) gameMenuEnabled = state;
+                else menuEnabled = state;
+                yield break;
+            }
+            if (RealNow > deadline) due = true;
+            yield return null;
+        }
+    }
+
+    /// <summary>Replaces whatever speed change the track is running.</summary>
+    private static void RestartTrack(float speed, float time)
+    {
+        var track = Globals.track;
+        track.CancelRoutines();
+        track.StartRoutine(track.SetSpeed(speed, time));
+    }
+
+    /// <summary>Slides the music (state true pauses it); with music off the soundtrack is left alone.</summary>
+    private static void FadeMusic(bool state, float fadeTime)
+    {
+        if (Globals.music == 0) return;
+        var soundtrack = Globals.soundtrack;
+        soundtrack.CancelRoutines();
+        soundtrack.StartRoutine(soundtrack.Pause(state, fadeTime));
+    }
+}

@@ -1,0 +1,8 @@
+namespace VortexRun;
+
+public sealed partial class Menu
+{
+    private static void InitTextStore() => GTXTManager.GetInstance().Init();
+
+    private static string Caption(string id) => GTXTStorageLoc.Instance.Get(id);
+}

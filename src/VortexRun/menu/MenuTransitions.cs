@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+// Show and hide transitions of every screen, and the two shade fades. All run on real time, so they
+// finish while the game is paused; end values are set exactly because the back key compares them.
+public sealed partial class Menu
+{
+    private enum MenuScreen { Main, Settings, Scores, NameConfirm, Exit, GameMenu, QuitMenuConfirm, UploadingWindow }
+
+    public IEnumerator ShowMain(float timeScale, float delay) => Transition(MenuScreen.Main, true, timeScale, delay);
+    public IEnumerator HideMain(float timeScale, float delay) => Transition(MenuScreen.Main, false, timeScale, delay);
+    public IEnumerator ShowSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, true, timeScale, delay);
+    public IEnumerator HideSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, false, timeScale, delay);
+    public IEnumerator ShowScores(float timeScale, float delay) => Transition(MenuScreen.Scores, true, timeScale, delay);
+    public IEnumerator HideScores(float timeScale, float delay) => Transition(MenuScreen.Scores, false, timeScale, delay);
+    public IEnumerator ShowNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, true, timeScale, delay);
+    public IEnumerator HideNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, false, timeScale, delay);
+    public IEnumerator ShowExit(float timeScale, float delay) => Transition(MenuScreen.Exit, true, timeScale, delay);
+    public IEnumerator HideExit(float timeScale, float delay) => Transition(MenuScreen.Exit, false, timeScale, delay);
+    public IEnumerator ShowGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, true, timeScale, delay);
+    public IEnumerator HideGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, false, timeScale, delay);
+    public IEnumerator ShowQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, true, timeScale, delay);
+    public IEnumerator HideQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, false, timeScale, delay);
+    public IEnumerator ShowUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, true, timeScale, delay);
+    public IEnumerator HideUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, false, timeScale, delay);
+
+    /// <summary>Fades the shade behind the menu screens to <paramref name="alpha"/>; timeScale 0 sets it at once.</summary>
+    public IEnumerator GradientFade(float alpha, float timeScale, float delay) => ShadeFade(false, alpha, timeScale, delay);
+
+    /// <summary>Fades the shade behind the in-game screens to <paramref name="alpha"/>; timeScale 0 sets it at once.</summary>
+    public IEnumerator GradientMenuFade(float alpha, float timeScale, float delay) => ShadeFade(true, alpha, timeScale, delay);
+
+    private static double RealNow => Engine.Time.realtimeSinceStartup;
+
+    /// <summary>
+    /// Holds the start values during the delay, animates for 1 / timeScale seconds, sets the end values
+    /// on the step at which the time is up and unlocks the menu on the step after.
+    /// </summary>
+    private IEnumerator Transition(MenuScreen screen, bool show, float timeScale, float delay)
+    {
+        double start = RealNow + delay;
+        bool finished = false;
+        if (PlaysClick(screen, show) && Globals.sound != 0) _clickSource?.Play();
+        clickable = false;
+        if (screen == MenuScreen.Main && show) ringAnimOffset = Vector2.Zero;
+        if (screen == MenuScreen.UploadingWindow) clickableUploadWindow = false;
+
+        while (true)
+        {
+            if (screen == MenuScreen.Main && !show) ringAnimOffset = Vector2.Zero;
+            if (finished)
+            {
+                Unlock(screen, show);
+                yield break;
+            }
+            float p = (float)((RealNow - start) * timeScale);
+            float t = MathUtil.Clamp01(p);
+            if (t == 1f) finished = true;
+            Apply(screen, show, t);
+            yield return null;
+        }
+    }
+
+    private static bool PlaysClick(MenuScreen screen, bool show) => screen switch
+    {
+        MenuScreen.GameMenu => true,
+        MenuScreen.NameConfirm or MenuScreen.UploadingWindow => false,
+        _ => !show,
+    };
+
+    private void Unlock(MenuScreen screen, bool show)
+    {
+        if (screen != MenuScreen.UploadingWindow)
+        {
+            clickable = true;
+            return;
+        }
+        if (show)
+        {
+            // The window keeps the menu locked; only its own buttons react.
+            clickable = false;
+            clickableUploadWindow = true;
+        }
+        else
+        {
+            Globals.uploadingScoreState = 0;
+            clickable = true;
+            clickableUploadWindow = false;
+        }
+    }
+
+    private void Apply(MenuScreen screen, bool show, float t)
+    {
+        switch (screen)
+        {
+            case MenuScreen.Main:
+                Fade(ref mainAlpha, show, t);
+                Slide(ref ringOffset, new Vector2(200f, 0f), show, t);
+                Slide(ref logosOffset, new Vector2(200f, 0f), show, t);
+                Slide(ref mainScoreOffset, new Vector2(-200f, 0f), show, t);
+                break;
+            case MenuScreen.Settings:
+                Fade(ref settingsAlpha, show, t);
+                Slide(ref txtOffset, new Vector2(0f, -100f), show, t);
+                Slide(ref controlOffset, new Vector2(-100f, 0f), show, t);
+                Slide(ref soundOffset, new Vector2(-100f, 50f), show, t);
+                Slide(ref musicOffset, new Vector2(100f, 50f), show, t);
+                Slide(ref graphOffset, new Vector2(100f, 0f), show, t);
+                Slide(ref sensOffset, new Vector2(-200f, 0f), show, t);
+                Slide(ref siteLogoOffset, new Vector2(-100f, 0f), show, t);
+                Slide(ref confirmOffset, new Vector2(200f, 0f), show, t);
+                break;
+            case MenuScreen.Scores:
+                Fade(ref scoreAlpha, show, t);
+                Slide(ref scoreListOffset, new Vector2(0f, 400f), show, t);
+                Slide(ref scoreHeaderOffset, new Vector2(-200f, 0f), show, t);
+                Slide(ref scoreBackOffset, new Vector2(200f, 0f), show, t);
+                Slide(ref scorePlayerScoreOffset, new Vector2(100f, -100f), show, t);
+                Slide(ref scoreSendOffset, new Vector2(100f, 0f), show, t);
+                break;
+            case MenuScreen.NameConfirm:
+                // The scores screen fades out while the panel comes in from one screen width to the left.
+                Fade(ref nameConfirmAlpha, show, t);
+                Fade(ref scoreAlpha, !show, t);
+                Slide(ref nameConfirmOffset, new Vector2(-Engine.Screen.width, 0f), show, t);
+                break;
+            case MenuScreen.Exit:
+                Fade(ref exitAlpha, show, t);
+                Slide(ref exitOffset, new Vector2(0f, -200f), show, t);
+                Slide(ref exitLineOffset, new Vector2(0f, 10f), show, t);
+                Slide(ref yesOffset, new Vector2(-100f, 0f), show, t);
+                Slide(ref noOffset, new Vector2(100f, 0f), show, t);
+                break;
+            case MenuScreen.GameMenu:
+                Fade(ref gameMenuAlpha, show, t);
+                Slide(ref pauseOffset, new Vector2(0f, -100f), show, t);
+                Slide(ref resumeOffset, new Vector2(-100f, 0f), show, t);
+                Slide(ref mainMenuOffset, new Vector2(100f, 0f), show, t);
+                Slide(ref logosOffset, new Vector2(100f, 0f), show, t);
+                Slide(ref siteLogoOffset, new Vector2(-100f, 0f), show, t);
+                break;
+            case MenuScreen.QuitMenuConfirm:
+                Fade(ref quitMenuAlpha, show, t);
+                Slide(ref quitMenuOffset, new Vector2(0f, -100f), show, t);
+                Slide(ref yesOffset, new Vector2(-100f, 0f), show, t);
+                Slide(ref noOffset, new Vector2(100f, 0f), show, t);
+                // The line comes in from the left and leaves to the right.
+                Slide(ref exitLineOffset, new Vector2(show ? -100f : 100f, 0f), show, t);
+                break;
+            case MenuScreen.UploadingWindow:
+                Fade(ref uploadingWindowAlpha, show, t);
+                uploadingWindowScale = show
+                    ? Lerp(Vector2.Zero, Vector2.One, t)
+                    : Lerp(Vector2.One, new Vector2(1.5f, 1.5f), t);
+                break;
+        }
+    }
+
+    /// <summary>Opacity 0 → 1 when showing, 1 → 0 when hiding.</summary>
+    private static void Fade(ref float alpha, bool show, float t) => alpha = show ? Lerp(0f, 1f, t) : Lerp(1f, 0f, t);
+
+    /// <summary>Offset from its off position to rest when showing, from rest to the off position when hiding.</summary>
+    private static void Slide(ref Vector2 offset, Vector2 off, bool show, float t) =>
+        offset = show ? Lerp(off, Vector2.Zero, t) : Lerp(Vector2.Zero, off, t);
+
+    private IEnumerator ShadeFade(bool inGameShade, float alpha, float timeScale, float delay)
+    {
+        double start = RealNow + delay;
+        float old = inGameShade ? screenGrad2Alpha : screenGradAlpha;
+        if (timeScale == 0f)
+        {
+            SetShade(inGameShade, alpha);
+            yield break;
+        }
+        bool finished = false;
+        while (true)
+        {
+            if (finished) yield break;
+            float p = (float)((RealNow - start) * timeScale);
+            float t = MathUtil.Clamp01(p);
+            if (t == 1f) finished = true;
+            SetShade(inGameShade, Lerp(old, alpha, t));
+            yield return null;
+        }
+    }
+
+    private void SetShade(bool inGameShade, float value)
+    {
+        if (inGameShade) screenGrad2Alpha = value;
+        else screenGradAlpha = value;
+    }
+
+    /// <summary>Linear blend; at t = 1 the end value itself, so no rounding keeps a fade short of it.</summary>
+    private static float Lerp(float a, float b, float t) => t == 1f ? b : a + (b - a) * t;
+
+    private static Vector2 Lerp(Vector2 a, Vector2 b, float t) => new(Lerp(a.X, b.X, t), Lerp(a.Y, b.Y, t));
+}
