@@ -1,0 +1,208 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Menus;
+
+public class MenuControllerTests
+{
+    [Fact]
+    public void The_first_frame_sets_the_screens_and_fades_the_main_screen_in()
+    {
+        var s = MenuScene.Start(settle: false);
+        var menu = s.menu;
+        Assert.Same(Globals.data.button, menu.btn);
+        Assert.Same(Globals.data.image, menu.img);
+        Assert.Equal(new[] { 0.14f, 0.2f, 0.25f, 0.28f, 0.35f, 0.5f, 0.55f, 0.6f, 0.7f, 0.8f },
+            new[] { menu.alpha014, menu.alpha02, menu.alpha025, menu.alpha028, menu.alpha035, menu.alpha05, menu.alpha055, menu.alpha06, menu.alpha07, menu.alpha08 });
+        Assert.Equal(1f, menu.screenGradAlpha);
+        Assert.Equal(0f, menu.screenGrad2Alpha);
+        Assert.True(menu.menuEnabled);
+        Assert.False(menu.gameMenuEnabled);
+        // The first step of the main screen's fade-in has already run.
+        Assert.Equal(0f, menu.mainAlpha);
+        Assert.False(menu.clickable);
+        Assert.True(Engine.Log.Contains("uuid = android"));
+
+        s.Wait(0.3);
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.True(menu.clickable);
+        Assert.Equal(Vector2.Zero, menu.ringOffset);
+    }
+
+    [Fact]
+    public void Captions_are_looked_up_once_at_start_up()
+    {
+        var s = MenuScene.Start(settle: false);
+        Assert.False(string.IsNullOrEmpty(s.menu.main_menu));
+        Assert.False(string.IsNullOrEmpty(s.menu.UploadFailed));
+        Assert.False(string.IsNullOrEmpty(Menu.ConnectionError));
+    }
+
+    [Fact]
+    public void The_back_key_opens_and_closes_the_exit_screen_but_not_during_a_fade()
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        s.Escape();
+        Assert.False(menu.clickable);
+        Engine.RunFrame();
+        Assert.True(menu.mainAlpha < 1f);
+
+        // Mid-fade: neither screen is fully shown and the menu is locked.
+        s.Wait(0.2);
+        s.Escape();
+        s.Wait(0.4);
+        Assert.Equal(0f, menu.mainAlpha);
+        Assert.Equal(1f, menu.exitAlpha);
+
+        s.Escape();
+        s.Wait(0.5);
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.Equal(0f, menu.exitAlpha);
+        Assert.True(menu.clickable);
+    }
+
+    [Theory]
+    [InlineData(2, "settingsAlpha")]
+    [InlineData(3, "scoreAlpha")]
+    [InlineData(4, "exitAlpha")]
+    public void A_ring_button_replaces_the_main_screen_and_the_back_key_returns(int code, string screenAlpha)
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        var field = typeof(Menu).GetField(screenAlpha)!;
+        s.Press(code);
+        s.Wait(0.5);
+        Assert.Equal(0f, menu.mainAlpha);
+        Assert.Equal(1f, (float)field.GetValue(menu)!);
+
+        s.Escape();
+        s.Wait(0.5);
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.Equal(0f, (float)field.GetValue(menu)!);
+    }
+
+    [Theory]
+    [InlineData(21, "settingsAlpha")]
+    [InlineData(31, "scoreAlpha")]
+    [InlineData(42, "exitAlpha")]
+    public void The_back_buttons_return_to_the_main_screen(int code, string screenAlpha)
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        var field = typeof(Menu).GetField(screenAlpha)!;
+        s.Press(code == 21 ? 2 : code == 31 ? 3 : 4);
+        s.Wait(0.5);
+        s.Press(code);
+        // The new screen waits 0.2 s before it moves.
+        s.Wait(0.15);
+        Assert.Equal(0f, menu.mainAlpha);
+        s.Wait(0.35);
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.Equal(0f, (float)field.GetValue(menu)!);
+    }
+
+    [Theory]
+    [InlineData(23, "controlType", 0, 1)]
+    [InlineData(24, "controlType", 1, 0)]
+    [InlineData(25, "sound", 1, 0)]
+    [InlineData(26, "sound", 0, 1)]
+    [InlineData(27, "music", 1, 0)]
+    [InlineData(28, "music", 0, 1)]
+    [InlineData(29, "graphics", 1, 0)]
+    [InlineData(2010, "graphics", 0, 1)]
+    public void Setting_switches_flip_their_value(int code, string setting, int before, int after)
+    {
+        var s = MenuScene.Start();
+        var field = typeof(Globals).GetField(setting)!;
+        field.SetValue(null, before);
+        s.Press(code);
+        Assert.Equal(after, (int)field.GetValue(null)!);
+    }
+
+    [Fact]
+    public void Both_logos_open_the_store_page_and_yes_on_the_exit_screen_quits()
+    {
+        var s = MenuScene.Start();
+        var shell = (RecordingShell)Engine.Shell;
+        s.Press(1000);
+        s.Press(1001);
+        Assert.Equal(new[] { BuildSettings.StorePageUrl, BuildSettings.StorePageUrl }, shell.openedUrls);
+        Assert.False(shell.quitRequested);
+        s.Press(41);
+        Assert.True(shell.quitRequested);
+    }
+
+    [Fact]
+    public void Holding_play_eases_the_ring_by_a_tenth_of_the_way_per_frame_and_back()
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        s.Press(111);
+        Assert.Equal(10f, menu.ringAnimOffset.X, 4);
+        s.Press(111);
+        Assert.Equal(19f, menu.ringAnimOffset.X, 4);
+        Engine.RunFrame();
+        Assert.Equal(17.1f, menu.ringAnimOffset.X, 4);
+        Assert.Equal(0f, menu.ringAnimOffset.Y);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    [InlineData(123456)]
+    public void A_code_outside_the_table_does_nothing_and_is_cleared(int code)
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        s.Press(code);
+        Assert.Equal(0, menu.menuBtn);
+        Assert.True(menu.clickable);
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.Equal(State.menu, Globals.gameState);
+    }
+
+    [Fact]
+    public void The_keyboard_locks_the_menu_and_the_back_key_drops_the_unconfirmed_name()
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        Engine.Prefs.SetString("PlayerName", "Stored");
+        Globals.playerName = "Stored";
+        s.Press(3);
+        s.Wait(0.5);
+
+        s.Press(39);
+        s.Wait(0.4);
+        Assert.True(menu.keyboard.visible);
+        Assert.True(menu.isKeyboard);
+        Assert.False(menu.clickable);
+
+        Globals.playerName = "Half typed";
+        s.Escape();
+        // The scores screen does not react while the keyboard is up.
+        Assert.Equal(1f, menu.scoreAlpha);
+        Assert.Equal("Stored", Globals.playerName);
+        Assert.False(menu.keyboard.visible);
+        Assert.False(menu.isKeyboard);
+        Assert.True(menu.clickable);
+        s.Wait(0.5);
+        Assert.Equal(1f, menu.scoreAlpha);
+    }
+
+    [Fact]
+    public void Confirming_an_empty_name_from_the_scores_screen_restores_the_stored_one()
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        Engine.Prefs.SetString("PlayerName", "Stored");
+        s.Press(39);
+        s.Wait(0.4);
+        Globals.playerName = "";
+        s.Press(999);
+        Assert.Equal("Stored", Globals.playerName);
+        s.Wait(0.4);
+        Assert.False(menu.keyboard.visible);
+        Assert.True(menu.clickable);
+    }
+}

@@ -1,0 +1,183 @@
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Menus;
+
+public class RunLifecycleTests
+{
+    private static MenuScene StartRun()
+    {
+        var s = MenuScene.Start();
+        s.Press(1);
+        return s;
+    }
+
+    [Fact]
+    public void Play_starts_a_run_and_the_menu_screens_go_away_after_their_fade()
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        Assert.Equal(State.game, Globals.gameState);
+        Assert.True(menu.menuEnabled);
+        s.Wait(0.26);
+        Assert.Equal(0f, menu.mainAlpha);
+        Assert.Equal(0f, menu.screenGradAlpha);
+        Assert.True(menu.menuEnabled);
+        s.Wait(0.1);
+        Assert.False(menu.menuEnabled);
+        Assert.False(menu.gameMenuEnabled);
+        Assert.Equal(1f, Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_and_a_second_press_during_the_fade_in_does_nothing()
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        s.Wait(0.5);
+        s.Escape();
+        Assert.Equal(0f, Engine.Time.timeScale);
+        Assert.True(menu.gameMenuEnabled);
+        Assert.Equal(State.game, Globals.gameState);
+
+        s.Wait(0.1);
+        s.Escape();
+        Assert.Equal(0f, Engine.Time.timeScale);
+        s.Wait(0.3);
+        Assert.Equal(1f, menu.gameMenuAlpha);
+        Assert.Equal(1f, menu.screenGrad2Alpha);
+        Assert.True(menu.clickable);
+        Assert.Equal(0f, Engine.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Resuming_by_button_or_back_key_restores_the_run_and_fades_the_shade_out(bool byKey)
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        s.Wait(0.5);
+        s.Escape();
+        s.Wait(0.4);
+        double gameTime = Engine.Time.time;
+
+        if (byKey) s.Escape();
+        else s.Press(9000);
+        Assert.Equal(1f, Engine.Time.timeScale);
+        Assert.Equal(gameTime, Engine.Time.time);
+        s.Wait(0.125);
+        Assert.InRange(menu.screenGrad2Alpha, 0.3f, 0.7f);
+        s.Wait(0.3);
+        Assert.Equal(0f, menu.gameMenuAlpha);
+        Assert.Equal(0f, menu.screenGrad2Alpha);
+        Assert.False(menu.gameMenuEnabled);
+        Assert.Equal(State.game, Globals.gameState);
+    }
+
+    [Fact]
+    public void A_pause_request_in_the_first_tenths_after_a_resume_is_ignored()
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        s.Wait(0.5);
+        s.Escape();
+        s.Wait(0.4);
+        s.Press(9000);
+
+        // The game menu has faded out and the menu is unlocked, but the in-game screens are still enabled.
+        while (!(menu.clickable && menu.gameMenuAlpha == 0f)) Engine.RunFrame();
+        Assert.True(menu.gameMenuEnabled);
+        s.Escape();
+        Assert.Equal(1f, Engine.Time.timeScale);
+        s.Wait(0.3);
+        Assert.Equal(0f, menu.gameMenuAlpha);
+        Assert.False(menu.gameMenuEnabled);
+
+        // Once the window has passed, the back key pauses again.
+        s.Escape();
+        Assert.Equal(0f, Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_quit_confirmation_goes_back_to_the_game_menu_by_no_or_back_key()
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        s.Wait(0.5);
+        s.Escape();
+        s.Wait(0.4);
+
+        s.Press(9001);
+        s.Wait(0.3);
+        Assert.Equal(1f, menu.quitMenuAlpha);
+        Assert.Equal(0f, menu.gameMenuAlpha);
+        s.Escape();
+        s.Wait(0.3);
+        Assert.Equal(0f, menu.quitMenuAlpha);
+        Assert.Equal(1f, menu.gameMenuAlpha);
+        Assert.Equal(0f, Engine.Time.timeScale);
+
+        s.Press(9001);
+        s.Wait(0.3);
+        s.Press(9003);
+        s.Wait(0.3);
+        Assert.Equal(1f, menu.gameMenuAlpha);
+        Assert.Equal(0f, Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void Quitting_to_the_main_menu_ends_the_run_and_keeps_its_score()
+    {
+        var s = StartRun();
+        var menu = s.menu;
+        s.Wait(0.5);
+        s.Escape();
+        s.Wait(0.4);
+        s.Press(9001);
+        s.Wait(0.3);
+        Globals.score = 4321;
+        int runs = Globals.gameCounter;
+
+        double t0 = s.Now;
+        s.Press(9002);
+        Assert.Equal(State.menu, Globals.gameState);
+        Assert.Equal(1f, Engine.Time.timeScale);
+        Assert.Equal(1f, menu.screenGradAlpha);
+        Assert.Equal(0f, menu.screenGrad2Alpha);
+        Assert.True(menu.menuEnabled);
+        Assert.True(menu.gameMenuEnabled);
+        Assert.Equal(4321, menu.menuScore);
+        Assert.Equal(runs + 1, Globals.gameCounter);
+
+        while (s.Now < t0 + 0.19) Engine.RunFrame();
+        Assert.Equal(0f, menu.mainAlpha);
+        while (s.Now < t0 + 0.36) Engine.RunFrame();
+        Assert.InRange(menu.mainAlpha, 0.3f, 0.8f);
+        Assert.False(menu.gameMenuEnabled);
+        while (s.Now < t0 + 0.5) Engine.RunFrame();
+        Assert.Equal(1f, menu.mainAlpha);
+        Assert.Equal(0f, menu.quitMenuAlpha);
+        Assert.True(menu.clickable);
+
+        // The next back key acts on the main screen again.
+        s.Escape();
+        s.Wait(0.5);
+        Assert.Equal(1f, menu.exitAlpha);
+    }
+
+    [Fact]
+    public void The_menu_flags_change_one_frame_after_their_deadline()
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        double t0 = s.Now;
+        menu.StartRoutine(menu.MenuEnabled(false, 0.1f));
+        Assert.True(menu.menuEnabled);
+        double seenAt = 0;
+        while (menu.menuEnabled) { Engine.RunFrame(); seenAt = s.Now; }
+        Assert.True(seenAt > t0 + 0.1 + Engine.Time.unscaledDeltaTime * 0.5);
+
+        menu.StartRoutine(menu.GameMenuEnabled(true, 0f));
+        Assert.True(menu.gameMenuEnabled);
+    }
+}

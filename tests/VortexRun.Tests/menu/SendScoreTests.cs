@@ -1,0 +1,112 @@
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Menus;
+
+public class SendScoreTests
+{
+    private static MenuScene OnScoresScreen(int nameChanged, string name)
+    {
+        var s = MenuScene.Start();
+        Globals.nameChanged = nameChanged;
+        Globals.playerName = name;
+        Engine.Prefs.SetString("PlayerName", name);
+        s.Press(3);
+        s.Wait(0.5);
+        return s;
+    }
+
+    [Fact]
+    public void With_a_confirmed_name_the_score_is_sent_at_once()
+    {
+        var s = OnScoresScreen(1, "Ace");
+        var menu = s.menu;
+        s.Press(35);
+        Assert.True(Engine.Log.Contains("Scores data is sended immediately"));
+        Assert.False(menu.clickable);
+        s.Wait(0.4);
+        Assert.Equal(1f, menu.uploadingWindowAlpha);
+        Assert.False(menu.clickable);
+        Assert.True(menu.clickableUploadWindow);
+        Assert.Equal(0f, menu.nameConfirmAlpha);
+        Assert.False(menu.keyboard.visible);
+
+        // Nothing but the window's own buttons reacts until it is closed.
+        s.Escape();
+        s.Wait(0.4);
+        Assert.Equal(1f, menu.scoreAlpha);
+        s.Press(322);
+        s.Wait(0.4);
+        Assert.Equal(0f, menu.uploadingWindowAlpha);
+        Assert.True(menu.clickable);
+        Assert.Equal(1f, menu.scoreAlpha);
+    }
+
+    [Fact]
+    public void Without_a_confirmed_name_the_name_is_asked_for_and_then_sent()
+    {
+        var s = OnScoresScreen(0, "");
+        var menu = s.menu;
+        s.Press(35);
+        s.Wait(0.4);
+        Assert.Equal(1f, menu.nameConfirmAlpha);
+        Assert.Equal(0f, menu.scoreAlpha);
+        Assert.True(menu.keyboard.visible);
+        Assert.False(menu.clickable);
+
+        // Enter on an empty name: nothing happens, the keyboard stays.
+        s.Press(999);
+        s.Wait(0.3);
+        Assert.Equal(1f, menu.nameConfirmAlpha);
+        Assert.True(menu.keyboard.visible);
+
+        Globals.playerName = "Ace Pilot";
+        s.Press(999);
+        Engine.RunFrame();
+        Assert.True(Engine.Log.Contains("Scores data is sended after keyboard"));
+        s.Wait(0.4);
+        Assert.Equal(0f, menu.nameConfirmAlpha);
+        Assert.Equal(1f, menu.scoreAlpha);
+        Assert.Equal(1f, menu.uploadingWindowAlpha);
+        Assert.False(menu.keyboard.visible);
+        Assert.False(menu.clickable);
+        Assert.True(menu.clickableUploadWindow);
+        Assert.Equal("Ace Pilot", Globals.playerName);
+        Assert.Equal(0, Globals.nameChanged);
+        Assert.False(Engine.Log.Contains("Skipppp! Scores data is sended after keyboard"));
+    }
+
+    [Fact]
+    public void The_back_key_drops_the_send_and_restores_the_stored_name()
+    {
+        var s = OnScoresScreen(0, "Stored");
+        var menu = s.menu;
+        s.Press(35);
+        s.Wait(0.4);
+        Globals.playerName = "Other";
+        s.Escape();
+        Assert.True(Engine.Log.Contains("Skipppp! Scores data is sended after keyboard"));
+        Assert.Equal("Stored", Globals.playerName);
+        s.Wait(0.4);
+        Assert.Equal(0f, menu.nameConfirmAlpha);
+        Assert.Equal(1f, menu.scoreAlpha);
+        Assert.Equal(0f, menu.uploadingWindowAlpha);
+        Assert.False(menu.keyboard.visible);
+        Assert.True(menu.clickable);
+        Assert.False(Engine.Log.Contains("Scores data is sended after keyboard"));
+    }
+
+    [Fact]
+    public void Closing_a_successful_upload_resets_the_upload_state()
+    {
+        var s = OnScoresScreen(1, "Ace");
+        var menu = s.menu;
+        s.Press(35);
+        s.Wait(0.4);
+        Globals.uploadingScoreState = 2;
+        s.Press(321);
+        s.Wait(0.4);
+        Assert.Equal(0, Globals.uploadingScoreState);
+        Assert.True(menu.clickable);
+        Assert.False(menu.clickableUploadWindow);
+    }
+}
