@@ -120,6 +120,50 @@ public class MenuControllerTests
         Assert.Equal(after, (int)field.GetValue(null)!);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_settings_by_back_key_or_ok_stores_them(bool byKey)
+    {
+        var s = MenuScene.Start();
+        s.Press(2);
+        s.Wait(0.5);
+        s.Press(24);
+        s.Press(25);
+        s.Press(27);
+        Globals.sensivity = 0.75f;
+        Assert.False(Engine.Prefs.GetFloat(Sys.KeySensivity) == 0.75f);
+
+        if (byKey) s.Escape();
+        else s.Press(21);
+        Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeyControlType));
+        Assert.Equal(0.75f, Engine.Prefs.GetFloat(Sys.KeySensivity));
+        Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeySound));
+        Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeyMusic));
+        s.Wait(0.5);
+        Assert.Equal(1f, s.menu.mainAlpha);
+    }
+
+    [Fact]
+    public void The_default_button_resets_the_settings_without_storing_them()
+    {
+        var s = MenuScene.Start();
+        s.Press(2);
+        s.Wait(0.5);
+        Globals.sensivity = 0.9f;
+        s.Press(25);
+        s.Press(21);
+        s.Wait(0.5);
+        s.Press(2);
+        s.Wait(0.5);
+
+        s.Press(22);
+        Assert.Equal(Globals.defaultSensivity, Globals.sensivity);
+        Assert.Equal(1, Globals.sound);
+        Assert.Equal(0.9f, Engine.Prefs.GetFloat(Sys.KeySensivity));
+        Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeySound));
+    }
+
     [Fact]
     public void Both_logos_open_the_store_page_and_yes_on_the_exit_screen_quits()
     {
@@ -188,6 +232,26 @@ public class MenuControllerTests
         Assert.True(menu.clickable);
         s.Wait(0.5);
         Assert.Equal(1f, menu.scoreAlpha);
+    }
+
+    [Fact]
+    public void Confirming_a_name_from_the_scores_screen_stores_it_as_confirmed()
+    {
+        var s = MenuScene.Start();
+        Assert.Equal(0, Globals.nameChanged);
+        s.Press(3);
+        s.Wait(0.5);
+        s.Press(39);
+        s.Wait(0.4);
+        Globals.playerName = "Ace";
+        s.Press(999);
+        Assert.Equal("Ace", Engine.Prefs.GetString(Sys.KeyPlayerName));
+        Assert.Equal(1, Engine.Prefs.GetInt(Sys.KeyNameChanged));
+        Assert.Equal(1, Globals.nameChanged);
+        Assert.Equal(Sys.ProfileHash(), Engine.Prefs.GetString(Sys.KeyHash));
+        s.Wait(0.4);
+        Assert.False(s.menu.keyboard.visible);
+        Assert.True(s.menu.clickable);
     }
 
     [Fact]

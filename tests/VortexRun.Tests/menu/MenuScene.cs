@@ -14,9 +14,10 @@ internal sealed class MenuScene
     public static MenuScene Start(int sound = 1, int music = 1, bool settle = true)
     {
         var backend = Headless.Boot();
+        Engine.LoadScene(GameScene.Build);
+        // After the profile load, which reads the stored settings.
         Globals.sound = sound;
         Globals.music = music;
-        Engine.LoadScene(GameScene.Build);
         var scene = new MenuScene(backend);
         if (settle) scene.Wait(0.4);
         return scene;

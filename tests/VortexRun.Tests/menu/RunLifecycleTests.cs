@@ -136,6 +136,7 @@ public class RunLifecycleTests
         s.Press(9001);
         s.Wait(0.3);
         Globals.score = 4321;
+        Globals.bestScore = 4000;
         int runs = Globals.gameCounter;
 
         double t0 = s.Now;
@@ -148,6 +149,8 @@ public class RunLifecycleTests
         Assert.True(menu.gameMenuEnabled);
         Assert.Equal(4321, menu.menuScore);
         Assert.Equal(runs + 1, Globals.gameCounter);
+        Assert.Equal(4321, Engine.Prefs.GetInt(Sys.KeyBestScore));
+        Assert.Equal(Sys.ProfileHash(), Engine.Prefs.GetString(Sys.KeyHash));
 
         while (s.Now < t0 + 0.19) Engine.RunFrame();
         Assert.Equal(0f, menu.mainAlpha);
@@ -163,6 +166,29 @@ public class RunLifecycleTests
         s.Escape();
         s.Wait(0.5);
         Assert.Equal(1f, menu.exitAlpha);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_music_and_the_score_display_follow_the_run(int music)
+    {
+        var s = MenuScene.Start(music: music);
+        var theme = Globals.musicTheme;
+        s.Press(1);
+        s.Wait(0.5);
+        Assert.Equal(music != 0, theme.isPlaying);
+        Assert.False(Globals.timer.hided);
+
+        s.Escape();
+        s.Wait(0.3);
+        Assert.False(theme.isPlaying);
+        Assert.True(Globals.timer.hided);
+
+        s.Escape();
+        s.Wait(0.3);
+        Assert.Equal(music != 0, theme.isPlaying);
+        Assert.False(Globals.timer.hided);
     }
 
     [Fact]

@@ -73,7 +73,6 @@ public class CrashTests
     public void The_game_over_brings_the_menu_back_and_counts_the_run()
     {
         var s = Running();
-        Globals.score = 2500;
         Globals.lightColor = new ColorRGBA(0f, 0f, 1f, 1f);
         Globals.gameColors.nextChangeDistance = 3f;
         Globals.gameColors.nextColorPoint = 7f;
@@ -83,7 +82,8 @@ public class CrashTests
         Engine.RunFrame();
         Assert.False(Engine.Log.Contains("TimeScale was a zero"));
         Assert.Equal(runs + 1, Globals.gameCounter);
-        Assert.Equal(2500, s.menu.menuScore);
+        Assert.True(Globals.score > 0);
+        Assert.Equal(Globals.score, s.menu.menuScore);
         Assert.Equal(ColorRGBA.Red, Globals.lightColor);
         Assert.Equal(10000f, Globals.gameColors.nextChangeDistance);
         Assert.Equal(0f, Globals.gameColors.nextColorPoint);
@@ -97,6 +97,29 @@ public class CrashTests
     }
 
     [Theory]
+    [InlineData(1000, 2500, true)]
+    [InlineData(2500, 2500, false)]
+    [InlineData(9000, 2500, false)]
+    public void A_better_score_is_stored_with_a_fresh_profile_hash(int best, int score, bool stored)
+    {
+        var s = Running();
+        Globals.bestScore = best;
+        Engine.Prefs.SetInt(Sys.KeyBestScore, best);
+        Engine.Prefs.SetString(Sys.KeyHash, "untouched");
+        // A hidden display stops counting, so the run's score stays as set here.
+        Globals.timer.hided = true;
+        Globals.score = score;
+        PlaceBlock(0.3f);
+        Engine.RunFrame();
+
+        Assert.Equal(State.menu, Globals.gameState);
+        int expectedBest = stored ? score : best;
+        Assert.Equal(expectedBest, Globals.bestScore);
+        Assert.Equal(expectedBest, Engine.Prefs.GetInt(Sys.KeyBestScore));
+        Assert.Equal(stored ? Sys.ProfileHash() : "untouched", Engine.Prefs.GetString(Sys.KeyHash));
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(0, 0)]
     [InlineData(1, 0)]
@@ -104,8 +127,9 @@ public class CrashTests
     {
         var s = Running(sound, music);
         var theme = Globals.musicTheme;
-        theme.clip = new AudioClip("Theme", new float[44100 * 5]);
-        theme.Play();
+        // With music on the run start has started it; with music off it plays only if someone else started it.
+        if (music == 0) theme.Play();
+        Assert.True(theme.isPlaying);
 
         PlaceBlock(0.3f);
         Engine.RunFrame();
