@@ -1,6 +1,10 @@
+using VortexRun.Platform;
+
 namespace VortexRun;
 
-// The two faces of the menus; filled in with the GUI toolkit.
+/// <summary>The two faces of the menus.</summary>
 public sealed class Fonts
 {
+    public FontFace normal = new("DejaVu Sans", 400);
+    public FontFace semiBold = new("DejaVu Sans", 600);
 }

@@ -1,0 +1,309 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>How a button or switcher draws itself: a caption with a style pair, or a texture.</summary>
+public enum ButtonType
+{
+    Uknown = 0,
+    OK = 1,
+    Default = 2,
+    Today = 3,
+    Back = 4,
+    Send = 5,
+    SendDisable = 6,
+    YesNo = 7,
+    Resume = 8,
+}
+
+/// <summary>
+/// A push button with press feedback: it grows towards <see cref="maxScale"/> while held and
+/// activates when a press that began on it is released over it.
+/// </summary>
+public sealed class Button
+{
+    public Texture? texNormal;
+    public Texture? texActive;
+    public Rect rect;
+    public float alpha = 1f;
+    public float maxScale = 1.2f;
+    public bool clickable = true;
+    public float animScale = 1.2f;
+    public bool locked;
+    public string text = "";
+    public ButtonType btnType;
+
+    /// <summary>Types a button draws as a caption; the others draw its textures.</summary>
+    public static bool HasCaption(ButtonType t) =>
+        t is ButtonType.OK or ButtonType.Default or ButtonType.Back or ButtonType.Send or ButtonType.YesNo or ButtonType.Resume;
+
+    public bool Clicked()
+    {
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        var p = GuiCanvas.Pointer();
+        if (alpha <= 0f) return false;
+
+        bool hover = rect.Contains(p);
+        if (hover && GuiCanvas.PointerWentDown && clickable) locked = true;
+        bool pressed = hover && locked;
+        Texture? tex;
+        float drawAlpha;
+        if (pressed)
+        {
+            tex = texActive;
+            drawAlpha = 1f;
+            animScale = GuiCanvas.Ease(animScale, maxScale);
+        }
+        else
+        {
+            tex = texNormal;
+            drawAlpha = alpha;
+            animScale = GuiCanvas.Ease(animScale, 1f);
+        }
+        bool result = false;
+        if (GuiCanvas.PointerWentUp)
+        {
+            result = hover && locked;
+            locked = false;
+        }
+        rect = GuiCanvas.ScaleAboutCentre(rect, animScale);
+        GuiCanvas.SetAlpha(drawAlpha);
+        if (HasCaption(btnType) && GameFont.Instance.CaptionStyles(btnType, out var normal, out var down))
+            gui.Label(rect, text, pressed ? down : normal);
+        else
+            gui.DrawTexture(rect, tex);
+        gui.color = saved;
+        return result;
+    }
+}
+
+/// <summary>A tab that stays pressed once pressed; its owner clears the other tabs of the group.</summary>
+public sealed class Switcher
+{
+    public Texture? texNormal;
+    public Texture? texActive;
+    public Rect rect;
+    public float alpha = 1f;
+    public bool clickable = true;
+    public bool isPressed;
+    public float animScale = 1.2f;
+    public bool locked;
+    public string text = "";
+    public ButtonType btnType;
+
+    public bool Clicked()
+    {
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        var tex = texNormal;
+        float drawAlpha = alpha;
+        var p = GuiCanvas.Pointer();
+        if (alpha <= 0f) return false;
+
+        bool result = false;
+        if (rect.Contains(p) && GuiCanvas.PointerWentDown && clickable)
+        {
+            isPressed = true;
+            result = true;
+        }
+        bool caption = btnType == ButtonType.Today;
+        if (!caption)
+        {
+            if (isPressed)
+            {
+                tex = texActive;
+                animScale = GuiCanvas.Ease(animScale, 1.2f);
+                drawAlpha = 1f;
+            }
+            else animScale = GuiCanvas.Ease(animScale, 1f);
+        }
+        rect = GuiCanvas.ScaleAboutCentre(rect, animScale);
+        GuiCanvas.SetAlpha(drawAlpha);
+        if (caption)
+        {
+            var f = GameFont.Instance;
+            gui.Label(rect, text, isPressed ? f.todayStyle1 : f.todayStyle);
+        }
+        else gui.DrawTexture(rect, tex);
+        gui.color = saved;
+        return result;
+    }
+}
+
+/// <summary>A horizontal slider with one square thumb.</summary>
+public sealed class Slider
+{
+    public Texture? texBackground;
+    public Texture? texThumbNormal;
+    public Texture? texThumbActive;
+    public Rect rect;
+    public float thumbSize;
+    public float alpha = 1f;
+    public bool clickable = true;
+    public bool locked;
+
+    /// <summary>The value after this call's input; the thumb is drawn at the incoming value.</summary>
+    public float Update(float val, System.Numerics.Vector2 range)
+    {
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        var thumbTex = texThumbNormal;
+        var p = GuiCanvas.Pointer();
+        float low = range.X, high = range.Y;
+
+        float t = (val - low) / (high - low);
+        var thumb = new Rect(
+            MathUtil.Lerp(rect.x - thumbSize * 0.5f, rect.x + rect.width - thumbSize * 0.5f, t),
+            rect.y + rect.height * 0.5f - thumbSize * 0.5f, thumbSize, thumbSize);
+
+        if (alpha > 0f)
+        {
+            if (rect.Contains(p) && GuiCanvas.PointerWentDown && clickable) locked = true;
+            if (GuiCanvas.PointerWentUp) locked = false;
+            else if (locked)
+            {
+                thumbTex = texThumbActive;
+                val = MathUtil.Lerp(low, high, (p.X - rect.x) / rect.width);
+            }
+        }
+        if (texBackground == null || thumbTex == null) return val;
+        GuiCanvas.SetAlpha(alpha);
+        gui.DrawTexture(rect, texBackground);
+        gui.DrawTexture(thumb, thumbTex);
+        gui.color = saved;
+        return val;
+    }
+}
+
+/// <summary>A texture in a rectangle, faded by its alpha.</summary>
+public sealed class Image
+{
+    public Texture? texture;
+    public Rect rect;
+    public float alpha = 1f;
+
+    public void Draw()
+    {
+        if (alpha <= 0f) return;
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        GuiCanvas.SetAlpha(alpha);
+        gui.DrawTexture(rect, texture);
+        gui.color = saved;
+    }
+}
+
+/// <summary>A texture tinted by a whole colour: rules and translucent bands.</summary>
+public sealed class Pixel
+{
+    public Texture? texture;
+    public Rect rect;
+    public ColorRGBA color = ColorRGBA.White;
+
+    public void Draw()
+    {
+        if (color.a <= 0f) return;
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        gui.color = color;
+        gui.DrawTexture(rect, texture);
+        gui.color = saved;
+    }
+}
+
+/// <summary>A busy spinner that turns in 45-degree jumps with game time.</summary>
+public sealed class Indicator
+{
+    public Texture? texture;
+    public Rect rect;
+    public ColorRGBA color = ColorRGBA.White;
+
+    /// <summary>The drawn angle: time × 45 × speed snapped to 45 degrees (halves to even), whole turns taken off.</summary>
+    public static float Angle(float time, float speed) => Sys.StepAngle(time * 45f * speed, 45f);
+
+    public void Draw(float speed)
+    {
+        var gui = Engine.Gui;
+        var saved = gui.color;
+        var savedMatrix = gui.matrix;
+        if (color.a <= 0f) return;
+        gui.color = color;
+        gui.RotateAroundPivot(Angle(Engine.Time.timeF, speed), rect.center);
+        gui.DrawTexture(rect, texture);
+        gui.color = saved;
+        gui.matrix = savedMatrix;
+    }
+}
+
+/// <summary>Text at an anchor point; its style decides on which side of the point the text lies.</summary>
+public sealed class TextLable
+{
+    public System.Numerics.Vector2 position;
+    public string text = "";
+    public float alpha = 1f;
+    public float fontSize = 1f;
+    public GuiStyle style = new("label");
+
+    public void Draw()
+    {
+        style.normal.textColor.a = alpha;
+        style.fontSize = (int)fontSize;
+        if (alpha <= 0f) return;
+        Engine.Gui.Label(new Rect(position.X, position.Y, 1f, 1f), text, style);
+    }
+}
+
+/// <summary>The player's name shown as an input field with a blinking caret; a click on its band activates it.</summary>
+public sealed class PlayerNameField
+{
+    public System.Numerics.Vector2 position;
+    public string text = "";
+    public float alpha = 1f;
+    public float fontSize = 1f;
+    public bool clickable = true;
+    public GuiStyle style = new("player name");
+    public bool locked;
+
+    // The text with the caret, kept while the text stays the same so the caret costs nothing per call.
+    private string? _caretSource;
+    private string _withCaret = "|";
+
+    public bool Clicked()
+    {
+        var p = GuiCanvas.Pointer();
+        var anchor = new Rect(position.X, position.Y, 1f, 1f);
+        float f = style.fontSize;
+        var hit = new Rect(position.X - 0.6f * f, position.Y - 1.5f * f, Engine.Screen.width - position.X, 1.5f * f);
+        if (alpha <= 0f) return false;
+
+        style.normal.textColor.a = alpha;
+        style.fontSize = (int)fontSize;
+        bool hover = false;
+        if (hit.Contains(p))
+        {
+            if (GuiCanvas.PointerWentDown && clickable) locked = true;
+            if (locked) style.normal.textColor.a = 1f;
+            hover = true;
+        }
+        bool result = false;
+        if (GuiCanvas.PointerWentUp)
+        {
+            result = hover && locked;
+            locked = false;
+        }
+        if (MathF.Sin(5f * Engine.Time.timeF) < 0f) text = WithCaret(text);
+        Engine.Gui.TextField(anchor, text, style);
+        return result;
+    }
+
+    private string WithCaret(string s)
+    {
+        if (!ReferenceEquals(s, _caretSource))
+        {
+            _caretSource = s;
+            _withCaret = s + "|";
+        }
+        return _withCaret;
+    }
+}

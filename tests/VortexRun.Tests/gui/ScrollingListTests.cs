@@ -1,0 +1,170 @@
+using System.Numerics;
+using VortexRun.Platform;
+using VortexRun.Tests.Platform;
+
+namespace VortexRun.Tests.Widgets;
+
+public class ScrollingListTests
+{
+    private static readonly Rect Area = new(29, 64, 690, 592);
+
+    private static ScrollingList Start(string players = "1.Ann\t9 000\n2.Bob\t8 000", bool loaded = true)
+    {
+        var list = new ScrollingList { players = players, dataIsLoaded = loaded, bgTexture = new Texture("bg", 4, 4) };
+        GuiProbe.Start(() =>
+        {
+            list.rect = Area;
+            list.Update();
+        });
+        return list;
+    }
+
+    [Fact]
+    public void The_offset_is_clamped_to_a_hundred_rows_of_a_twelfth_of_the_height()
+    {
+        Headless.Boot();
+        var list = Start();
+        list.touchOffset = 99999f;
+        Engine.RunFrame();
+        Assert.Equal(592f / 12f * 100f - 592f, list.touchOffset, 2);
+        Assert.Equal(4341.33f, list.touchOffset, 1);
+        list.touchOffset = -50f;
+        Engine.RunFrame();
+        Assert.Equal(0f, list.touchOffset);
+    }
+
+    [Theory]
+    [InlineData("7.Alice", 6, "7.    Alice")]
+    [InlineData("99.Eve", 98, "99.    Eve")]
+    [InlineData("100.Bob", 99, "100.  Bob")]
+    [InlineData("Nobody", 3, "    Nobody")]
+    [InlineData("1.A.B", 0, "1.    A.B")]
+    public void The_gap_after_the_rank_is_four_spaces_then_two_from_the_hundredth_row(string left, int row, string shown)
+    {
+        Assert.Equal(shown, ScrollingList.WidenRank(left, row));
+    }
+
+    [Fact]
+    public void Rows_sit_one_row_height_apart_and_a_row_without_a_tab_stays_empty()
+    {
+        var backend = Headless.Boot();
+        Start("1.Ann\t9\nbroken row\n3.Cy\t7");
+        Engine.RunFrame();
+        float h = 592f / 12f;
+        var glyphs = backend.lastGui.FindAll(q => q.texture != null && q.texture.name.StartsWith("glyphs"));
+        // Row 0 and row 2 have text, lower-aligned in their rows; nothing is drawn in row 1.
+        Assert.Contains(glyphs, q => q.p2.Y > Area.y + h * 0.5f && q.p2.Y <= Area.y + h);
+        Assert.DoesNotContain(glyphs, q => q.p2.Y > Area.y + h * 1.2f && q.p2.Y <= Area.y + 2 * h);
+        Assert.Contains(glyphs, q => q.p2.Y > Area.y + 2.5f * h && q.p2.Y <= Area.y + 3 * h);
+        Assert.All(glyphs, q => Assert.Equal(Area, q.clip));
+    }
+
+    [Fact]
+    public void Dragging_follows_the_finger_and_only_presses_inside_start_a_drag()
+    {
+        var backend = Headless.Boot();
+        var list = Start();
+        backend.PointerDown(300, 400);
+        Engine.RunFrame();
+        backend.MovePointer(300, 370); // finger up by 30
+        Engine.RunFrame();
+        Assert.Equal(30f, list.touchOffset, 3);
+        backend.PointerUp();
+        Engine.RunFrames(200);
+        float rest = list.touchOffset;
+
+        backend.PointerDown(900, 400); // outside the list
+        Engine.RunFrame();
+        backend.MovePointer(900, 300);
+        Engine.RunFrame();
+        Assert.False(list.locked);
+        Assert.InRange(list.touchOffset - rest, 0f, 0.5f); // only the last of the earlier glide, not the 100 px drag
+    }
+
+    /// <summary>Drags up at 600 pixels a second for a quarter second at a frame rate, releases, and records what each repaint adds.</summary>
+    private static List<float> Fling(int fps, out float atRelease)
+    {
+        var backend = Headless.Boot();
+        backend.frameSeconds = 1.0 / fps;
+        var list = Start();
+        float y = 500f;
+        backend.PointerDown(300, y);
+        Engine.RunFrame();
+        for (int i = 0; i < fps / 4; i++)
+        {
+            y -= 600f / fps;
+            backend.MovePointer(300, y);
+            Engine.RunFrame();
+        }
+        backend.PointerUp();
+        atRelease = list.touchOffset;
+        var steps = new List<float>();
+        for (int i = 0; i < fps * 4; i++)
+        {
+            float before = list.touchOffset;
+            Engine.RunFrame();
+            steps.Add(list.touchOffset - before);
+        }
+        return steps;
+    }
+
+    [Fact]
+    public void At_sixty_frames_a_second_the_fling_keeps_sixty_sixty_seconds_of_its_step_per_frame()
+    {
+        var steps = Fling(60, out _);
+        float kept = 60f / 62f;
+        Assert.Equal(10f * kept, steps[0], 3);             // about 9.68
+        Assert.Equal(10f * kept * kept, steps[1], 3);      // about 9.37
+        Assert.Equal(10f * kept * kept * kept, steps[2], 3); // about 9.06
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_fling_fades_and_glides_about_as_far_at_any_frame_rate(int fps)
+    {
+        var steps = Fling(fps, out float atRelease);
+        for (int i = 1; i < steps.Count; i++) Assert.True(steps[i] <= steps[i - 1] + 1e-4f, "each step is smaller than the last");
+        Assert.True(steps[^1] < 0.01f, "the glide has stopped");
+        float glide = steps.Sum();
+        // The 60 fps glide: 10 px × (60/62) / (1 − 60/62) = 300 px.
+        Assert.InRange(glide, 285f, 315f);
+        Assert.True(atRelease + glide < 4000f, "the list did not run into its end");
+    }
+
+    [Fact]
+    public void A_new_period_starts_at_the_top_at_rest()
+    {
+        var backend = Headless.Boot();
+        var list = Start();
+        list.touchOffset = 800f;
+        list.mouseForce = new Vector2(0, 25f);
+        list.period = "month";
+        Engine.RunFrame();
+        Assert.Equal(0f, list.touchOffset);
+        Assert.Equal(0f, list.mouseForce.Y);
+        Assert.Equal("month", list.oldPeriod);
+    }
+
+    [Theory]
+    [InlineData("Notify!Loading", true, 0.4f, 0.95f, 0.36f, 0.6f)]
+    [InlineData("Warning!No connection", true, 1f, 0.39f, 0f, 0.7f)]
+    [InlineData("Error!Server error", true, 1f, 0.39f, 0f, 0.7f)]
+    [InlineData("just text", false, 0f, 0f, 0f, 0f)]
+    public void The_status_line_is_coloured_by_its_marker(string message, bool shown, float r, float g, float b, float a)
+    {
+        var backend = Headless.Boot();
+        var list = Start(loaded: false);
+        list.message = message;
+        Engine.RunFrame();
+        var glyphs = backend.lastGui.FindAll(q => q.texture != null && q.texture.name.StartsWith("glyphs"));
+        Assert.Equal(shown, glyphs.Count > 0);
+        if (!shown) return;
+        Assert.All(glyphs, q => Assert.Equal(new ColorRGBA(r, g, b, a), q.color));
+        // The marker itself is not drawn: a marker-free text of the same words draws as many glyphs.
+        string words = message[(message.IndexOf('!') + 1)..];
+        Assert.Equal(words.Replace(" ", "").Length, glyphs.Count);
+        Assert.Equal(FontStyle.Bold, list.style.fontStyle);
+    }
+}
