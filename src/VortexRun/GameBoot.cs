@@ -12,6 +12,7 @@ public static class GameBoot
         prefs = PreferenceFileStore.Open(options.dataDir),
         resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
         shell = new DesktopShell(),
+        http = new DesktopHttpClient(),
     };
 }
 

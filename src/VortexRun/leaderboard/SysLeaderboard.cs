@@ -1,11 +1,104 @@
 using System.Collections;
+using System.Globalization;
+using VortexRun.Platform;
 
 namespace VortexRun;
 
-// Placeholder until the leaderboard requests land.
+/// <summary>Leaderboard requests: fetching a period's board and posting the best score.</summary>
 public static partial class Sys
 {
-    public static IEnumerator GetScoresData(ScrollingList list, string period) { yield break; }
+    private const string scoresScript = "showuserstats.php";
+    private const string postScript = "adduserstats.php";
+    private const string successMarker = "true01";
 
-    public static IEnumerator PostScoresData() { yield break; }
+    /// <summary>Fetches the board of a period ("today", "month", "alltime") into the score list.</summary>
+    public static IEnumerator GetScoresData(ScrollingList list, string period)
+    {
+        list.dataIsLoaded = false;
+        list.message = "Notify!" + Menu.Loading;
+        var request = StartRequest(ScoresUrl(period));
+        while (!request.isDone) yield return null;
+
+        if (!string.IsNullOrEmpty(request.error))
+        {
+            list.message = "Error!" + Menu.ConnectionError;
+            Engine.Log.Error("Error : " + request.error);
+        }
+        else if (request.text.StartsWith(successMarker, StringComparison.Ordinal))
+        {
+            list.players = request.text.Substring(successMarker.Length).Replace("#", "  ");
+            list.dataIsLoaded = true;
+        }
+        else
+        {
+            list.message = "Warning!" + Menu.ConnectionFailed;
+        }
+    }
+
+    /// <summary>Posts the best score under the player's name; the outcome goes to uploadingScoreState.</summary>
+    public static IEnumerator PostScoresData()
+    {
+        string device = PluginScript.GetUUID() ?? "";
+        string score = Globals.bestScore.ToString(CultureInfo.InvariantCulture);
+        string hash = RequestHash(Globals.playerName, score, BuildSettings.PostSalt, Globals.version, device);
+        var request = StartRequest(PostUrl(Globals.playerName, score, Globals.version, device, hash));
+        Globals.uploadingScoreState = 1;
+        while (!request.isDone) yield return null;
+
+        if (!string.IsNullOrEmpty(request.error))
+        {
+            Globals.uploadingScoreState = 3;
+            Engine.Log.Info("error on post");
+        }
+        else if (request.text.StartsWith(successMarker, StringComparison.Ordinal))
+        {
+            Engine.Log.Info("Score Posted");
+            Globals.lastSendedScore = Globals.bestScore;
+            using (PreferenceBatch.Begin())
+            {
+                Engine.Prefs.SetString(KeyPlayerName, Globals.playerName);
+                Engine.Prefs.SetInt(KeyLastSendedScore, Globals.lastSendedScore);
+                StoreProfileHash();
+            }
+            Globals.uploadingScoreState = 2;
+        }
+        else
+        {
+            Globals.uploadingScoreState = 3;
+            Engine.Log.Info("No response from script on postScore");
+        }
+    }
+
+    internal static string ScoresUrl(string period) =>
+        LeaderboardBase() + scoresScript + "?game=vortexrun&show=game" + period;
+
+    internal static string PostUrl(string name, string score, string version, string device, string hash) =>
+        LeaderboardBase() + postScript + "?game=vortexrun&name=" + EscapeQuery(name) + "&score=" + score +
+        "&ver=" + version + "&device=" + device + "&hash=" + hash;
+
+    /// <summary>The digest the server checks: name (unescaped), score, salt, version and device, joined as they are.</summary>
+    internal static string RequestHash(string name, string score, string salt, string version, string device) =>
+        MD5.MD5Sum(name + score + salt + version + device);
+
+    private static string LeaderboardBase()
+    {
+        var url = BuildSettings.LeaderboardUrl;
+        return url.EndsWith('/') ? url : url + "/";
+    }
+
+    private static string EscapeQuery(string text) => Engine.Http?.EscapeUrl(text) ?? QueryEscape.Escape(text);
+
+    private static IHttpRequest StartRequest(string url)
+    {
+        var http = Engine.Http;
+        if (http == null) return HttpRequests.Failed("No network client");
+        try
+        {
+            return http.Get(url);
+        }
+        catch (Exception ex)
+        {
+            return HttpRequests.Failed(ex.Message);
+        }
+    }
 }
