@@ -77,7 +77,7 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public static string Hash(string name, string score, string salt, string version, string device) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(name + score + salt + version + device)));
+        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(name + score + salt + version + device)));
 
     /// <summary>Rows of a board body as (rank, name, score text).</summary>
     public static List<(int Rank, string Name, string Score)> Rows(string body)

@@ -35,7 +35,9 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
 
     public IHttpRequest Get(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // Sent exactly as built: no re-escaping, and "%c3" keeps its lowercase digits.
+        var exact = new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true };
+        if (!Uri.TryCreate(url, exact, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpRequests.Failed("Malformed address");
         var request = new BackgroundGet();
         _ = Task.Run(() => request.RunAsync(_client, uri, timeout, maxResponseBytes));
