@@ -11,6 +11,16 @@ public class RunLifecycleTests
         return s;
     }
 
+    /// <summary>A run paused by the back key, with the game menu fully shown.</summary>
+    private static MenuScene Paused()
+    {
+        var s = StartRun();
+        s.Wait(0.5);
+        s.Escape();
+        s.Wait(0.4);
+        return s;
+    }
+
     [Fact]
     public void Play_starts_a_run_and_the_menu_screens_go_away_after_their_fade()
     {
@@ -54,11 +64,8 @@ public class RunLifecycleTests
     [InlineData(false)]
     public void Resuming_by_button_or_back_key_restores_the_run_and_fades_the_shade_out(bool byKey)
     {
-        var s = StartRun();
+        var s = Paused();
         var menu = s.menu;
-        s.Wait(0.5);
-        s.Escape();
-        s.Wait(0.4);
         double gameTime = Engine.Time.time;
 
         if (byKey) s.Escape();
@@ -77,11 +84,8 @@ public class RunLifecycleTests
     [Fact]
     public void A_pause_request_in_the_first_tenths_after_a_resume_is_ignored()
     {
-        var s = StartRun();
+        var s = Paused();
         var menu = s.menu;
-        s.Wait(0.5);
-        s.Escape();
-        s.Wait(0.4);
         s.Press(9000);
 
         // The game menu has faded out and the menu is unlocked, but the in-game screens are still enabled.
@@ -101,11 +105,8 @@ public class RunLifecycleTests
     [Fact]
     public void The_quit_confirmation_goes_back_to_the_game_menu_by_no_or_back_key()
     {
-        var s = StartRun();
+        var s = Paused();
         var menu = s.menu;
-        s.Wait(0.5);
-        s.Escape();
-        s.Wait(0.4);
 
         s.Press(9001);
         s.Wait(0.3);
@@ -128,11 +129,8 @@ public class RunLifecycleTests
     [Fact]
     public void Quitting_to_the_main_menu_ends_the_run_and_keeps_its_score()
     {
-        var s = StartRun();
+        var s = Paused();
         var menu = s.menu;
-        s.Wait(0.5);
-        s.Escape();
-        s.Wait(0.4);
         s.Press(9001);
         s.Wait(0.3);
         Globals.score = 4321;
