@@ -181,18 +181,23 @@ public sealed partial class Menu
         clickable = !visible;
     }
 
+    /// <summary>A period tab: a new period is fetched and the other two tabs are released.</summary>
     private void SelectPeriod(string period)
     {
-        if (ListPeriod == period) return;
-        ListPeriod = period;
+        var list = btn.scoreList;
+        if (list.period == period) return;
+        list.period = period;
         FetchLeaderboard();
-        ClearOtherTabs(period);
+        if (period != PeriodToday) btn.today.isPressed = false;
+        if (period != PeriodMonth) btn.month.isPressed = false;
+        if (period != PeriodAllTime) btn.allTime.isPressed = false;
     }
 
     /// <summary>Fetches the leaderboard of the score list's current period.</summary>
     private void FetchLeaderboard()
     {
-        StartRoutine(Sys.GetScoresData(ScoreList, ListPeriod));
+        var list = btn.scoreList;
+        StartRoutine(Sys.GetScoresData(list, list.period));
     }
 
     public void SendScoreImmediately()

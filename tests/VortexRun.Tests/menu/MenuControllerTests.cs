@@ -29,13 +29,37 @@ public class MenuControllerTests
         Assert.Equal(Vector2.Zero, menu.ringOffset);
     }
 
-    [Fact]
-    public void Captions_are_looked_up_once_at_start_up()
+    [Theory]
+    [InlineData("en_US.UTF-8")]
+    [InlineData("zh_CN.UTF-8")]
+    [InlineData("zh_TW.UTF-8")]
+    public void Every_caption_comes_from_the_table_of_the_device_language(string language)
     {
-        var s = MenuScene.Start(settle: false);
-        Assert.False(string.IsNullOrEmpty(s.menu.main_menu));
-        Assert.False(string.IsNullOrEmpty(s.menu.UploadFailed));
-        Assert.False(string.IsNullOrEmpty(Menu.ConnectionError));
+        Globals.Reset();
+        var resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
+        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, systemLanguage = language, resources = resources });
+        Engine.LoadScene(GameScene.Build);
+        var menu = Globals.menu;
+        var store = GTXTStorageLoc.Instance;
+        var captions = new (string field, string id)[]
+        {
+            ("score", "score"), ("best", "best"), ("Controls", "controls"), ("Audio", "audio"), ("Graphics", "graphics"),
+            ("Sensivity", "sensivity"), ("OK", "ok"), ("Default", "default"), ("Back", "back"), ("Today", "today"),
+            ("Month", "month"), ("AllTime", "alltime"), ("Name", "name"), ("Send", "send"), ("Uploading", "upl_ing"),
+            ("UploadComplete", "upl_comp"), ("UploadFailed", "upl_fail"), ("Cancel", "cancel"), ("Change", "change_name"),
+            ("High", "high"), ("Low", "low"), ("top100", "top100"), ("yes", "yes"), ("no", "no"), ("exit", "exit"),
+            ("pause", "pause"), ("resume", "resume"), ("main_menu", "main_menu"), ("quit", "quit"),
+        };
+        foreach (var (field, id) in captions)
+        {
+            var text = (string)typeof(Menu).GetField(field)!.GetValue(menu)!;
+            Assert.Equal(store.Get(id), text);
+            Assert.NotEqual(id, text);
+        }
+        Assert.Equal(store.Get("loading"), Menu.Loading);
+        Assert.Equal(store.Get("con_failed"), Menu.ConnectionFailed);
+        Assert.Equal(store.Get("con_error"), Menu.ConnectionError);
+        Assert.NotEqual("con_error", Menu.ConnectionError);
     }
 
     [Fact]
@@ -162,6 +186,23 @@ public class MenuControllerTests
         Assert.Equal(1, Globals.sound);
         Assert.Equal(0.9f, Engine.Prefs.GetFloat(Sys.KeySensivity));
         Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeySound));
+    }
+
+    [Theory]
+    [InlineData("alltime", 32, "today", "TFF")]
+    [InlineData("alltime", 33, "month", "FTF")]
+    [InlineData("today", 34, "alltime", "FFT")]
+    [InlineData("alltime", 34, "alltime", "TTT")]
+    [InlineData("month", 33, "month", "TTT")]
+    public void A_period_tab_switches_the_list_and_releases_the_other_tabs(string before, int code, string after, string pressed)
+    {
+        var s = MenuScene.Start();
+        var btn = s.menu.btn;
+        btn.scoreList.period = before;
+        btn.today.isPressed = btn.month.isPressed = btn.allTime.isPressed = true;
+        s.Press(code);
+        Assert.Equal(after, btn.scoreList.period);
+        Assert.Equal(pressed, (btn.today.isPressed ? "T" : "F") + (btn.month.isPressed ? "T" : "F") + (btn.allTime.isPressed ? "T" : "F"));
     }
 
     [Fact]
