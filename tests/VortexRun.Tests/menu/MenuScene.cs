@@ -2,6 +2,28 @@ using VortexRun.Platform;
 
 namespace VortexRun.Tests.Menus;
 
+/// <summary>A leaderboard that answers every request at once with the body of the moment.</summary>
+internal sealed class ScriptedHttp : IHttpClient
+{
+    private sealed class Answered : IHttpRequest
+    {
+        public bool isDone => true;
+        public string? error => null;
+        public string text { get; init; } = "";
+    }
+
+    public readonly List<string> urls = new();
+    public string body = "true01";
+
+    public IHttpRequest Get(string url)
+    {
+        urls.Add(url);
+        return new Answered { text = body };
+    }
+
+    public string EscapeUrl(string text) => QueryEscape.Escape(text);
+}
+
 /// <summary>The whole game scene on a headless engine, with helpers to press codes and keys frame by frame.</summary>
 internal sealed class MenuScene
 {
@@ -14,6 +36,7 @@ internal sealed class MenuScene
     public static MenuScene Start(int sound = 1, int music = 1, bool settle = true)
     {
         var backend = Headless.Boot();
+        Engine.Http = new ScriptedHttp();
         Engine.LoadScene(GameScene.Build);
         // After the profile load, which reads the stored settings.
         Globals.sound = sound;
@@ -41,6 +64,8 @@ internal sealed class MenuScene
         Engine.RunFrame();
         backend.KeyUp(Key.Escape);
     }
+
+    public ScriptedHttp Http => (ScriptedHttp)Engine.Http!;
 
     public AudioSource MenuClick => menu.Owner.GetComponent<AudioSource>()!;
 }

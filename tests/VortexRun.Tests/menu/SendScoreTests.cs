@@ -34,6 +34,7 @@ public class SendScoreTests
         s.Escape();
         s.Wait(0.4);
         Assert.Equal(1f, menu.scoreAlpha);
+        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php?game=vortexrun&name=Ace&score="));
         s.Press(322);
         s.Wait(0.4);
         Assert.Equal(0f, menu.uploadingWindowAlpha);
@@ -71,6 +72,7 @@ public class SendScoreTests
         Assert.False(menu.clickable);
         Assert.True(menu.clickableUploadWindow);
         Assert.Equal("Ace Pilot", Globals.playerName);
+        Assert.Single(s.Http.urls, u => u.Contains("adduserstats.php?game=vortexrun&name=Ace+Pilot&"));
         Assert.Equal(0, Globals.nameChanged);
         Assert.False(Engine.Log.Contains("Skipppp! Scores data is sended after keyboard"));
     }
@@ -93,20 +95,40 @@ public class SendScoreTests
         Assert.False(menu.keyboard.visible);
         Assert.True(menu.clickable);
         Assert.False(Engine.Log.Contains("Scores data is sended after keyboard"));
+        Assert.DoesNotContain(s.Http.urls, u => u.Contains("adduserstats.php"));
     }
 
     [Fact]
-    public void Closing_a_successful_upload_resets_the_upload_state()
+    public void Closing_a_successful_upload_resets_the_upload_state_and_refetches_the_board()
     {
         var s = OnScoresScreen(1, "Ace");
         var menu = s.menu;
+        s.Press(32);
         s.Press(35);
         s.Wait(0.4);
-        Globals.uploadingScoreState = 2;
+        Assert.Equal(2, Globals.uploadingScoreState);
+        s.Http.urls.Clear();
+        s.Http.body = "true01" + "1.Ace\t900";
         s.Press(321);
+        Assert.Equal(new[] { Sys.ScoresUrl("today") }, s.Http.urls);
         s.Wait(0.4);
         Assert.Equal(0, Globals.uploadingScoreState);
         Assert.True(menu.clickable);
         Assert.False(menu.clickableUploadWindow);
+        Assert.True(menu.btn.scoreList.dataIsLoaded);
+        Assert.Equal("1.Ace\t900", menu.btn.scoreList.players);
+    }
+
+    [Fact]
+    public void Opening_the_scores_and_changing_the_period_fetch_the_board_once_per_change()
+    {
+        var s = MenuScene.Start();
+        s.Press(3);
+        Assert.Equal(new[] { Sys.ScoresUrl("alltime") }, s.Http.urls);
+        s.Wait(0.5);
+        s.Press(33);
+        s.Press(33);
+        s.Press(34);
+        Assert.Equal(new[] { Sys.ScoresUrl("alltime"), Sys.ScoresUrl("month"), Sys.ScoresUrl("alltime") }, s.Http.urls);
     }
 }
