@@ -13,10 +13,11 @@ public sealed class LaunchOptions
     public bool autoplay;
     public string? benchmark;   // null, "render" or "logic"
     public bool headless;
+    public bool testScene;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                 [--autoplay] [--benchmark [logic]] [--headless]";
+        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene]";
 
     public static string DefaultDataDir()
     {
@@ -68,6 +69,7 @@ public sealed class LaunchOptions
                 }
                 case "--autoplay": o.autoplay = true; break;
                 case "--headless": o.headless = true; break;
+                case "--test-scene": o.testScene = true; break;
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

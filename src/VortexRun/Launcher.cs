@@ -34,8 +34,9 @@ public static class Launcher
         {
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-            Engine.LoadScene(GameScene.Build);
-            RunLoop(options);
+            Engine.LoadScene(options.testScene ? TestScene.Build : GameScene.Build);
+            if (options.benchmark != null) FrameProbe.Run(backend);
+            else RunLoop(options);
             if (options.screenshot != null)
             {
                 if (backend.SaveScreenshot(options.screenshot)) Engine.Log.Info("Saved screenshot " + options.screenshot);

@@ -15,7 +15,11 @@ public sealed partial class RaylibBackend : IBackend
     private double _lastFrame;
     private bool _closeRequested;
     private Vector2 _lastPointer;
-    private static readonly Key[] AllKeys = (Key[])Enum.GetValues(typeof(Key));
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly bool[] KnownKey = BuildKnownKeys();
+    private readonly int[] _pressed = new int[16];
+    private readonly char[] _chars = new char[64];
+    private int _charCount, _nextChar;
 
     public string Name => "raylib";
     public bool HasWindow => true;
@@ -54,31 +58,66 @@ public sealed partial class RaylibBackend : IBackend
 
     private void PollKeys(InputState input)
     {
+        // Fresh presses in the order they happened, so a tap that ends within the frame still counts.
+        int pressed = 0;
+        for (; pressed < _pressed.Length; pressed++)
+        {
+            int code = RL.GetKeyPressed();
+            if (code == 0) break;
+            _pressed[pressed] = code;
+        }
+        _charCount = 0;
+        _nextChar = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            int ch = RL.GetCharPressed();
+            if (ch == 0) break;
+            if (ch < 0x20 || ch >= 0x10000 || (ch >= 0xD800 && ch < 0xE000)) continue;
+            input.typed.Add((char)ch);
+            if (_charCount < _chars.Length) _chars[_charCount++] = (char)ch;
+        }
+        for (int i = 0; i < pressed; i++)
+        {
+            int code = _pressed[i];
+            if (code <= 0 || code >= KnownKey.Length || !KnownKey[code]) continue;
+            var k = (Key)code;
+            if (input.GetKey(k)) continue;
+            input.SetKey(k, true);
+            AddKeyDown(input, k);
+        }
         foreach (var k in AllKeys)
         {
             if (k == Key.None) continue;
             bool held = RL.IsKeyDown((KeyboardKey)(int)k);
             bool was = input.GetKey(k);
-            if (held == was) continue;
-            input.SetKey(k, held);
-            input.events.Add(new InputEvent { type = held ? InputEventType.KeyDown : InputEventType.KeyUp, key = k, position = _lastPointer });
-        }
-        // Auto-repeat of held keys reaches text entry as further key-downs.
-        for (int i = 0; i < 8; i++)
-        {
-            int code = RL.GetKeyPressed();
-            if (code == 0) break;
-            if (RL.IsKeyPressedRepeat((KeyboardKey)code))
-                input.events.Add(new InputEvent { type = InputEventType.KeyDown, key = (Key)code, position = _lastPointer });
-        }
-        for (int i = 0; i < 32; i++)
-        {
-            int ch = RL.GetCharPressed();
-            if (ch == 0) break;
-            if (ch < 0x10000) input.typed.Add((char)ch);
+            if (held && !was)
+            {
+                input.SetKey(k, true);
+                AddKeyDown(input, k);
+            }
+            else if (!held && was)
+            {
+                input.SetKey(k, false);
+                input.events.Add(new InputEvent { type = InputEventType.KeyUp, key = k, position = _lastPointer });
+            }
+            else if (held && RL.IsKeyPressedRepeat((KeyboardKey)(int)k))
+            {
+                // Auto-repeat of a held key reaches text entry as a further key-down.
+                AddKeyDown(input, k);
+            }
         }
         input.capsLock = false;
     }
+
+    /// <summary>A key-down event; a key that types pairs with the next typed character of the frame.</summary>
+    private void AddKeyDown(InputState input, Key k)
+    {
+        char c = '\0';
+        if (Types(k) && _nextChar < _charCount) c = _chars[_nextChar++];
+        input.events.Add(new InputEvent { type = InputEventType.KeyDown, key = k, character = c, position = _lastPointer });
+    }
+
+    private static bool Types(Key k) => k == Key.Space || (k >= Key.Apostrophe && k <= Key.Grave);
 
     private void PollPointer(InputState input, ScreenInfo screen)
     {
@@ -126,6 +165,13 @@ public sealed partial class RaylibBackend : IBackend
         return new Vector3(x, 0f, -1f);
     }
 
+    private static bool[] BuildKnownKeys()
+    {
+        var known = new bool[KeyTable.Size];
+        foreach (var k in AllKeys) if (k != Key.None) known[(int)k] = true;
+        return known;
+    }
+
     private static void ToggleFullscreen()
     {
         if (!RL.IsWindowFullscreen())
@@ -141,15 +187,27 @@ public sealed partial class RaylibBackend : IBackend
         RL.EndDrawing();
     }
 
-    public bool SaveScreenshot(string path)
+    /// <summary>
+    /// Draws the last frame again from the unchanged scene and draw list and reads it back before it is
+    /// presented: after a swap the back buffer's content is undefined.
+    /// </summary>
+    public unsafe bool SaveScreenshot(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
+            RenderScene(Engine.Scene);
+            RenderGui(Engine.Gui.drawList);
+            Rlgl.DrawRenderBatchActive();
             var img = RL.LoadImageFromScreen();
+            // The framebuffer's alpha holds blending leftovers; a screenshot is opaque.
+            byte* px = (byte*)img.Data;
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i++) px[i * 4 + 3] = 255;
             bool ok = RL.ExportImage(img, path);
             RL.UnloadImage(img);
+            RL.EndDrawing();
             return ok;
         }
         catch (Exception ex)
@@ -161,6 +219,12 @@ public sealed partial class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (_audio != null)
+        {
+            _audio.Close();
+            RL.CloseAudioDevice();
+            _audio = null;
+        }
         ShutdownRendering();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }

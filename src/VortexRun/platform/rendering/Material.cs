@@ -21,6 +21,8 @@ public sealed class Material
     internal readonly Dictionary<string, float> floats = new();
     internal readonly Dictionary<string, Texture?> textures = new();
     internal readonly Dictionary<string, Vector4> textureST = new();
+    /// <summary>Backend's sort key for grouping draws by material (0 until first drawn).</summary>
+    internal int backendId;
 
     public Material(string name, Shader? shader = null)
     {

@@ -8,6 +8,7 @@ public sealed class Mesh
     public readonly string name;
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector3[] normals = Array.Empty<Vector3>();
+    /// <summary>Texture coordinates; v runs down the image, so (0, 0) is its top-left pixel, as in the GUI.</summary>
     public Vector2[] uvs = Array.Empty<Vector2>();
     /// <summary>Optional per-vertex colours (RGBA 0..1); empty means white.</summary>
     public ColorRGBA[] colors = Array.Empty<ColorRGBA>();
@@ -15,8 +16,13 @@ public sealed class Mesh
     public int[] triangles = Array.Empty<int>();
     public Vector3 boundsMin, boundsMax;
     internal object? backendHandle;
+    /// <summary>Bumped by <see cref="MarkDirty"/>; the backend uploads the mesh again when it changes.</summary>
+    public int version { get; private set; }
 
     public Mesh(string name) { this.name = name; }
+
+    /// <summary>Call after changing the arrays of a mesh that has been drawn already.</summary>
+    public void MarkDirty() => version++;
 
     public void RecalculateBounds()
     {

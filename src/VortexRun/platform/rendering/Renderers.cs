@@ -70,7 +70,10 @@ public sealed class TextMesh : Component
     public float characterSize = 0.1f;
     /// <summary>0 left, 0.5 centre, 1 right, of the text's own width.</summary>
     public float anchorX = 0.5f;
+    /// <summary>0 top, 0.5 middle, 1 bottom, of the text's line height.</summary>
     public float anchorY = 0.5f;
+    /// <summary>The face to draw with; null is the default sans face (bold when <see cref="bold"/>).</summary>
+    public FontFace? font;
     public bool bold;
     public bool visible = true;
     public int sortingOrder;

@@ -1,0 +1,208 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// A small developer scene (--test-scene) that exercises every kind of drawing of the window with
+/// known colours in known places: a textured, fogged tube, opaque and alpha boxes, one-sided quads,
+/// scene text and GUI quads. The window tests read its pixels; the frame probe times it.
+/// </summary>
+public static class TestScene
+{
+    public static readonly ColorRGBA Background = new(0.05f, 0.05f, 0.15f, 1f);
+    public static readonly ColorRGBA Red = new(1f, 0f, 0f, 1f);
+    public static readonly ColorRGBA Green = new(0f, 1f, 0f, 1f);
+    public static readonly ColorRGBA Yellow = new(1f, 1f, 0f, 1f);
+    public static readonly ColorRGBA HalfBlue = new(0f, 0f, 1f, 0.5f);
+    public static readonly ColorRGBA White = ColorRGBA.White;
+    /// <summary>Everything that must never show: behind the camera, hidden, or facing away.</summary>
+    public static readonly ColorRGBA Magenta = new(1f, 0f, 1f, 1f);
+    public static readonly ColorRGBA Orange = new(1f, 0.5f, 0f, 1f);
+    public static readonly ColorRGBA Cyan = new(0f, 1f, 1f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        var camera = scene.CreateRoot("Main Camera");
+        camera.AddComponent(new Camera { backgroundColor = Background, fogStart = 12f, fogEnd = 40f });
+
+        var checker = new Texture("test checker", 64, 64) { wrap = TextureWrap.Repeat, mipmaps = true, filter = TextureFilter.Trilinear };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                checker.SetPixel(x, y, ((x / 32) + (y / 32)) % 2 == 0 ? new ColorRGBA(0.55f, 0.6f, 0.7f) : new ColorRGBA(0.3f, 0.35f, 0.45f));
+        checker.MarkDirty();
+        var tubeMat = new Material("test tube") { mainTexture = checker };
+        tubeMat.SetTextureScale("_MainTex", new Vector2(8f, 12f));
+        var tube = scene.CreateRoot("Tube");
+        tube.AddComponent(new MeshRenderer(InwardCylinder(4f, 1f, 40f, 48), tubeMat));
+
+        var box = Box(1f);
+        Place(scene, "Right", box, Opaque("red", Red), new Vector3(1.5f, 0f, 6f));
+        Place(scene, "Up", box, Opaque("green", Green), new Vector3(0f, 1.5f, 6f));
+        Place(scene, "Backing", Quad(2.4f), Opaque("yellow", Yellow), new Vector3(-2.25f, 0f, 9f));
+        var glass = new Material("half blue") { blend = BlendMode.Alpha, depthWrite = false, renderQueue = 3000, color = HalfBlue };
+        Place(scene, "Glass", box, glass, new Vector3(-1.5f, 0f, 6f));
+
+        var facing = Quad(0.8f);
+        Place(scene, "Facing", facing, Opaque("white", White), new Vector3(-1.5f, -1.5f, 6f));
+        var magenta = Opaque("magenta", Magenta);
+        Place(scene, "FacingAway", facing, magenta, new Vector3(1.5f, -1.5f, 6f)).LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        Place(scene, "Behind", box, magenta, new Vector3(0f, 0f, -6f));
+        Place(scene, "Hidden", box, magenta, new Vector3(0f, -0.8f, 4f)).GetComponent<MeshRenderer>()!.visible = false;
+
+        // Obstacle-like boxes along the far tube: the load of a run for the frame probe.
+        var far = Box(0.8f);
+        var farA = Opaque("far a", new ColorRGBA(0.6f, 0.3f, 0.1f));
+        var farB = Opaque("far b", new ColorRGBA(0.3f, 0.2f, 0.5f));
+        for (int i = 0; i < 48; i++)
+        {
+            float a = i * 0.5f, z = 16f + i * 0.5f;
+            var o = Place(scene, "Far " + i, far, i % 2 == 0 ? farA : farB, new Vector3(3.2f * MathF.Cos(a), 3.2f * MathF.Sin(a), z));
+            o.LocalEulerAngles = new Vector3(0f, 0f, a * MathUtil.Rad2Deg);
+        }
+
+        var label = scene.CreateRoot("Label");
+        label.LocalPosition = new Vector3(0f, -2.6f, 8f);
+        label.AddComponent(new TextMesh { characterSize = 0.6f, color = White }).SetText("VORTEX 0");
+
+        scene.CreateRoot("Driver").AddComponent(new TestSceneDriver(tubeMat, label.GetComponent<TextMesh>()!));
+    }
+
+    private static Material Opaque(string name, ColorRGBA c) => new(name) { color = c };
+
+    private static SceneObject Place(Scene scene, string name, Mesh mesh, Material mat, Vector3 at)
+    {
+        var o = scene.CreateRoot(name);
+        o.LocalPosition = at;
+        o.AddComponent(new MeshRenderer(mesh, mat));
+        return o;
+    }
+
+    // ---- meshes (clockwise front faces seen from the side they face) ----
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> v = new();
+        public readonly List<Vector3> n = new();
+        public readonly List<Vector2> uv = new();
+        public readonly List<int> t = new();
+
+        /// <summary>A quad p0..p3 around its edge, facing <paramref name="normal"/>, whatever order the corners go round.</summary>
+        public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+        {
+            int b = v.Count;
+            v.Add(p0); v.Add(p1); v.Add(p2); v.Add(p3);
+            for (int i = 0; i < 4; i++) n.Add(normal);
+            uv.Add(uv0); uv.Add(uv1); uv.Add(uv2); uv.Add(uv3);
+            // Left-handed: (b − a) × (c − a) points to the side from which a, b, c run clockwise.
+            bool clockwise = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0f;
+            if (clockwise) { t.Add(b); t.Add(b + 1); t.Add(b + 2); t.Add(b); t.Add(b + 2); t.Add(b + 3); }
+            else { t.Add(b); t.Add(b + 2); t.Add(b + 1); t.Add(b); t.Add(b + 3); t.Add(b + 2); }
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), uvs = uv.ToArray(), triangles = t.ToArray() };
+            m.RecalculateBounds();
+            return m;
+        }
+    }
+
+    /// <summary>A one-sided square in the xy plane facing −z (towards a camera looking along +z).</summary>
+    public static Mesh Quad(float size)
+    {
+        float h = size * 0.5f;
+        var b = new Builder();
+        b.Quad(new(-h, h, 0), new(h, h, 0), new(h, -h, 0), new(-h, -h, 0), -Vector3.UnitZ,
+            new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+        return b.Build("quad");
+    }
+
+    public static Mesh Box(float size)
+    {
+        float h = size * 0.5f;
+        var b = new Builder();
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var nrm in normals)
+        {
+            var up = MathF.Abs(nrm.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var right = Vector3.Cross(up, -nrm);
+            var c = nrm * h;
+            b.Quad(c + (-right + up) * h, c + (right + up) * h, c + (right - up) * h, c + (-right - up) * h, nrm,
+                new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+        }
+        return b.Build("box");
+    }
+
+    /// <summary>An open cylinder around the z axis, seen from inside.</summary>
+    public static Mesh InwardCylinder(float radius, float z0, float z1, int sides)
+    {
+        var b = new Builder();
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f);
+            var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
+            var inward = -(d0 + d1) * 0.5f;
+            float u0 = i / (float)sides, u1 = (i + 1) / (float)sides;
+            b.Quad(d0 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z1), d0 * radius + new Vector3(0, 0, z1),
+                inward, new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1));
+        }
+        return b.Build("tube");
+    }
+}
+
+/// <summary>Moves what a run moves each frame: the tube's texture, scene text, and a few GUI quads.</summary>
+public sealed class TestSceneDriver : SceneScript
+{
+    private readonly Material _tube;
+    private readonly TextMesh _label;
+    private readonly Texture _quadrants;
+    private static readonly Rect NoClip = new(0, 0, -1, -1);
+
+    public TestSceneDriver(Material tube, TextMesh label)
+    {
+        _tube = tube;
+        _label = label;
+        // Top-left red, top-right green, bottom-left blue, bottom-right white.
+        _quadrants = new Texture("quadrants", 2, 2) { filter = TextureFilter.Point };
+        _quadrants.SetPixel(0, 0, TestScene.Red);
+        _quadrants.SetPixel(1, 0, TestScene.Green);
+        _quadrants.SetPixel(0, 1, new ColorRGBA(0f, 0f, 1f));
+        _quadrants.SetPixel(1, 1, TestScene.White);
+    }
+
+    public override void OnUpdate()
+    {
+        _tube.SetTextureOffset("_MainTex", new Vector2(0f, -Engine.Time.timeF * 0.5f));
+        // "VORTEX " then the frame number, written in place.
+        int n = (int)(Engine.Time.frameCount % 100000);
+        int len = 7;
+        Span<char> digits = stackalloc char[6];
+        int d = 0;
+        do { digits[d++] = (char)('0' + n % 10); n /= 10; } while (n > 0);
+        while (d > 0) _label.buffer[len++] = digits[--d];
+        _label.length = len;
+    }
+
+    public override void OnGui()
+    {
+        if (!Engine.Gui.IsRepaint) return;
+        var q = Engine.Gui.drawList.quads;
+        q.Add(Plain(new Rect(20, 20, 80, 80), TestScene.Orange, NoClip));
+        q.Add(new GuiQuad
+        {
+            texture = _quadrants, p0 = new(120, 20), p1 = new(200, 20), p2 = new(200, 100), p3 = new(120, 100),
+            uvMin = Vector2.Zero, uvMax = Vector2.One, color = ColorRGBA.White, clip = NoClip,
+        });
+        q.Add(Plain(new Rect(220, 20, 160, 40), TestScene.Cyan, new Rect(220, 20, 80, 40)));
+        q.Add(Plain(new Rect(20, 120, 80, 80), TestScene.Orange, NoClip));
+        q.Add(Plain(new Rect(20, 120, 80, 40), new ColorRGBA(1f, 1f, 1f, 0.5f), NoClip));
+    }
+
+    private static GuiQuad Plain(Rect r, ColorRGBA c, Rect clip) => new()
+    {
+        p0 = new(r.x, r.y), p1 = new(r.xMax, r.y), p2 = new(r.xMax, r.yMax), p3 = new(r.x, r.yMax),
+        uvMin = Vector2.Zero, uvMax = Vector2.One, color = c, clip = clip,
+    };
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace VortexRun.Platform;
+
+/// <summary>
+/// Collects textured quads into one dynamic vertex buffer and draws them in order, one draw call per
+/// run of quads that share a texture and a clip rectangle. Plain-colour quads join any run.
+/// </summary>
+internal sealed unsafe class QuadBatch
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct QuadVertex
+    {
+        public Vector3 position;
+        public Vector2 uv;
+        public uint color;
+    }
+
+    private struct Run
+    {
+        public Texture? texture;
+        public Rect clip;
+        public int first, count;
+        public uint textureId;
+    }
+
+    private const int MaxQuads = 16384; // 65536 vertices: the reach of 16-bit indices
+    private static readonly Vector2 PlainUv = new(-4f, -4f);
+    private readonly QuadVertex[] _vertices = new QuadVertex[MaxQuads * 4];
+    private Run[] _runs = new Run[64];
+    private int _runCount;
+    private int _quadCount;
+    private readonly uint _vao, _vbo, _ebo;
+    private readonly GpuResources _gpu;
+    private Matrix4x4 _mvp;
+    private int _targetHeight;
+    private float _clipScale = 1f;
+
+    /// <summary>Draw calls issued since the last <see cref="Begin"/> (for the frame probe).</summary>
+    public int drawCalls;
+
+    public QuadBatch(GpuResources gpu)
+    {
+        _gpu = gpu;
+        var indices = new ushort[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            // Corners run clockwise on screen from the top-left; GL culling is off for quads anyway.
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (QuadVertex* p = _vertices) _vbo = Rlgl.LoadVertexBuffer(p, _vertices.Length * sizeof(QuadVertex), true);
+        int stride = sizeof(QuadVertex);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// Starts a batch drawn with the given transform (row-vector convention) into a target of the given
+    /// height in pixels; clip rectangles are scaled by <paramref name="clipScale"/> into those pixels.
+    /// </summary>
+    public void Begin(in Matrix4x4 mvp, int targetHeight, float clipScale)
+    {
+        _mvp = mvp;
+        _targetHeight = targetHeight;
+        _clipScale = clipScale;
+        _runCount = 0;
+        _quadCount = 0;
+        drawCalls = 0;
+    }
+
+    /// <summary>Adds a quad, corners clockwise from the top-left, uv of the top-left and bottom-right corners.</summary>
+    public void Add(Texture? texture, in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uvMin, Vector2 uvMax, ColorRGBA color)
+    {
+        if (_quadCount == MaxQuads) Flush();
+        bool newRun = _runCount == 0;
+        if (!newRun)
+        {
+            ref var run = ref _runs[_runCount - 1];
+            if (run.clip != clip) newRun = true;
+            else if (texture != null && run.texture != null && !ReferenceEquals(texture, run.texture)) newRun = true;
+            else if (texture != null && run.texture == null) run.texture = texture;
+        }
+        if (newRun)
+        {
+            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+            _runs[_runCount++] = new Run { texture = texture, clip = clip, first = _quadCount, count = 0 };
+        }
+        _runs[_runCount - 1].count++;
+
+        var c = RaylibBackend.ToColor(color);
+        uint packed = (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+        Vector2 a = uvMin, b = uvMax;
+        if (texture == null) a = b = PlainUv;
+        int v = _quadCount * 4;
+        _vertices[v] = new QuadVertex { position = p0, uv = a, color = packed };
+        _vertices[v + 1] = new QuadVertex { position = p1, uv = new Vector2(b.X, a.Y), color = packed };
+        _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = packed };
+        _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = packed };
+        _quadCount++;
+    }
+
+    /// <summary>Uploads the quads gathered so far and draws them, run by run.</summary>
+    public void Flush()
+    {
+        if (_quadCount == 0) return;
+        // Uploads bind and unbind textures, so finish them before any binding below.
+        for (int r = 0; r < _runCount; r++) _runs[r].textureId = _gpu.TextureId(_runs[r].texture);
+        var sh = _gpu.quadShader;
+        Rlgl.EnableShader(sh.id);
+        Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(_mvp));
+        int unit = 0;
+        int sampler = sh.Location("texture0");
+        Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        fixed (QuadVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _quadCount * 4 * sizeof(QuadVertex), 0);
+        Rlgl.EnableVertexArray(_vao);
+        bool scissor = false;
+        uint boundTexture = uint.MaxValue;
+        for (int r = 0; r < _runCount; r++)
+        {
+            ref var run = ref _runs[r];
+            if (run.count == 0) continue;
+            uint tex = run.textureId;
+            if (tex != boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                boundTexture = tex;
+            }
+            if (run.clip.width >= 0f)
+            {
+                if (!scissor) { Rlgl.EnableScissorTest(); scissor = true; }
+                float k = _clipScale;
+                int x = (int)MathF.Floor(run.clip.x * k);
+                int y = (int)MathF.Floor(run.clip.y * k);
+                int w = Math.Max(0, (int)MathF.Ceiling(run.clip.xMax * k) - x);
+                int h = Math.Max(0, (int)MathF.Ceiling(run.clip.yMax * k) - y);
+                Rlgl.Scissor(x, _targetHeight - (y + h), w, h);
+            }
+            else if (scissor)
+            {
+                Rlgl.DisableScissorTest();
+                scissor = false;
+            }
+            Rlgl.DrawVertexArrayElements(run.first * 6, run.count * 6, null);
+            drawCalls++;
+        }
+        if (scissor) Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        // Keep the last run open so the quads after a flush still join it.
+        var last = _runs[_runCount - 1];
+        _runCount = 0;
+        _quadCount = 0;
+        _runs[_runCount++] = new Run { texture = last.texture, clip = last.clip, first = 0, count = 0 };
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+    }
+}
