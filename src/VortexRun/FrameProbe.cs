@@ -42,7 +42,6 @@ public static class FrameProbe
             double e = Median(empty);
             line += string.Format(inv, "\nempty frame median {0:0.000} ms; scene / empty = {1:0.00}", e, Median(run) / e);
         }
-        Console.WriteLine(line);
         Engine.Log.Info(line);
     }
 

@@ -20,6 +20,33 @@ public static class TestScene
     public static readonly ColorRGBA Magenta = new(1f, 0f, 1f, 1f);
     public static readonly ColorRGBA Orange = new(1f, 0.5f, 0f, 1f);
     public static readonly ColorRGBA Cyan = new(0f, 1f, 1f, 1f);
+    public static readonly ColorRGBA Teal = new(0.2f, 0.8f, 0.8f, 1f);
+
+    private const string NormalVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string NormalFragment = """
+        #version 330
+        in vec3 worldNormal;
+        uniform vec4 _Tint;
+        uniform float _Gain;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4((normalize(worldNormal) * 0.5 + 0.5) * _Tint.rgb * _Gain, 1.0);
+        }
+        """;
 
     public static void Build(Scene scene)
     {
@@ -50,6 +77,21 @@ public static class TestScene
         Place(scene, "Behind", box, magenta, new Vector3(0f, 0f, -6f));
         Place(scene, "Hidden", box, magenta, new Vector3(0f, -0.8f, 4f)).GetComponent<MeshRenderer>()!.visible = false;
 
+        // A program of our own: world normals as colour, scaled by a material's colour and float.
+        var normals = new Shader("test normals", NormalVertex, NormalFragment);
+        var plainNormals = new Material("normals", normals);
+        plainNormals.SetColor("_Tint", White);
+        plainNormals.SetFloat("_Gain", 1f);
+        var tintedNormals = new Material("tinted normals", normals);
+        tintedNormals.SetColor("_Tint", Cyan);
+        tintedNormals.SetFloat("_Gain", 2f);
+        var turned = Box(0.8f);
+        Place(scene, "Normals", turned, plainNormals, new Vector3(-2.2f, 2.2f, 9f)).LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Place(scene, "TintedNormals", turned, tintedNormals, new Vector3(2.2f, 2.2f, 9f));
+        var broken = new Material("broken", new Shader("test broken", NormalVertex, "#version 330\nvoid main() { this is not a shader; }"))
+        { color = Teal };
+        Place(scene, "Broken", turned, broken, new Vector3(0f, -1f, 6f));
+
         // Obstacle-like boxes along the far tube: the load of a run for the frame probe.
         var far = Box(0.8f);
         var farA = Opaque("far a", new ColorRGBA(0.6f, 0.3f, 0.1f));
@@ -65,7 +107,17 @@ public static class TestScene
         label.LocalPosition = new Vector3(0f, -2.6f, 8f);
         label.AddComponent(new TextMesh { characterSize = 0.6f, color = White }).SetText("VORTEX 0");
 
-        scene.CreateRoot("Driver").AddComponent(new TestSceneDriver(tubeMat, label.GetComponent<TextMesh>()!));
+        var driver = scene.CreateRoot("Driver");
+        var hum = driver.AddComponent(new AudioSource { clip = Tone("hum", 220f, 0.5f), loop = true, volume = 0.2f });
+        var blip = driver.AddComponent(new AudioSource { clip = Tone("blip", 880f, 0.1f), volume = 0.3f });
+        driver.AddComponent(new TestSceneDriver(tubeMat, label.GetComponent<TextMesh>()!, hum, blip));
+    }
+
+    private static AudioClip Tone(string name, float hz, float seconds)
+    {
+        var samples = new float[(int)(44100 * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(MathF.Tau * hz * i / 44100f);
+        return new AudioClip(name, samples);
     }
 
     private static Material Opaque(string name, ColorRGBA c) => new(name) { color = c };
@@ -152,18 +204,25 @@ public static class TestScene
     }
 }
 
-/// <summary>Moves what a run moves each frame: the tube's texture, scene text, and a few GUI quads.</summary>
+/// <summary>
+/// Moves what a run moves each frame: the tube's texture, scene text and a few GUI quads; and works the
+/// sound: a looping hum paused every other second, a blip restarted twice a second at changing pitch.
+/// </summary>
 public sealed class TestSceneDriver : SceneScript
 {
     private readonly Material _tube;
     private readonly TextMesh _label;
+    private readonly AudioSource _hum, _blip;
     private readonly Texture _quadrants;
+    private double _nextBlip;
     private static readonly Rect NoClip = new(0, 0, -1, -1);
 
-    public TestSceneDriver(Material tube, TextMesh label)
+    public TestSceneDriver(Material tube, TextMesh label, AudioSource hum, AudioSource blip)
     {
         _tube = tube;
         _label = label;
+        _hum = hum;
+        _blip = blip;
         // Top-left red, top-right green, bottom-left blue, bottom-right white.
         _quadrants = new Texture("quadrants", 2, 2) { filter = TextureFilter.Point };
         _quadrants.SetPixel(0, 0, TestScene.Red);
@@ -172,8 +231,19 @@ public sealed class TestSceneDriver : SceneScript
         _quadrants.SetPixel(1, 1, TestScene.White);
     }
 
+    public override void OnFirstFrame() => _hum.Play();
+
     public override void OnUpdate()
     {
+        double now = Engine.Time.realtimeSinceStartup;
+        if (((int)now & 1) == 1) _hum.Pause(); else _hum.UnPause();
+        if (now >= _nextBlip)
+        {
+            _blip.pitch = _blip.pitch == 1f ? 1.5f : 1f;
+            _blip.Play();
+            _nextBlip = now + 0.5;
+        }
+
         _tube.SetTextureOffset("_MainTex", new Vector2(0f, -Engine.Time.timeF * 0.5f));
         // "VORTEX " then the frame number, written in place.
         int n = (int)(Engine.Time.frameCount % 100000);

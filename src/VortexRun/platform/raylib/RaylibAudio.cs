@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -26,13 +27,34 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>The device, or the silent one (with a log line) when the machine has no sound output.</summary>
     public static IAudioDevice Open()
     {
+        QuietAlsa();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RL.IsAudioDeviceReady())
         {
             Engine.Log.Info("No audio device; playing silently");
             return new SilentAudioDevice();
         }
         return new RaylibAudioDevice();
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
+
+    /// <summary>
+    /// ALSA reports every device it probes and misses on stderr, a screenful on a machine without sound;
+    /// the one line above says what matters.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     public void Sync(IReadOnlyList<AudioSource> sources)

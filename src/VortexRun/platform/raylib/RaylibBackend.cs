@@ -27,7 +27,8 @@ public sealed partial class RaylibBackend : IBackend
 
     public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun")
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (LikelyHardwareGl()) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -163,6 +164,24 @@ public sealed partial class RaylibBackend : IBackend
             else if (right && !left) x = 0.5f;
         }
         return new Vector3(x, 0f, -1f);
+    }
+
+    /// <summary>
+    /// Multisampling is cheap on a GPU but more than doubles the cost of every frame under software GL,
+    /// which is what a Linux box without a render node gets.
+    /// </summary>
+    private static bool LikelyHardwareGl()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     private static bool[] BuildKnownKeys()

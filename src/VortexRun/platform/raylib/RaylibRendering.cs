@@ -18,37 +18,32 @@ public sealed partial class RaylibBackend
         public float distance;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    // Sorting through a cached Comparison allocates nothing (an IComparer would be wrapped in a new delegate).
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
+
+    // Grouped by queue, program and material to keep state changes few, then near to far.
+    private static int CompareOpaque(DrawItem a, DrawItem b)
     {
-        // Grouped by queue, program and material to keep state changes few, then near to far.
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
-            if (a.shader != b.shader) return a.shader < b.shader ? -1 : 1;
-            if (a.material != b.material) return a.material < b.material ? -1 : 1;
-            if (a.distance != b.distance) return a.distance < b.distance ? -1 : 1;
-            return a.slot.CompareTo(b.slot);
-        }
+        if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
+        if (a.shader != b.shader) return a.shader < b.shader ? -1 : 1;
+        if (a.material != b.material) return a.material < b.material ? -1 : 1;
+        if (a.distance != b.distance) return a.distance < b.distance ? -1 : 1;
+        return a.slot.CompareTo(b.slot);
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    // Queue, then sorting order, then far to near.
+    private static int CompareTransparent(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
-            if (a.order != b.order) return a.order < b.order ? -1 : 1;
-            if (a.distance != b.distance) return a.distance > b.distance ? -1 : 1;
-            return a.slot.CompareTo(b.slot);
-        }
+        if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
+        if (a.order != b.order) return a.order < b.order ? -1 : 1;
+        if (a.distance != b.distance) return a.distance > b.distance ? -1 : 1;
+        return a.slot.CompareTo(b.slot);
     }
 
-    private static readonly OpaqueOrder OpaqueComparer = new();
-    private static readonly TransparentOrder TransparentComparer = new();
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Rect NoClip = new(0, 0, -1, -1);
     private static readonly Dictionary<string, string> ScaleOffsetNames = new();
-    private static readonly FontFace SansFace = new("DejaVu Sans", false);
-    private static readonly FontFace SansBoldFace = new("DejaVu Sans", true);
     /// <summary>Pixel size at which scene text is laid out; the quads are then scaled into scene units.</summary>
     private const int TextPixelSize = 64;
 
@@ -124,8 +119,8 @@ public sealed partial class RaylibBackend
         _fogRange = new Vector4(cam.fogStart, cam.fogEnd, fog ? 1f : 0f, fog ? 1f / (cam.fogEnd - cam.fogStart) : 0f);
 
         Collect(scene, cam, aspect);
-        Array.Sort(_opaque, 0, _opaqueCount, OpaqueComparer);
-        Array.Sort(_transparent, 0, _transparentCount, TransparentComparer);
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentOrder);
 
         Rlgl.EnableDepthTest();
         ResetState();
@@ -383,7 +378,8 @@ public sealed partial class RaylibBackend
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];
-            var face = t.font ?? (t.bold ? SansBoldFace : SansFace);
+            var face = t.font ?? FontFace.Default;
+            if (t.bold) face = face.Bold;
             _glyphs.Clear();
             TextRendering.AppendText(_glyphs, face, TextPixelSize, t.Text, Vector2.Zero, t.color, Matrix3x2.Identity, NoClip);
             if (_glyphs.Count == 0) continue;

@@ -33,8 +33,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Engine.Scene.AllComponents)
-                if (c is Camera cam && cam.IsLive) return cam;
+            var all = Engine.Scene.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera cam && cam.IsLive) return cam;
             return null;
         }
     }
@@ -72,7 +73,7 @@ public sealed class TextMesh : Component
     public float anchorX = 0.5f;
     /// <summary>0 top, 0.5 middle, 1 bottom, of the text's line height.</summary>
     public float anchorY = 0.5f;
-    /// <summary>The face to draw with; null is the default sans face (bold when <see cref="bold"/>).</summary>
+    /// <summary>The face to draw with; null is <see cref="FontFace.Default"/>; <see cref="bold"/> picks its bold face.</summary>
     public FontFace? font;
     public bool bold;
     public bool visible = true;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace VortexRun.Tests.Window;
+
+/// <summary>
+/// The real window: the game runs its developer test scene under a virtual display and saves a
+/// screenshot; known objects must show their colours where the game's left-handed space puts them.
+/// </summary>
+public class WindowTests
+{
+    private static readonly Vector3 FarAway = new(0f, 0f, 1000f);
+
+    // Scene points (object centres of the test scene) and the colour the camera at the origin must see there.
+    public static readonly (string what, Vector3 at, byte r, byte g, byte b)[] ScenePoints =
+    {
+        ("red box on the right (+x)", new(1.5f, 0f, 6f), 255, 0, 0),
+        ("green box at the top (+y)", new(0f, 1.5f, 6f), 0, 255, 0),
+        ("half-blue box over yellow, drawn after it", new(-1.5f, 0f, 6f), 128, 128, 128),
+        ("yellow backing beside the glass", new(-2.25f, 1.05f, 9f), 255, 255, 0),
+        ("quad facing the camera", new(-1.5f, -1.5f, 6f), 255, 255, 255),
+        ("own shader: turned box shows its world normal -z", new(-2.2f, 2.2f, 9f), 128, 128, 0),
+        ("own shader, second material: tint and gain", new(2.2f, 2.2f, 9f), 0, 255, 0),
+        ("broken shader falls back to the built-in one", new(0f, -1f, 6f), 51, 204, 204),
+        ("the open far end shows the background", FarAway, 13, 13, 38),
+    };
+
+    // GUI pixels (top-left origin) and their colours.
+    public static readonly (string what, int x, int y, byte r, byte g, byte b)[] GuiPoints =
+    {
+        ("plain quad", 60, 60, 255, 128, 0),
+        ("texture top-left texel", 140, 40, 255, 0, 0),
+        ("texture top-right texel", 180, 40, 0, 255, 0),
+        ("texture bottom-left texel", 140, 80, 0, 0, 255),
+        ("texture bottom-right texel", 180, 80, 255, 255, 255),
+        ("clipped quad inside its clip", 240, 40, 0, 255, 255),
+        ("half-white over orange, in order", 60, 140, 255, 191, 128),
+        ("orange below the half-white quad", 60, 180, 255, 128, 0),
+    };
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, false)]
+    public void Test_scene_shows_each_object_where_the_game_space_puts_it(int width, int height, bool nullSoundCard)
+    {
+        var dir = GameProcess.TempDir("vortexrun-window");
+        var shot = Path.Combine(dir, "shot.png");
+        var env = new Dictionary<string, string>();
+        if (nullSoundCard)
+        {
+            // A sound card that accepts everything and plays nothing: the audio device path runs for real.
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            env["ALSA_CONFIG_PATH"] = conf;
+        }
+        var r = GameProcess.RunWindowed(new[] { "--test-scene", "--size", width + "x" + height, "--quit-after", "3", "--screenshot", shot, "--data-dir", dir }, env);
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stdout + "\n" + r.stderr);
+
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.NotNull(bmp);
+        Assert.Equal(width, bmp.Width);
+        Assert.Equal(height, bmp.Height);
+
+        var failures = new List<string>();
+        foreach (var p in ScenePoints)
+        {
+            var (x, y) = Project(p.at, width, height);
+            Check(bmp, p.what, x, y, p.r, p.g, p.b, failures);
+        }
+        foreach (var p in GuiPoints) Check(bmp, p.what, p.x, p.y, p.r, p.g, p.b, failures);
+        var cyanBeyondClip = bmp.GetPixel(340, 40);
+        if (cyanBeyondClip.Red < 60 && cyanBeyondClip.Green > 200 && cyanBeyondClip.Blue > 200) failures.Add("clipped quad drawn beyond its clip");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // Behind the camera, hidden and facing away: all magenta, none of it may show.
+        int magenta = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (c.Red > 200 && c.Green < 60 && c.Blue > 200) magenta++;
+            }
+        Assert.Equal(0, magenta);
+
+        // Scene text: white glyphs in the strip under the label's centre, between the other objects.
+        var (x0, y0) = Project(new Vector3(-1f, -2.4f, 8f), width, height);
+        var (x1, y1) = Project(new Vector3(1f, -2.8f, 8f), width, height);
+        int bright = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (c.Red > 220 && c.Green > 220 && c.Blue > 220) bright++;
+            }
+        Assert.True(bright > (x1 - x0) * (y1 - y0) / 20, "scene text: " + bright + " bright pixels");
+
+        var log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("Shader test broken does not compile"));
+        Assert.DoesNotContain("[error]", log);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--test-scene", "--size", "10x10")]
+    [InlineData("--test-scene", "--quit-after", "soon")]
+    public void Unknown_or_bad_flags_exit_2_with_the_usage_and_no_window(params string[] args)
+    {
+        var r = GameProcess.Run(GameProcess.Executable, args, withoutDisplay: true);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains("usage: VortexRun", r.stderr);
+    }
+
+    /// <summary>Where a point in front of the camera at the origin lands: vertical field of view 60°, pixels from the top-left.</summary>
+    private static (int x, int y) Project(Vector3 p, int width, int height)
+    {
+        float f = 1f / MathF.Tan(30f * MathF.PI / 180f);
+        float x = width * 0.5f + p.X / p.Z * f * height * 0.5f;
+        float y = height * 0.5f - p.Y / p.Z * f * height * 0.5f;
+        return ((int)MathF.Round(x), (int)MathF.Round(y));
+    }
+
+    private static void Check(SKBitmap bmp, string what, int x, int y, byte r, byte g, byte b, List<string> failures)
+    {
+        const int tolerance = 4;
+        var c = bmp.GetPixel(x, y);
+        if (Math.Abs(c.Red - r) > tolerance || Math.Abs(c.Green - g) > tolerance || Math.Abs(c.Blue - b) > tolerance)
+            failures.Add($"{what} at ({x}, {y}): got ({c.Red}, {c.Green}, {c.Blue}), want ({r}, {g}, {b})");
+    }
+}
