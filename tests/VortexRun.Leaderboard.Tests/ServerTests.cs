@@ -244,3 +244,13 @@ public class ServerTests
         Assert.Equal("PostgreSQL db.local:5433/scores", text);
     }
 }
+
+public class LoadCommandTests
+{
+    [Theory]
+    [InlineData("http://10.1.2.3:5080/")]
+    [InlineData("http://192.168.0.10/")]
+    [InlineData("http://example.org/")]
+    public async Task Load_runs_only_against_this_machine(string url) =>
+        Assert.Equal(2, await LoadCommand.RunAsync(new[] { "--url", url, "--seconds", "1" }));
+}
