@@ -104,11 +104,11 @@ public class HttpClientTests
         silent.Start(); // the kernel completes the connection; nobody ever reads or answers
         try
         {
-            using var http = new DesktopHttpClient { timeout = TimeSpan.FromMilliseconds(200) };
+            using var http = new DesktopHttpClient { timeout = TimeSpan.FromMilliseconds(500) };
             var r = http.Get("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/x");
             Assert.False(r.isDone);
             Assert.Null(r.error);
-            Assert.Equal("Request timed out after 0.2 s", Wait(r).error);
+            Assert.Equal("Request timed out after 0.5 s", Wait(r).error);
         }
         finally
         {
