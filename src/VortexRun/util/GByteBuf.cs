@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -105,40 +105,11 @@ public class GByteBuf
     public void WriteByte(sbyte b) => Put(stackalloc byte[1] { unchecked((byte)b) });
     public void WriteBool(bool b) => Put(stackalloc byte[1] { b ? (byte)1 : (byte)0 });
 
-    public void WriteShort(short s)
-    {
-        Span<byte> v = stackalloc byte[2];
-        BinaryPrimitives.WriteInt16LittleEndian(v, s);
-        PutOrdered(v);
-    }
-
-    public void WriteInt(int i)
-    {
-        Span<byte> v = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(v, i);
-        PutOrdered(v);
-    }
-
-    public void WriteLong(long i)
-    {
-        Span<byte> v = stackalloc byte[8];
-        BinaryPrimitives.WriteInt64LittleEndian(v, i);
-        PutOrdered(v);
-    }
-
-    public void WriteFloat(float f)
-    {
-        Span<byte> v = stackalloc byte[4];
-        BinaryPrimitives.WriteSingleLittleEndian(v, f);
-        PutOrdered(v);
-    }
-
-    public void WriteDouble(double lf)
-    {
-        Span<byte> v = stackalloc byte[8];
-        BinaryPrimitives.WriteDoubleLittleEndian(v, lf);
-        PutOrdered(v);
-    }
+    public void WriteShort(short s) => PutInteger(s);
+    public void WriteInt(int i) => PutInteger(i);
+    public void WriteLong(long i) => PutInteger(i);
+    public void WriteFloat(float f) => PutInteger(BitConverter.SingleToInt32Bits(f));
+    public void WriteDouble(double lf) => PutInteger(BitConverter.DoubleToInt64Bits(lf));
 
     public void WriteBytes(byte[] b)
     {
@@ -177,10 +148,13 @@ public class GByteBuf
         WriteBytes(utf8);
     }
 
-    private void PutOrdered(Span<byte> leastSignificantFirst)
+    /// <summary>Takes the value's bytes least significant first and turns them into the buffer's order.</summary>
+    private void PutInteger<T>(T value) where T : IBinaryInteger<T>
     {
-        if (isBigEndian) leastSignificantFirst.Reverse();
-        Put(leastSignificantFirst);
+        Span<byte> v = stackalloc byte[8];
+        v = v[..value.WriteLittleEndian(v)];
+        if (isBigEndian) v.Reverse();
+        Put(v);
     }
 
     private void Put(ReadOnlySpan<byte> value)
@@ -196,11 +170,11 @@ public class GByteBuf
     /// <summary>True exactly for a stored 1.</summary>
     public bool ReadBool() => Take(1)[0] == 1;
 
-    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(TakeOrdered(stackalloc byte[2]));
-    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(TakeOrdered(stackalloc byte[4]));
-    public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(TakeOrdered(stackalloc byte[8]));
-    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(TakeOrdered(stackalloc byte[4]));
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(TakeOrdered(stackalloc byte[8]));
+    public short ReadShort() => TakeInteger<short>();
+    public int ReadInt() => TakeInteger<int>();
+    public long ReadLong() => TakeInteger<long>();
+    public float ReadFloat() => BitConverter.Int32BitsToSingle(TakeInteger<int>());
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(TakeInteger<long>());
 
     public byte[] ReadBytes(int bytesNum)
     {
@@ -232,11 +206,13 @@ public class GByteBuf
         }
     }
 
-    private Span<byte> TakeOrdered(Span<byte> into)
+    /// <summary>Reads the next value of T's size in the buffer's order and assembles it least significant byte first.</summary>
+    private T TakeInteger<T>() where T : IBinaryInteger<T>
     {
-        Take(into.Length).CopyTo(into);
-        if (isBigEndian) into.Reverse();
-        return into;
+        Span<byte> v = stackalloc byte[T.Zero.GetByteCount()];
+        Take(v.Length).CopyTo(v);
+        if (isBigEndian) v.Reverse();
+        return T.ReadLittleEndian(v, isUnsigned: false);
     }
 
     /// <summary>The next <paramref name="count"/> bytes of the storage; fails without moving when they are not all there.</summary>
