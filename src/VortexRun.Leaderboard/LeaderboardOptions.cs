@@ -53,7 +53,7 @@ public sealed class LeaderboardOptions
         o.Postgres = First(config["Postgres"], Environment.GetEnvironmentVariable("VORTEXRUN_LEADERBOARD_POSTGRES"));
         o.DataDir = First(config["DataDir"], Environment.GetEnvironmentVariable("VORTEXRUN_LEADERBOARD_DATA")) ?? o.DataDir;
         o.BasePath = NormalizeBasePath(config["BasePath"] ?? o.BasePath);
-        o.Urls = First(config["urls"], config["Urls"]) ?? o.Urls;
+        o.Urls = First(config["urls"]) ?? o.Urls;
         if (int.TryParse(config["PostsPerMinute"], out var ppm)) o.PostsPerMinute = ppm;
         if (int.TryParse(config["PostBurst"], out var burst)) o.PostBurst = burst;
         if (double.TryParse(config["CacheSeconds"], System.Globalization.NumberStyles.Float,

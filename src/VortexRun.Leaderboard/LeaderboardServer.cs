@@ -1,4 +1,4 @@
-using System.Net;
+using System.Data.Common;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -185,7 +185,16 @@ public static class LeaderboardServer
             return 2;
         }
         await using var app = Build(options);
-        var address = await StartAsync(app);
+        string address;
+        try
+        {
+            address = await StartAsync(app);
+        }
+        catch (Exception ex) when (ex is IOException or DbException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"leaderboard: cannot start (scores in {DescribeStore(options)}): {ex.Message}");
+            return 1;
+        }
         app.Logger.LogInformation("Leaderboard on {Address}{Base}, scores in {Store}", address, options.BasePath, DescribeStore(options));
         await app.WaitForShutdownAsync();
         return 0;
