@@ -14,10 +14,12 @@ public sealed class LaunchOptions
     public string? benchmark;   // null, "render" or "logic"
     public bool headless;
     public bool testScene;
+    /// <summary>Shows the widget gallery (a development screen) instead of the game.</summary>
+    public bool gallery;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene]";
+        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]";
 
     public static string DefaultDataDir()
     {
@@ -70,6 +72,7 @@ public sealed class LaunchOptions
                 case "--autoplay": o.autoplay = true; break;
                 case "--headless": o.headless = true; break;
                 case "--test-scene": o.testScene = true; break;
+                case "--gallery": o.gallery = true; break;
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

@@ -41,5 +41,6 @@ public static class GameScene
         ScoreContent.Build(scene);
         MenuContent.Build(scene);
         CrashContent.Build(scene);
+        GuiContent.Build(scene);
     }
 }

@@ -1,0 +1,52 @@
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Widgets;
+
+public class GuiLookTests
+{
+    [Theory]
+    [InlineData("play", 256, true)]
+    [InlineData("settings", 153, true)]
+    [InlineData("scores", 157, true)]
+    [InlineData("tilt", 180, true)]
+    [InlineData("gameLogo", 461, true)]
+    [InlineData("slider.track", 384, true)]
+    [InlineData("panel", 608, false)] // a dark panel: its fringe is dark on purpose
+    public void Widget_textures_have_two_pixels_per_design_unit_and_smooth_edges(string name, int designWidth, bool lightEdges)
+    {
+        var t = GuiLook.Tex(name);
+        Assert.True(t.width >= 2 * designWidth, "sharp on a 2560-wide screen");
+        int partial = 0, dark = 0;
+        for (int i = 3; i < t.pixels.Length; i += 4)
+        {
+            byte a = t.pixels[i];
+            if (a > 0 && a < 255) partial++;
+            // Invisible pixels carry the shape's own colour, so filtering adds no dark fringe.
+            if (a == 0 && t.pixels[i - 3] < 128) dark++;
+        }
+        Assert.True(partial > t.width, "antialiased edges");
+        if (lightEdges) Assert.Equal(0, dark);
+    }
+
+    [Fact]
+    public void Every_named_texture_is_painted_and_the_caption_styles_use_the_backgrounds()
+    {
+        foreach (var (name, t) in GuiLook.Textures)
+        {
+            Assert.Equal(name, t.name);
+            bool ink = false;
+            for (int i = 3; i < t.pixels.Length && !ink; i += 4) ink = t.pixels[i] > 0;
+            Assert.True(ink, name + " has something in it");
+        }
+        Assert.Same(GuiLook.Textures, GuiLook.Textures);
+
+        Headless.Boot(width: 1920, height: 1080);
+        Engine.LoadScene(GameScene.Build);
+        var font = GameFont.Instance;
+        Assert.NotNull(font);
+        Assert.Same(GuiLook.Tex("button"), font.okStyle.normal.background);
+        Assert.Same(GuiLook.Tex("button.active"), font.okStyle1.normal.background);
+        Assert.Equal(51, font.okStyle.fontSize); // 34 at 1280 wide, floor of 51 at 1920
+        Assert.Equal(600, Globals.data.fonts.semiBold.weight);
+    }
+}
