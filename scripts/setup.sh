@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Installs what the game and its tests need on a fresh Debian machine: a virtual display for
-# window tests, the fonts the menus use, PostgreSQL for the leaderboard's scale-out store.
+# Installs what the game and its tests need on a fresh Debian machine: a virtual display (and a
+# way to type into it) for window tests, the fonts the menus use, PostgreSQL for the leaderboard's scale-out store.
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi "wenquanyi\|wqy" || need+=(fonts-wqy-microhei)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)

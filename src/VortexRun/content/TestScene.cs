@@ -215,6 +215,7 @@ public sealed class TestSceneDriver : SceneScript
     private readonly AudioSource _hum, _blip;
     private readonly Texture _quadrants;
     private double _nextBlip;
+    private float _tilt;
     private static readonly Rect NoClip = new(0, 0, -1, -1);
 
     public TestSceneDriver(Material tube, TextMesh label, AudioSource hum, AudioSource blip)
@@ -235,6 +236,7 @@ public sealed class TestSceneDriver : SceneScript
 
     public override void OnUpdate()
     {
+        LogInput();
         double now = Engine.Time.realtimeSinceStartup;
         if (((int)now & 1) == 1) _hum.Pause(); else _hum.UnPause();
         if (now >= _nextBlip)
@@ -253,6 +255,25 @@ public sealed class TestSceneDriver : SceneScript
         do { digits[d++] = (char)('0' + n % 10); n /= 10; } while (n > 0);
         while (d > 0) _label.buffer[len++] = digits[--d];
         _label.length = len;
+    }
+
+    /// <summary>What the window delivered this frame, one line per event (allocates only when there is input).</summary>
+    private void LogInput()
+    {
+        var input = Engine.Input;
+        if (input.acceleration.X != _tilt)
+        {
+            _tilt = input.acceleration.X;
+            Engine.Log.Info("tilt " + _tilt.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        foreach (var e in input.events)
+        {
+            string line = "input " + e.type + " " + e.key + " " + (int)e.character + " at " + (int)e.position.X + "," + (int)e.position.Y;
+            if (e.type == InputEventType.MouseDown)
+                line += " pointer " + (int)input.mousePosition.X + "," + (int)input.mousePosition.Y + " of " + Engine.Screen.width + "x" + Engine.Screen.height;
+            Engine.Log.Info(line);
+        }
+        if (input.typed.Count > 0) Engine.Log.Info("typed " + new string(input.typed.ToArray()));
     }
 
     public override void OnGui()

@@ -9,11 +9,19 @@ public static class GameProcess
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VortexRun.exe" : "VortexRun");
 
-    /// <summary>The game under xvfb-run; retried when the virtual display itself fails to start (a busy machine).</summary>
+    /// <summary>The game under xvfb-run.</summary>
     public static Result RunWindowed(IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? env = null)
     {
-        var full = new List<string> { "-a", "-s", "-screen 0 1920x1080x24", Executable };
-        full.AddRange(args);
+        var command = new List<string> { Executable };
+        command.AddRange(args);
+        return UnderXvfb(command, env);
+    }
+
+    /// <summary>A command under xvfb-run; retried when the virtual display itself fails to start (a busy machine).</summary>
+    public static Result UnderXvfb(IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? env = null)
+    {
+        var full = new List<string> { "-a", "-s", "-screen 0 1920x1080x24" };
+        full.AddRange(command);
         Result r = null!;
         for (int attempt = 0; attempt < 3; attempt++)
         {

@@ -100,6 +100,62 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void Keys_typing_key_repeat_pointer_and_tilt_reach_the_game_from_the_window()
+    {
+        var dir = GameProcess.TempDir("vortexrun-input");
+        var script = Path.Combine(dir, "input.sh");
+        // Without a window manager the keyboard follows the pointer, so the pointer goes into the window first.
+        File.WriteAllText(script, """
+            "$GAME" --test-scene --quit-after 6 --screenshot "$DIR/shot.png" --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
+            xdotool mousemove --window "$wid" 640 360
+            sleep 1
+            xdotool type --delay 80 'Hi'
+            xdotool keydown BackSpace; sleep 1.5; xdotool keyup BackSpace
+            xdotool keydown Left; sleep 0.3; xdotool keyup Left
+            sleep 0.2
+            xdotool mousemove --window "$wid" 100 200; sleep 0.2
+            xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
+            sleep 0.2
+            xdotool key F11
+            wait $pid
+            """);
+        var env = new Dictionary<string, string> { ["GAME"] = GameProcess.Executable, ["DIR"] = dir };
+        var r = GameProcess.UnderXvfb(new[] { "sh", script }, env);
+        var log = File.ReadAllLines(Path.Combine(dir, "vortexrun.log"));
+        string all = string.Join("\n", log);
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + all);
+
+        // Typed characters travel with their key-downs and in the frame's text input.
+        Assert.Contains(log, l => l.EndsWith("input KeyDown H 72 at 640,360"));
+        Assert.Contains(log, l => l.EndsWith("input KeyDown I 105 at 640,360"));
+        Assert.Contains(log, l => l.EndsWith("typed H"));
+        Assert.Contains(log, l => l.EndsWith("typed i"));
+        // A held key repeats as further key-downs and ends with one key-up.
+        int backspaceDowns = log.Count(l => l.Contains("input KeyDown Backspace"));
+        Assert.True(backspaceDowns >= 5, backspaceDowns + " backspace key-downs\n" + all);
+        Assert.Single(log, l => l.Contains("input KeyUp Backspace"));
+        // The steering key stands in for a tilt to the left, and back.
+        Assert.Contains(log, l => l.EndsWith("tilt -0.5"));
+        Assert.Contains(log, l => l.EndsWith("tilt 0"));
+        // GUI positions have the origin top-left, the pointer bottom-left.
+        Assert.Contains(log, l => l.EndsWith("input MouseDown None 0 at 100,200 pointer 100,520 of 1280x720"));
+        Assert.Contains(log, l => l.EndsWith("input MouseUp None 0 at 100,200"));
+
+        // A quick F11 tap makes the window cover the (virtual) monitor, and the scene is drawn at that size.
+        using var bmp = SKBitmap.Decode(Path.Combine(dir, "shot.png"));
+        Assert.Equal(1920, bmp.Width);
+        Assert.Equal(1080, bmp.Height);
+        var failures = new List<string>();
+        var (x, y) = Project(ScenePoints[0].at, 1920, 1080);
+        Check(bmp, ScenePoints[0].what, x, y, 255, 0, 0, failures);
+        Check(bmp, "plain GUI quad", 60, 60, 255, 128, 0, failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--test-scene", "--size", "10x10")]

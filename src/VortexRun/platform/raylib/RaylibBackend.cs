@@ -35,6 +35,9 @@ public sealed partial class RaylibBackend : IBackend
         RL.InitWindow(width, height, title);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
+        // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
+        // loop from spinning; a real vsync is slower than the cap and never waits on it.
+        if (vsync) RL.SetTargetFPS(240);
         if (fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
@@ -46,8 +49,8 @@ public sealed partial class RaylibBackend : IBackend
         screen.width = RL.GetScreenWidth();
         screen.height = RL.GetScreenHeight();
 
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         PollKeys(input);
+        if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
         PollPointer(input, screen);
         input.acceleration = SynthesiseAcceleration(input);
 
@@ -191,15 +194,11 @@ public sealed partial class RaylibBackend : IBackend
         return known;
     }
 
-    private static void ToggleFullscreen()
-    {
-        if (!RL.IsWindowFullscreen())
-        {
-            int m = RL.GetCurrentMonitor();
-            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
-        }
-        RL.ToggleFullscreen();
-    }
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole monitor: no video mode change, and leaving it
+    /// gives the window back its size and place.
+    /// </summary>
+    private static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
     public void Present()
     {
