@@ -19,6 +19,8 @@ public sealed class Timer : SceneScript
     public bool hided = true;
     // Full-visibility colours; only their alpha is used.
     public ColorRGBA tmColor, tmCloneColor, tmScoreColor, tmScoreCloneColor;
+    // The fade that last took effect; an earlier one still running gives way to it.
+    private int _fade;
 
     public override void OnFirstFrame()
     {
@@ -47,13 +49,17 @@ public sealed class Timer : SceneScript
         Globals.gameColors.nextChangeDistance = GameColors.FirstChangeDistance;
     }
 
-    /// <summary>Fades the display in; does nothing while it is shown or still fading out.</summary>
+    /// <summary>
+    /// Fades the display in; does nothing while it is shown or still fading out. A Hide started
+    /// before it finishes takes over, so the display cannot come back after it has been hidden.
+    /// </summary>
     public IEnumerator Show(float time)
     {
         double start = Engine.Time.realtimeSinceStartup;
         if (!hided) yield break;
         hided = false;
-        while (true)
+        int fade = ++_fade;
+        while (fade == _fade)
         {
             float p = Progress(start, time);
             SetVisibility(p);
@@ -67,6 +73,7 @@ public sealed class Timer : SceneScript
     {
         double start = Engine.Time.realtimeSinceStartup;
         if (hided) yield break;
+        _fade++;
         while (true)
         {
             float p = Progress(start, time);

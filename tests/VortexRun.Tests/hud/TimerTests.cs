@@ -118,6 +118,26 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_Hide_started_while_a_Show_is_fading_takes_over_and_the_display_stays_hidden()
+    {
+        // A crash during a pause: the resume step fades the hidden display in, the crash fades it out.
+        var t = BootTimer(frameSeconds: 0.025);
+        Globals.menu.StartRoutine(t.Show(0.2f));
+        Globals.player.StartRoutine(t.Hide(0.1f));
+        Engine.RunSeconds(0.05);
+        Assert.Equal(100 / 255f, t.tm.color.a, 5);
+
+        Engine.RunSeconds(0.3);
+        Assert.True(t.hided);
+        foreach (var m in Meshes(t)) Assert.Equal(0f, m.color.a);
+
+        // The next run still fades in.
+        Globals.menu.StartRoutine(t.Show(0.15f));
+        Engine.RunSeconds(0.2);
+        Assert.Equal(200 / 255f, t.tm.color.a);
+    }
+
+    [Fact]
     public void While_the_display_is_hidden_the_score_stays_at_its_last_value()
     {
         var t = BootTimer(frameSeconds: 0.025);
