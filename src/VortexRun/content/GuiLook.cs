@@ -492,8 +492,8 @@ public static class GuiLook
 
     private static Texture ScreenGradient()
     {
-        using var p = new TexturePainter(320f, 180f, 1f);
-        p.FillRadialGradient(new Rect(0, 0, 320, 180), new ColorRGBA(0.02f, 0.03f, 0.07f, 0.3f), new ColorRGBA(0f, 0.005f, 0.02f, 0.9f));
+        using var p = new TexturePainter(640f, 360f, 1f);
+        p.FillRadialGradient(new Rect(0, 0, 640, 360), new ColorRGBA(0.02f, 0.03f, 0.07f, 0.3f), new ColorRGBA(0f, 0.005f, 0.02f, 0.9f));
         return p.ToTexture("screenGrad", ColorRGBA.Black, mipmaps: false);
     }
 

@@ -263,6 +263,7 @@ public sealed class TexturePainter : IDisposable
     private SKPaint Fill(ColorRGBA c) => new()
     {
         IsAntialias = true,
+        IsDither = true, // gradients stretched over a screen would otherwise show their steps as bands
         Style = SKPaintStyle.Fill,
         Color = ToSk(c),
         MaskFilter = blur > 0f ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur * 0.5f) : null,
