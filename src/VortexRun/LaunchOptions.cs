@@ -16,10 +16,13 @@ public sealed class LaunchOptions
     public bool testScene;
     /// <summary>Shows the widget gallery (a development screen) instead of the game.</summary>
     public bool gallery;
+    /// <summary>Shows the on-screen keyboard over the scene, for a look at it; "upper" latches Shift.</summary>
+    public string? keyboardDemo;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]";
+        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
+        "                 [--keyboard-demo [upper]]";
 
     public static string DefaultDataDir()
     {
@@ -73,6 +76,10 @@ public sealed class LaunchOptions
                 case "--headless": o.headless = true; break;
                 case "--test-scene": o.testScene = true; break;
                 case "--gallery": o.gallery = true; break;
+                case "--keyboard-demo":
+                    o.keyboardDemo = "lower";
+                    if (i + 1 < args.Length && args[i + 1] == "upper") { o.keyboardDemo = "upper"; i++; }
+                    break;
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

@@ -40,6 +40,7 @@ public static class GameScene
         SoundContent.Build(scene);
         ScoreContent.Build(scene);
         MenuContent.Build(scene);
+        KeyboardContent.Build(scene);
         CrashContent.Build(scene);
         GuiContent.Build(scene);
     }

@@ -1,0 +1,60 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// Where the keyboard's parts lie on a screen of W × H pixels, before the slide offset: everything is
+/// sized by k = H / 720, keys are a tenth of the width wide, and the whole block sits 2k above the
+/// bottom edge.
+/// </summary>
+public readonly struct KeyboardGeometry
+{
+    public const float DesignHeight = 720f;
+    public const int Row1Keys = 10, Row2Keys = 10, Row3Keys = 9, Row4Keys = 10;
+    /// <summary>Where each row starts in a layout text; the space bar is its last character.</summary>
+    public const int Row1Start = 0, Row2Start = 10, Row3Start = 20, Row4Start = 29, SpaceIndex = 39;
+
+    public readonly float W, H, k, kw, kh;
+
+    public KeyboardGeometry(float width, float height)
+    {
+        W = width;
+        H = height;
+        k = height / DesignHeight;
+        kw = width / 10f;
+        kh = 70f * k;
+    }
+
+    public static KeyboardGeometry OfScreen() => new(Engine.Screen.width, Engine.Screen.height);
+
+    /// <summary>Height of Shift, Space and Enter.</summary>
+    public float BottomRowHeight => 90f * k;
+
+    // The panel's top edge grows with k² (8k²), so it stands 8k² − 2k above row 1.
+    public Rect Background => new(0f, H - 370f * k - 8f * k * k, W, 370f * k + 8f * k * k);
+    public Rect Border => new(0f, H - 370f * k - 8f * k * k, W, 2f * k);
+    public Rect Row1(int i) => new(0.8f * kw * i, H - 372f * k, 0.8f * kw, kh);
+    public Rect Backspace => new(W - 2f * kw, H - 372f * k, 2f * kw, kh);
+    public Rect Row2(int i) => new(kw * i, H - 302f * k, kw, kh);
+    public Rect Row3(int i) => new(kw * (i + 0.5f), H - 232f * k, kw, kh);
+    public Rect Row4(int i) => new(kw * i, H - 162f * k, kw, kh);
+    public Rect Shift => new(0f, H - 92f * k, 2f * kw, BottomRowHeight);
+    public Rect Space => new(2.5f * kw, H - 92f * k, 5f * kw, BottomRowHeight);
+    public Rect Enter => new(W - 2f * kw, H - 92f * k, 2f * kw, BottomRowHeight);
+
+    /// <summary>Label size of every key: 32k, truncated.</summary>
+    public int FontSize => (int)(32f * k);
+
+    /// <summary>
+    /// The square icon of a special key: side 0.6 × k × the key's height, centred vertically, and
+    /// horizontally at a quarter of the key's width (Shift) or at its middle.
+    /// </summary>
+    public Rect IconRect(Rect key, bool atQuarter)
+    {
+        float s = 0.6f * k * key.height;
+        float cx = key.x + key.width * (atQuarter ? 0.25f : 0.5f);
+        return new Rect(cx - s * 0.5f, key.y + (key.height - s) * 0.5f, s, s);
+    }
+
+    public static Rect Offset(Rect r, System.Numerics.Vector2 offset) => new(r.x + offset.X, r.y + offset.Y, r.width, r.height);
+}
