@@ -1,3 +1,4 @@
+using System.Collections;
 using VortexRun.Platform;
 
 namespace VortexRun;
@@ -24,10 +25,13 @@ public sealed class KeyboardDemo : SceneScript
         return root.AddComponent(new KeyboardDemo { keyboard = keyboard, upperCase = upperCase });
     }
 
-    public override void OnFirstFrame()
+    public override void OnFirstFrame() => StartRoutine(ShowKeyboard());
+
+    // Shift can only be latched once the keys work: while they are inert it is switched off.
+    private IEnumerator ShowKeyboard()
     {
+        yield return StartRoutine(keyboard.Show(0.25f));
         keyboard.shiftState = upperCase;
-        StartRoutine(keyboard.Show(0.25f));
     }
 
     public override void OnGui()
