@@ -207,6 +207,50 @@ public class KeyboardKeyTests
     }
 }
 
+public class KeyboardShowHideTests
+{
+    [Fact]
+    public void Show_slides_up_and_fades_in_and_the_keys_work_one_frame_after_it_is_in_place()
+    {
+        var s = KeyboardScene.Start(shown: false);
+        var kb = s.keyboard;
+        kb.StartRoutine(kb.Show(0.25f));
+        Assert.Equal(new Vector2(0f, 360f), kb.offset);
+        Assert.Equal(0f, kb.animAlpha);
+        Assert.False(kb.visible || kb.clickable);
+
+        Engine.RunFrames(4); // a quarter of the way
+        Assert.Equal(0.25f, kb.animAlpha, 4);
+        Assert.Equal(270f, kb.offset.Y, 2);
+        Engine.RunFrames(12);
+        Assert.Equal(1f, kb.animAlpha);
+        Assert.Equal(Vector2.Zero, kb.offset);
+        Assert.False(kb.visible);
+        Engine.RunFrame();
+        Assert.True(kb.visible && kb.clickable);
+
+        kb.StartRoutine(kb.Hide(0.25f));
+        Assert.False(kb.visible || kb.clickable);
+        Engine.RunFrames(16);
+        Assert.Equal(0f, kb.animAlpha);
+        Assert.Equal(new Vector2(0f, 360f), kb.offset);
+        Engine.RunFrames(4);
+        Assert.False(kb.visible || kb.clickable);
+    }
+
+    [Fact]
+    public void A_zero_duration_shows_at_once_instead_of_dividing_by_it()
+    {
+        var s = KeyboardScene.Start(shown: false);
+        var kb = s.keyboard;
+        kb.StartRoutine(kb.Show(0f));
+        Assert.Equal(1f, kb.animAlpha);
+        Assert.Equal(Vector2.Zero, kb.offset);
+        Engine.RunFrame();
+        Assert.True(kb.visible);
+    }
+}
+
 public class KeyboardBackspaceTests
 {
     private const string Long = "Pilot_Pilot_Pilot";
@@ -404,5 +448,24 @@ public class KeyboardSteadyStateTests
         Assert.Equal(0, allocated);
         Assert.Equal("Ace", text);
         Assert.True(gui.drawList.quads.Count > 43);
+    }
+}
+
+public class KeyboardSoundTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Key_clicks_are_short_soft_and_free_of_pops(bool press)
+    {
+        var s = press ? KeyboardSounds.KeyDown() : KeyboardSounds.KeyUp();
+        float seconds = s.Length / (float)KeyboardSounds.SampleRate;
+        Assert.InRange(seconds, 0.01f, 0.04f);
+        float peak = 0f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        Assert.InRange(peak, 0.03f, 0.3f);
+        // Starts and ends at rest, so the click has no edge of its own.
+        Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"edges {s[0]}, {s[^1]}");
+        Assert.Equal(s, press ? KeyboardSounds.KeyDown() : KeyboardSounds.KeyUp());
     }
 }
