@@ -53,12 +53,7 @@ public sealed class ButtonPlay
             animScale = GuiCanvas.Ease(animScale, 1f);
             inside = false;
         }
-        bool result = false;
-        if (GuiCanvas.PointerWentUp)
-        {
-            result = inside && locked;
-            locked = false;
-        }
+        bool result = GuiCanvas.ReleaseOver(inside, ref locked);
         rect = GuiCanvas.ScaleAboutCentre(rect, animScale);
         GuiCanvas.SetAlpha(drawAlpha);
         gui.DrawTexture(rect, tex);

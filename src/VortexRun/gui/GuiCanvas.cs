@@ -27,6 +27,18 @@ public static class GuiCanvas
     public static bool PointerWentUp => Engine.Input.GetMouseButtonUp(0);
     public static bool PointerHeld => Engine.Input.GetMouseButton(0);
 
+    /// <summary>
+    /// The end of a press in a frame with a release: true when the press began on the widget and
+    /// ends over it; the press is over either way. False in frames without a release.
+    /// </summary>
+    public static bool ReleaseOver(bool over, ref bool locked)
+    {
+        if (!PointerWentUp) return false;
+        bool result = over && locked;
+        locked = false;
+        return result;
+    }
+
     /// <summary>The feedback easing: one tenth of the way to the target per call.</summary>
     public static float Ease(float value, float target) => value + (target - value) * 0.1f;
 

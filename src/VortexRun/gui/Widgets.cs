@@ -61,12 +61,7 @@ public sealed class Button
             drawAlpha = alpha;
             animScale = GuiCanvas.Ease(animScale, 1f);
         }
-        bool result = false;
-        if (GuiCanvas.PointerWentUp)
-        {
-            result = hover && locked;
-            locked = false;
-        }
+        bool result = GuiCanvas.ReleaseOver(hover, ref locked);
         rect = GuiCanvas.ScaleAboutCentre(rect, animScale);
         GuiCanvas.SetAlpha(drawAlpha);
         if (HasCaption(btnType) && GameFont.Instance.CaptionStyles(btnType, out var normal, out var down))
@@ -286,12 +281,7 @@ public sealed class PlayerNameField
             if (locked) style.normal.textColor.a = 1f;
             hover = true;
         }
-        bool result = false;
-        if (GuiCanvas.PointerWentUp)
-        {
-            result = hover && locked;
-            locked = false;
-        }
+        bool result = GuiCanvas.ReleaseOver(hover, ref locked);
         if (MathF.Sin(5f * Engine.Time.timeF) < 0f) text = WithCaret(text);
         Engine.Gui.TextField(anchor, text, style);
         return result;
