@@ -36,6 +36,7 @@ public static class GameScene
         music.AddComponent(new AudioSource { loop = true });
         music.AddComponent(new Soundtrack());
 
+        WorldContent.Build(scene);
         ThemeContent.Build(scene);
         SoundContent.Build(scene);
         ScoreContent.Build(scene);

@@ -1,0 +1,222 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The tube's cross-section: angles in degrees counter-clockwise from "up" (the camera's side at roll 0),
+/// as seen looking along the tube, so an angle here is the same as a roll of the camera pivot.
+/// </summary>
+public static class Section
+{
+    public const float TubeRadius = 2.75f;
+    /// <summary>Distance of the camera from the tube's axis.</summary>
+    public const float CameraRadius = 1.6f;
+    /// <summary>Obstacle outlines reach past the wall so they meet it without a seam.</summary>
+    public const float OuterRadius = 2.95f;
+
+    public static Vector2 At(float degrees, float radius)
+    {
+        float a = degrees * MathUtil.Deg2Rad;
+        return new Vector2(-MathF.Sin(a) * radius, MathF.Cos(a) * radius);
+    }
+
+    public static Vector2 Rotate(Vector2 p, float degrees)
+    {
+        float a = degrees * MathUtil.Deg2Rad;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
+    }
+
+    public static Vector2[] Rotated(Vector2[] poly, float degrees)
+    {
+        var r = new Vector2[poly.Length];
+        for (int i = 0; i < poly.Length; i++) r[i] = Rotate(poly[i], degrees);
+        return r;
+    }
+
+    /// <summary>The part of a ring between two radii over an angular span.</summary>
+    public static Vector2[] RingSector(float centre, float width, float inner, float outer)
+    {
+        int steps = Math.Max(2, (int)MathF.Ceiling(width / 5f));
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= steps; i++) pts.Add(At(centre - width / 2 + width * i / steps, outer));
+        for (int i = steps; i >= 0; i--) pts.Add(At(centre - width / 2 + width * i / steps, inner));
+        return pts.ToArray();
+    }
+
+    /// <summary>The slice of the tube beyond a chord, cut so that it covers <paramref name="cover"/> degrees at the camera's radius.</summary>
+    public static Vector2[] Segment(float centre, float cover)
+    {
+        float y0 = CameraRadius * MathF.Cos(cover * 0.5f * MathUtil.Deg2Rad);
+        float alpha = MathF.Acos(y0 / OuterRadius) * MathUtil.Rad2Deg;
+        int steps = Math.Max(4, (int)MathF.Ceiling(2 * alpha / 5f));
+        var pts = new Vector2[steps + 1];
+        for (int i = 0; i <= steps; i++) pts[i] = At(-alpha + 2 * alpha * i / steps, OuterRadius);
+        return Rotated(pts, centre);
+    }
+
+    /// <summary>A straight bar across the whole tube through its axis.</summary>
+    public static Vector2[] Bar(float centre, float halfWidth)
+    {
+        float l = OuterRadius;
+        var pts = new[] { new Vector2(halfWidth, -l), new Vector2(halfWidth, l), new Vector2(-halfWidth, l), new Vector2(-halfWidth, -l) };
+        return Rotated(pts, centre);
+    }
+
+    /// <summary>Arms of equal width from the axis to the wall, evenly spread, as one outline.</summary>
+    public static Vector2[] Star(int arms, float halfWidth, float firstArm)
+    {
+        var pts = new List<Vector2>();
+        float step = 360f / arms;
+        float innerR = halfWidth / MathF.Sin(step * 0.5f * MathUtil.Deg2Rad);
+        for (int k = 0; k < arms; k++)
+        {
+            float dir = firstArm + k * step;
+            pts.Add(Rotate(new Vector2(halfWidth, OuterRadius), dir));
+            pts.Add(Rotate(new Vector2(-halfWidth, OuterRadius), dir));
+            pts.Add(At(dir + step * 0.5f, innerR));
+        }
+        return pts.ToArray();
+    }
+
+    /// <summary>A triangular tooth from the wall, its tip at <paramref name="tip"/> from the axis, covering <paramref name="cover"/> degrees at the camera's radius.</summary>
+    public static Vector2[] Tooth(float centre, float cover, float tip)
+    {
+        float h = cover * 0.5f * MathUtil.Deg2Rad;
+        float baseY = OuterRadius;
+        float x = CameraRadius * MathF.Sin(h) * (baseY - tip) / (CameraRadius * MathF.Cos(h) - tip);
+        var pts = new[] { new Vector2(0f, tip), new Vector2(x, baseY), new Vector2(-x, baseY) };
+        return Rotated(pts, centre);
+    }
+
+    /// <summary>The wall between one edge of a triangular hole (vertices at <paramref name="corner"/> from the axis) and the tube.</summary>
+    public static Vector2[] HoleEdgePiece(float fromAngle, float toAngle, float corner)
+    {
+        var pts = new List<Vector2> { At(fromAngle, corner), At(toAngle, corner) };
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(toAngle - fromAngle) / 5f));
+        for (int i = 0; i <= steps; i++) pts.Add(At(toAngle + (fromAngle - toAngle) * i / steps, OuterRadius));
+        return pts.ToArray();
+    }
+
+    /// <summary>
+    /// The arcs of the camera's circle that the outlines cover, as (start, end) in degrees with
+    /// start in 0..360 and end > start; found by sampling every 0.05°.
+    /// </summary>
+    public static List<(float start, float end)> CoveredArcs(IReadOnlyList<Vector2[]> outlines, float radius = CameraRadius)
+    {
+        const int n = 7200;
+        var covered = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = At(i * 360f / n, radius);
+            foreach (var o in outlines)
+                if (MeshBuild.Contains(o, p)) { covered[i] = true; break; }
+        }
+        var arcs = new List<(float, float)>();
+        int first = -1;
+        for (int i = 0; i < n; i++) if (!covered[i]) { first = i; break; }
+        if (first < 0) { arcs.Add((0f, 360f)); return arcs; }
+        for (int k = 1; k <= n; k++)
+        {
+            int i = (first + k) % n;
+            if (!covered[i]) continue;
+            int len = 0;
+            while (covered[(i + len) % n]) len++;
+            arcs.Add((i * 360f / n, (i + len - 1) * 360f / n));
+            k += len;
+        }
+        return arcs;
+    }
+}
+
+/// <summary>One obstacle type: its name, family and cross-section outlines (extruded along the tube).</summary>
+public sealed record ObstacleDesign(string name, bool triangleFamily, Vector2[][] outlines);
+
+/// <summary>
+/// The eleven obstacle types. Widths are what they block at the camera's radius; every type leaves a
+/// gap that a player can follow through the spirals and waves it is used in.
+/// </summary>
+public static class ObstacleShapes
+{
+    /// <summary>Thickness along the tube.</summary>
+    public const float Depth = 0.5f;
+    /// <summary>Colliders stop this far inside the visible edge, so a graze that looks clear is clear.</summary>
+    public const float ForgiveDegrees = 1f;
+    /// <summary>Longest arc one collider box covers.</summary>
+    private const float MaxArcPerBox = 100f;
+
+    public static ObstacleDesign Design(int type) => type switch
+    {
+        1 => new("Block", false, new[] { Section.RingSector(0f, 90f, 0.75f, Section.OuterRadius) }),
+        2 => new("HalfWall", false, new[] { Section.Segment(0f, 150f) }),
+        3 => new("Slot", false, new[] { Section.Segment(0f, 124f), Section.Segment(180f, 124f) }),
+        4 => new("BigWall", false, new[] { Section.Segment(0f, 220f) }),
+        5 => new("Bar", false, new[] { Section.Bar(0f, 1.0f) }),
+        6 => new("Gear", false, new[]
+        {
+            Section.RingSector(0f, 46f, 0.95f, Section.OuterRadius), Section.RingSector(90f, 46f, 0.95f, Section.OuterRadius),
+            Section.RingSector(180f, 46f, 0.95f, Section.OuterRadius), Section.RingSector(270f, 46f, 0.95f, Section.OuterRadius),
+        }),
+        7 => new("Propeller", false, new[] { Section.Star(3, Section.CameraRadius * MathF.Sin(25f * MathUtil.Deg2Rad), 0f) }),
+        8 => new("Tooth", true, new[] { Section.Tooth(0f, 75f, 0.55f) }),
+        9 => new("TwinTeeth", true, new[] { Section.Tooth(0f, 70f, 0.55f), Section.Tooth(180f, 70f, 0.55f) }),
+        10 => new("Crown", true, new[] { Section.Tooth(0f, 55f, 0.6f), Section.Tooth(120f, 55f, 0.6f), Section.Tooth(240f, 55f, 0.6f) }),
+        11 => new("Delta", true, new[]
+        {
+            Section.HoleEdgePiece(0f, 120f, 2.4f), Section.HoleEdgePiece(120f, 240f, 2.4f), Section.HoleEdgePiece(240f, 360f, 2.4f),
+        }),
+        _ => throw new ArgumentOutOfRangeException(nameof(type)),
+    };
+
+    /// <summary>
+    /// Builds the template of a type: "Body" (the extruded outlines), one box collider per covered arc
+    /// at the camera's radius, edge markers at the arcs' ends, the obstacle script and its audio source.
+    /// </summary>
+    public static SceneObject BuildTemplate(int type, Material material, AudioClip nearMiss)
+    {
+        var design = Design(type);
+        var root = new SceneObject("type" + type.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        var obstacle = root.AddComponent(new Obstacle());
+        root.AddComponent(new AudioSource { clip = nearMiss });
+
+        var mb = new MeshBuild();
+        foreach (var o in design.outlines) mb.Prism(o, Depth, 0.35f);
+        var body = root.AddChild("Body");
+        obstacle.geometry.Add(body.AddComponent(new MeshRenderer(mb.ToMesh(design.name), material)));
+
+        var arcs = Section.CoveredArcs(design.outlines);
+        int hits = 0, edges = 0;
+        foreach (var (start, end) in arcs)
+        {
+            float a0 = start + ForgiveDegrees, a1 = end - ForgiveDegrees;
+            int pieces = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / MaxArcPerBox));
+            for (int p = 0; p < pieces; p++)
+            {
+                float s = a0 + (a1 - a0) * p / pieces, e = a0 + (a1 - a0) * (p + 1) / pieces;
+                AddArcCollider(root.AddChild("Hit" + hits++), (s + e) * 0.5f, (e - s) * 0.5f);
+            }
+            foreach (float edge in new[] { start, end })
+            {
+                var marker = root.AddChild("Edge" + edges++);
+                var at = Section.At(edge, Section.CameraRadius);
+                marker.LocalPosition = new Vector3(at.X, at.Y, 0f);
+                obstacle.soundPoints.Add(marker);
+            }
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// A box whose cut through the camera's circle is exactly the arc mid ± half: its sides are the
+    /// chord's ends, its bottom the chord and its top just past the circle.
+    /// </summary>
+    private static void AddArcCollider(SceneObject hit, float mid, float half)
+    {
+        float h = half * MathUtil.Deg2Rad;
+        float r = Section.CameraRadius;
+        float low = r * MathF.Cos(h) - 0.05f, high = r + 0.3f;
+        hit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, mid * MathUtil.Deg2Rad);
+        hit.AddComponent(new BoxCollider(new Vector3(0f, (low + high) * 0.5f, 0f), new Vector3(2f * r * MathF.Sin(h), high - low, Depth)));
+    }
+}

@@ -1,0 +1,126 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// GLSL 330 programs of the tube and the obstacles. Both are lit by the material's "_LightColor"
+/// (the theme colour that blends during a run) and a sky/ground hemisphere on the world normal.
+/// The high set adds distance fade and the moving glow; the low set is flat and per-vertex.
+/// </summary>
+public static class WorldShaders
+{
+    private const string Attributes = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+";
+
+    private const string Colors = @"uniform vec4 _Color;
+uniform vec4 _LightColor;
+uniform vec4 _UpperHemisphereColor;
+uniform vec4 _LowerHemisphereColor;
+";
+
+    public static Shader TubeHigh() => new("tubeHigh", Attributes + @"uniform vec4 _MainTex_ST;
+out vec2 uv;
+out vec3 normalW;
+out float depth;
+void main()
+{
+    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    normalW = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    depth = gl_Position.w;
+}
+", "#version 330\n" + Colors + @"uniform sampler2D _MainTex;
+uniform vec4 _Time;
+in vec2 uv;
+in vec3 normalW;
+in float depth;
+out vec4 finalColor;
+void main()
+{
+    vec4 t = texture(_MainTex, uv);
+    float up = normalize(normalW).y * 0.5 + 0.5;
+    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
+    // The glow travels along the tube, which reads as speed even when the colours are calm.
+    float pulse = 0.7 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
+    vec3 col = _Color.rgb * t.rgb * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.4 + 0.06 + 0.1 * t.r);
+    float fade = exp(-depth * 0.02);
+    finalColor = vec4(col * fade, 1.0);
+}
+");
+
+    public static Shader TubeLow() => new("tubeLow", Attributes + Colors + @"uniform vec4 _MainTex_ST;
+out vec2 uv;
+out vec3 shade;
+void main()
+{
+    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
+    shade = _Color.rgb * (0.8 + 2.2 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+", "#version 330\n" + @"uniform sampler2D _MainTex;
+uniform vec4 _LightColor;
+in vec2 uv;
+in vec3 shade;
+out vec4 finalColor;
+void main()
+{
+    vec4 t = texture(_MainTex, uv);
+    finalColor = vec4(shade * t.rgb + _LightColor.rgb * (t.a * 1.2 + 0.06), 1.0);
+}
+");
+
+    public static Shader ObstacleHigh() => new("obstacleHigh", Attributes + @"uniform vec4 _LightTex_ST;
+out vec2 uv;
+out vec3 normalW;
+out float depth;
+void main()
+{
+    uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
+    normalW = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    depth = gl_Position.w;
+}
+", "#version 330\n" + Colors + @"uniform sampler2D _LightTex;
+in vec2 uv;
+in vec3 normalW;
+in float depth;
+out vec4 finalColor;
+void main()
+{
+    float glow = texture(_LightTex, uv).r;
+    vec3 n = normalize(normalW);
+    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, n.y * 0.5 + 0.5);
+    vec3 col = _Color.rgb * (1.2 + 3.0 * hemi) + _LightColor.rgb * (0.3 + 1.7 * glow);
+    float fade = exp(-depth * 0.02);
+    finalColor = vec4(col * fade, 1.0);
+}
+");
+
+    public static Shader ObstacleLow() => new("obstacleLow", Attributes + Colors + @"uniform vec4 _LightTex_ST;
+out vec2 uv;
+out vec3 shade;
+void main()
+{
+    uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
+    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
+    shade = _Color.rgb * (1.2 + 3.0 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up)) + _LightColor.rgb * 0.3;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+", "#version 330\n" + @"uniform sampler2D _LightTex;
+uniform vec4 _LightColor;
+in vec2 uv;
+in vec3 shade;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(shade + _LightColor.rgb * 1.7 * texture(_LightTex, uv).r, 1.0);
+}
+");
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// One placed obstacle: takes its sequence's shared material, plays a near-miss sound once when the
+/// motor comes close (louder the closer the camera passes its edge points), spins if asked, and
+/// removes itself once the motor is one segment past its ring point.
+/// </summary>
+public sealed class Obstacle : SceneScript
+{
+    public int num;
+    /// <summary>Edge markers, children of the obstacle, positioned relative to its origin.</summary>
+    public List<SceneObject> soundPoints = new();
+    /// <summary>The visible parts that take the sequence material.</summary>
+    public List<MeshRenderer> geometry = new();
+    public Material? material;
+    /// <summary>Spin about the obstacle's own roll axis, degrees per second.</summary>
+    public float rotateSpeed;
+    public SceneObject? cameraPivot;
+    public SceneObject? obstaclePivot;
+    public bool soundFlag;
+
+    /// <summary>Within this distance of the camera pivot the near-miss test runs.</summary>
+    public const float NearDistance = 4f;
+    /// <summary>Cross-section distance at which the near-miss sound falls silent.</summary>
+    public const float SilentDistance = 2.3f;
+
+    private AudioSource? _audio;
+    private bool _leaving;
+
+    protected internal override void RemapAfterCopy(CopyMap map)
+    {
+        soundPoints = map.MapList(soundPoints);
+        geometry = map.MapComponents(geometry);
+        _audio = null;
+        _leaving = false;
+    }
+
+    public override void OnStartup() => _audio = Owner.GetComponent<AudioSource>();
+
+    public override void OnFirstFrame()
+    {
+        soundFlag = false;
+        cameraPivot = Globals.player.Owner.Parent;
+        obstaclePivot = Owner;
+        for (int i = 0; i < geometry.Count; i++) geometry[i].sharedMaterial = material;
+    }
+
+    public override void OnUpdate()
+    {
+        if (!soundFlag) NearMissTest();
+        if (rotateSpeed != 0f) Owner.RotateRoll(rotateSpeed * Engine.Time.deltaTime);
+        RemovalTest();
+    }
+
+    private void NearMissTest()
+    {
+        if (cameraPivot == null || obstaclePivot == null) return;
+        if (!(Vector3.Distance(cameraPivot.Position, obstaclePivot.Position) < NearDistance)) return;
+        // With sound off the test simply repeats next frame, so the sound can still come if it is switched on.
+        if (Globals.sound == 0 || _audio == null) return;
+        float volume = NearMissVolume(
+            Globals.player.Owner.LocalPosition.Length(),
+            cameraPivot.LocalEulerAngles.Z,
+            obstaclePivot.LocalEulerAngles.Z,
+            soundPoints);
+        _audio.pitch = Engine.Random.Range(0.9f, 1.1f);
+        _audio.volume = volume;
+        _audio.Play();
+        soundFlag = true;
+    }
+
+    /// <summary>
+    /// Volume for a camera at radius <paramref name="cameraRadius"/> and roll <paramref name="cameraRoll"/>
+    /// passing an obstacle rolled by <paramref name="obstacleRoll"/>: 1 at an edge point, 0 from 2.3 units away.
+    /// </summary>
+    public static float NearMissVolume(float cameraRadius, float cameraRoll, float obstacleRoll, List<SceneObject> points)
+    {
+        var p = Sys.AngleToVector2(cameraRoll) * cameraRadius;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var local = points[i].LocalPosition;
+            float rs = local.Length();
+            float theta = AngleFromUp(local.X, local.Y);
+            float sigma = local.X > 0f ? -1f : 1f;
+            var s = Sys.AngleToVector2(obstacleRoll + sigma * theta) * rs;
+            float d = Vector2.Distance(p, s);
+            if (d < best) best = d;
+        }
+        return best < SilentDistance ? 1f - best / SilentDistance : 0f;
+    }
+
+    /// <summary>Unsigned angle in degrees between (x, y) and (0, 1); 0 for a zero vector.</summary>
+    private static float AngleFromUp(float x, float y)
+    {
+        float len = MathF.Sqrt(x * x + y * y);
+        if (len < 1e-15f) return 0f;
+        float c = Math.Clamp(y / len, -1f, 1f);
+        return MathF.Acos(c) * MathUtil.Rad2Deg;
+    }
+
+    private void RemovalTest()
+    {
+        int k = Globals.track.nearestPointNumber - 1;
+        if (k < 0) k += Track.PointCount;
+        if (k != num) return;
+        if (soundFlag)
+        {
+            if (_leaving) return;
+            _leaving = true;
+            StartRoutine(DestroyAfterSound());
+        }
+        else
+        {
+            Engine.Scene.Destroy(Owner);
+        }
+    }
+
+    /// <summary>Waits for the near-miss sound to end, then destroys the obstacle.</summary>
+    public IEnumerator DestroyAfterSound()
+    {
+        while (_audio != null && _audio.isPlaying) yield return null;
+        Engine.Scene.Destroy(Owner);
+    }
+}

@@ -1,0 +1,116 @@
+using VortexRun.Platform;
+using VortexRun.Tests.World;
+
+namespace VortexRun.Tests.Content;
+
+public class WorldContentTests
+{
+    [Fact]
+    public void The_game_scene_carries_the_world_at_the_paths_the_game_looks_up()
+    {
+        Headless.Boot();
+        Engine.LoadScene(GameScene.Build);
+        var track = Engine.Scene.Find("Track")!;
+        Assert.NotNull(track.GetComponent<Track>());
+        var anim = track.GetComponent<Animation>()!;
+        Assert.Equal(166.667f, anim["MotorAnim"]!.clip.length);
+        Assert.Same(Engine.Scene.Find("Track/Motor"), anim.target);
+        Assert.NotNull(Engine.Scene.Find("Track/Motor/CameraPivot")!.GetComponent<CameraControl>());
+        var camera = Engine.Scene.Find("Track/Motor/CameraPivot/Main Camera")!;
+        Assert.Equal(new System.Numerics.Vector3(0, Section.CameraRadius, 0), camera.LocalPosition);
+        Assert.NotNull(camera.GetComponent<Camera>());
+        Assert.NotNull(camera.GetComponent<AudioSource>());
+        Assert.NotNull(camera.GetComponent<Player>());
+        Assert.Same(Globals.track, track.GetComponent<Track>());
+        Assert.Equal(Track.PointCount, Globals.track.points.Count);
+        for (int k = 0; k < Track.PointCount; k++) Assert.Same(track, Globals.track.points[k].Parent);
+    }
+
+    [Fact]
+    public void The_catalogue_holds_the_shaders_materials_and_light_textures()
+    {
+        var w = WorldScene.Boot();
+        var d = w.data;
+        var shaders = new[] { d.shaders.tubeHigh, d.shaders.tubeLow, d.shaders.obstacleHigh, d.shaders.obstacleLow };
+        Assert.Equal(4, shaders.Distinct().Count());
+        foreach (var s in shaders)
+        {
+            Assert.StartsWith("#version 330", s.vertexSource);
+            Assert.StartsWith("#version 330", s.fragmentSource);
+            Assert.Contains("_LightColor", s.fragmentSource + s.vertexSource);
+            Assert.Contains("_UpperHemisphereColor", s.fragmentSource + s.vertexSource);
+            Assert.Contains("_LowerHemisphereColor", s.fragmentSource + s.vertexSource);
+        }
+        Assert.Same(d.shaders.tubeHigh, d.qualityMaterials.tube.shader);
+        Assert.Same(d.shaders.obstacleHigh, d.qualityMaterials.cube.shader);
+        Assert.Same(d.shaders.obstacleHigh, d.qualityMaterials.triangle.shader);
+        // New sequence materials copy the quality materials, so they take the current shader.
+        Assert.Same(d.qualityMaterials.cube, d.obstacleMaterials.cube);
+        Assert.Same(d.qualityMaterials.triangle, d.obstacleMaterials.triangle);
+        Assert.Contains(d.qualityMaterials.tube, d.lightMaterials.themeStorm);
+        Assert.NotNull(d.qualityMaterials.tube.mainTexture);
+
+        var defaults = new (string name, ColorRGBA value)[]
+        {
+            ("_Color", new ColorRGBA(28f / 255f, 28f / 255f, 28f / 255f, 1f)),
+            ("_LightColor", new ColorRGBA(1, 0, 0, 1)),
+            ("_UpperHemisphereColor", new ColorRGBA(69f / 255f, 163f / 255f, 1f, 1f)),
+            ("_LowerHemisphereColor", new ColorRGBA(0, 0, 0, 1)),
+        };
+        foreach (var m in new[] { d.qualityMaterials.tube, d.obstacleMaterials.cube, d.obstacleMaterials.triangle })
+            foreach (var (name, value) in defaults)
+                Assert.Equal(value, m.GetColor(name));
+        Assert.True(d.obstacleMaterials.cube.HasTexture("_LightTex"));
+        Assert.True(d.obstacleMaterials.triangle.HasTexture("_LightTex"));
+
+        foreach (var list in new[] { d.obstacleTextures.cube, d.obstacleTextures.triangle })
+        {
+            Assert.True(list.Count >= 5);
+            Assert.Equal(list.Count, list.Select(t => Convert.ToBase64String(t.pixels)).Distinct().Count());
+            Assert.All(list, t => Assert.Contains(t.pixels, b => b > 200));
+        }
+        Assert.Empty(d.obstacleTextures.cube.Intersect(d.obstacleTextures.triangle));
+    }
+
+    [Fact]
+    public void Eleven_light_templates_each_with_geometry_colliders_edges_and_a_near_miss_sound()
+    {
+        var w = WorldScene.Boot();
+        for (int type = 1; type <= 11; type++)
+        {
+            var t = w.data.obstacles.ForType(type)!;
+            Assert.Equal("type" + type.ToString("00"), t.Name);
+            Assert.Null(t.Scene);                   // a template, not a live object
+            var o = t.GetComponent<Obstacle>()!;
+            Assert.NotEmpty(o.geometry);
+            Assert.All(o.geometry, r => Assert.NotNull(r.mesh));
+            Assert.Same(type <= 7 ? w.data.obstacleMaterials.cube : w.data.obstacleMaterials.triangle, o.geometry[0].sharedMaterial);
+            var colliders = new List<BoxCollider>();
+            t.GetComponentsInChildren(colliders);
+            var renderers = new List<MeshRenderer>();
+            t.GetComponentsInChildren(renderers);
+            Assert.InRange(colliders.Count, 1, 6);
+            Assert.Single(renderers);
+            Assert.True(o.soundPoints.Count >= 2);
+            Assert.All(o.soundPoints, s => Assert.Same(t, s.Parent));
+            Assert.All(o.soundPoints, s => Assert.Equal(Section.CameraRadius, s.LocalPosition.Length(), 3));
+            var audio = t.GetComponent<AudioSource>()!;
+            Assert.NotNull(audio.clip);
+            Assert.InRange(audio.clip!.length, 0.2f, 1.5f);
+            Assert.Contains(audio.clip.samples, s => MathF.Abs(s) > 0.5f);
+        }
+    }
+
+    [Fact]
+    public void Template_copies_get_their_own_edges_and_renderers()
+    {
+        var w = WorldScene.Boot();
+        Engine.Random.QueueFloat(0.5f);
+        w.generator.CreateObstacle(40, 9, null, 0f, 0f, 1f);
+        var copy = w.track.points[40].GetChild(0);
+        var o = copy.GetComponent<Obstacle>()!;
+        Assert.All(o.soundPoints, s => Assert.Same(copy, s.Parent));
+        Assert.All(o.geometry, r => Assert.Same(copy, r.Owner.Parent));
+        Assert.NotSame(w.data.obstacles.type09.GetComponent<AudioSource>(), copy.GetComponent<AudioSource>());
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using VortexRun.Platform;
+using VortexRun.Tests.World;
+
+namespace VortexRun.Tests.Obstacles;
+
+/// <summary>
+/// Hard but fair: for every sequence and every type it can draw, a player steering at the default
+/// rate can always reach a gap. The gaps come from ray casts against the real colliders at the
+/// camera's radius, and the angles from the generator's own rules.
+/// </summary>
+public class FairnessTests
+{
+    private const int Bins = 720;                   // half-degree bins around the tube
+    private const float BinDegrees = 360f / Bins;
+    /// <summary>Tilting at 0.5 g at the default sensitivity: 5.4° per 1/60 s.</summary>
+    private const float SteerDegreesPerSecond = 324f;
+    /// <summary>Room a player needs beside every edge, in bins (2°).</summary>
+    private const int ReactionMarginBins = 4;
+    private const float RunSpeed = 5f;
+    private static readonly double SecondsPerPoint = Track.LapSeconds / Track.PointCount / RunSpeed;
+    private static readonly float UnitsPerSecond = LoopPath.Length / (float)(Track.LapSeconds / RunSpeed);
+    /// <summary>How long the 1.8-unit crash ray overlaps an obstacle while flying through it.</summary>
+    private static readonly double CrashWindow = (1.8 + ObstacleShapes.Depth) / UnitsPerSecond;
+
+    /// <summary>Which half-degree bins of the camera's circle an unrolled obstacle of each type blocks, by ray casts.</summary>
+    private static bool[][] MeasureBlocked(WorldScene w)
+    {
+        var masks = new bool[12][];
+        for (int type = 1; type <= 11; type++)
+        {
+            var copy = Engine.Scene.Instantiate(w.data.obstacles.ForType(type)!);
+            var mask = new bool[Bins];
+            for (int i = 0; i < Bins; i++)
+            {
+                var at = Section.At(i * BinDegrees, Section.CameraRadius);
+                mask[i] = Physics.Raycast(new Vector3(at.X, at.Y, -2f), Vector3.UnitZ, out _, 4f);
+            }
+            masks[type] = mask;
+            Engine.Scene.Destroy(copy);
+            Engine.RunFrame();
+        }
+        return masks;
+    }
+
+    private static int Types(int sequence, out int[] types)
+    {
+        types = sequence >= 16 ? new[] { 1, 8 } : sequence >= 13 ? new[] { 2, 3, 4, 5, 6, 7, 9, 10, 11 } : new[] { 2, 5, 7 };
+        return sequence >= 16 ? 0 : sequence >= 13 ? 2 : sequence < 7 ? 1 : 0;
+    }
+
+    /// <summary>Free bins of an obstacle rolled by an angle, less the reaction margin beside every edge.</summary>
+    private static void FreeBins(bool[] blocked, float roll, bool[] free)
+    {
+        int shift = (int)MathF.Round(roll / BinDegrees);
+        for (int i = 0; i < Bins; i++) free[i] = true;
+        for (int i = 0; i < Bins; i++)
+        {
+            if (!blocked[i]) continue;
+            for (int m = -ReactionMarginBins; m <= ReactionMarginBins; m++)
+                free[(((i + shift + m) % Bins) + Bins) % Bins] = false;
+        }
+    }
+
+    /// <summary>Spreads the reachable bins by up to <paramref name="reach"/> bins, staying inside <paramref name="within"/> if given.</summary>
+    private static void Spread(bool[] reachable, int reach, bool[]? within)
+    {
+        if (reach >= Bins / 2 && within == null) { Array.Fill(reachable, true); return; }
+        var dist = new int[Bins];
+        for (int i = 0; i < Bins; i++) dist[i] = reachable[i] ? 0 : int.MaxValue;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < 2 * Bins; k++)
+            {
+                int i = k % Bins, prev = (i - 1 + Bins) % Bins;
+                if (within != null && !within[i]) continue;
+                if (dist[prev] != int.MaxValue && (within == null || within[prev]) && dist[prev] + 1 < dist[i]) dist[i] = dist[prev] + 1;
+            }
+            for (int k = 2 * Bins - 1; k >= 0; k--)
+            {
+                int i = k % Bins, next = (i + 1) % Bins;
+                if (within != null && !within[i]) continue;
+                if (dist[next] != int.MaxValue && (within == null || within[next]) && dist[next] + 1 < dist[i]) dist[i] = dist[next] + 1;
+            }
+        }
+        for (int i = 0; i < Bins; i++) reachable[i] = dist[i] <= reach;
+    }
+
+    /// <summary>
+    /// Flies through obstacles met at the given times and rolls: at each one the player must be in a gap
+    /// for the whole crash window (moving only inside the gap), then may steer freely until the next.
+    /// Returns the index of the first obstacle no path gets through, or −1.
+    /// </summary>
+    private static int FirstUnfair(IReadOnlyList<(double time, bool[] blocked, float roll)> obstacles, float rate)
+    {
+        var reachable = new bool[Bins];
+        Array.Fill(reachable, true);
+        var free = new bool[Bins];
+        for (int n = 0; n < obstacles.Count; n++)
+        {
+            var (time, blocked, roll) = obstacles[n];
+            FreeBins(blocked, roll, free);
+            bool any = false;
+            for (int i = 0; i < Bins; i++) { reachable[i] &= free[i]; any |= reachable[i]; }
+            if (!any) return n;
+            Spread(reachable, (int)(rate * CrashWindow / BinDegrees), free);
+            double gap = n + 1 < obstacles.Count ? obstacles[n + 1].time - time : 1.0;
+            Spread(reachable, (int)(rate * Math.Max(0.0, gap - CrashWindow) / BinDegrees), null);
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void Colliders_block_what_the_obstacle_shows_at_the_camera_radius()
+    {
+        var w = WorldScene.Boot();
+        var masks = MeasureBlocked(w);
+        for (int type = 1; type <= 11; type++)
+        {
+            var mesh = w.data.obstacles.ForType(type)!.Find("Body")!.GetComponent<MeshRenderer>()!.mesh!;
+            var seen = new bool[Bins];
+            for (int i = 0; i < Bins; i++)
+            {
+                var at = Section.At(i * BinDegrees, Section.CameraRadius);
+                seen[i] = HitsMesh(mesh, new Vector3(at.X, at.Y, -2f), Vector3.UnitZ);
+            }
+            int blockedCount = 0;
+            for (int i = 0; i < Bins; i++)
+            {
+                if (masks[type][i]) blockedCount++;
+                // Nothing invisible ever stops the player...
+                if (masks[type][i]) Assert.True(seen[i], $"type {type}: collider without geometry at {i * BinDegrees}°");
+                // ...and what is shown stops them, apart from a forgiving sliver at each edge.
+                bool nearEdge = false;
+                int slack = (int)MathF.Ceiling((ObstacleShapes.ForgiveDegrees + 0.6f) / BinDegrees);
+                for (int m = -slack; m <= slack; m++) nearEdge |= !seen[(i + m + Bins) % Bins];
+                if (seen[i] && !nearEdge) Assert.True(masks[type][i], $"type {type}: geometry without collider at {i * BinDegrees}°");
+            }
+            Assert.InRange(blockedCount, Bins / 8, Bins * 7 / 10);
+        }
+    }
+
+    [Fact]
+    public void Every_sequence_leaves_a_reachable_gap_for_every_type_it_draws()
+    {
+        var w = WorldScene.Boot();
+        var masks = MeasureBlocked(w);
+        var failures = new List<string>();
+        var list = new List<(double, bool[], float)>();
+        for (int sequence = 1; sequence <= 18; sequence++)
+        {
+            int skip = Types(sequence, out var types);
+            double step = (skip + 1) * SecondsPerPoint;
+            foreach (int type in types)
+                foreach (double start in new[] { 0.0, 37.3, 101.9, 250.4, 613.1 })
+                {
+                    list.Clear();
+                    for (double t = start; t < start + 30.0; t += step)
+                    {
+                        Engine.Time.time = t;
+                        list.Add((t, masks[type], w.generator.GetObstacleSequenceValue(sequence)));
+                    }
+                    int bad = FirstUnfair(list, SteerDegreesPerSecond);
+                    if (bad >= 0) failures.Add($"sequence {sequence} type {type} from {start} s: stuck at {list[bad].Item1:0.00} s");
+                }
+        }
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void The_simulated_player_is_not_trivially_fast()
+    {
+        // The check above means something only if a much slower player does get stuck somewhere.
+        var w = WorldScene.Boot();
+        var masks = MeasureBlocked(w);
+        var list = new List<(double, bool[], float)>();
+        for (double t = 0; t < 30.0; t += SecondsPerPoint)
+        {
+            Engine.Time.time = t;
+            list.Add((t, masks[2], w.generator.GetObstacleSequenceValue(12)));
+        }
+        Assert.Equal(-1, FirstUnfair(list, SteerDegreesPerSecond));
+        Assert.NotEqual(-1, FirstUnfair(list, SteerDegreesPerSecond * 0.5f));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Whole_runs_from_the_generator_stay_fair_across_sequence_changes(int seed)
+    {
+        var w = WorldScene.Boot(seed);
+        var masks = MeasureBlocked(w);
+        Globals.sound = 0;
+        Globals.gameState = State.game;
+        w.track.CancelRoutines();
+        w.track.StartRoutine(w.track.SetSpeed(RunSpeed, 1f));
+        w.generator.StartLevel();
+
+        var placed = new List<(Obstacle o, int type, float roll)>();
+        var known = new HashSet<Obstacle>();
+        var passedAt = new Dictionary<Obstacle, double>();
+        int lastSegment = w.track.nearestPointNumber;
+        while (Engine.Time.time < 150.0)
+        {
+            Engine.RunFrame();
+            foreach (var p in w.track.points)
+                for (int c = 0; c < p.ChildCount; c++)
+                {
+                    var o = p.GetChild(c).GetComponent<Obstacle>()!;
+                    if (known.Add(o)) placed.Add((o, int.Parse(o.Owner.Name.Substring(4)), o.Owner.LocalEulerAngles.Z));
+                }
+            int segment = w.track.nearestPointNumber;
+            if (segment != lastSegment)
+            {
+                // The motor has just passed ring point `segment`.
+                foreach (var (o, _, _) in placed)
+                    if (o.num == segment && !passedAt.ContainsKey(o)) passedAt[o] = Engine.Time.time;
+                lastSegment = segment;
+            }
+        }
+        var met = new List<(double, bool[], float)>();
+        foreach (var (o, type, roll) in placed)
+            if (passedAt.TryGetValue(o, out double t)) met.Add((t, masks[type], roll));
+        met.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        Assert.True(met.Count > 300, $"only {met.Count} obstacles met");
+        int bad = FirstUnfair(met, SteerDegreesPerSecond);
+        Assert.True(bad < 0, bad < 0 ? "" : $"stuck at obstacle {bad} ({met[bad].Item1:0.00} s)");
+    }
+
+    /// <summary>Möller–Trumbore against every triangle of a mesh, for rays that start outside it.</summary>
+    private static bool HitsMesh(Mesh mesh, Vector3 origin, Vector3 dir)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            var e1 = b - a;
+            var e2 = c - a;
+            var p = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-9f) continue;
+            float inv = 1f / det;
+            var s = origin - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            float vv = Vector3.Dot(dir, q) * inv;
+            if (vv < 0f || u + vv > 1f) continue;
+            if (Vector3.Dot(e2, q) * inv > 0f) return true;
+        }
+        return false;
+    }
+}
