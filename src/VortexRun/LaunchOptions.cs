@@ -18,11 +18,13 @@ public sealed class LaunchOptions
     public bool gallery;
     /// <summary>Shows the on-screen keyboard over the scene, for a look at it; "upper" latches Shift.</summary>
     public string? keyboardDemo;
+    /// <summary>Developer flag: skip the menu and start a run at once.</summary>
+    public bool startRun;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]]";
+        "                 [--keyboard-demo [upper]] [--start-run]";
 
     public static string DefaultDataDir()
     {
@@ -80,6 +82,7 @@ public sealed class LaunchOptions
                     o.keyboardDemo = "lower";
                     if (i + 1 < args.Length && args[i + 1] == "upper") { o.keyboardDemo = "upper"; i++; }
                     break;
+                case "--start-run": o.startRun = true; break;
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

@@ -36,6 +36,7 @@ public static class Launcher
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
             Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build : GameScene.Build);
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
+            if (options.startRun && !options.gallery && !options.testScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
             if (options.benchmark != null) FrameProbe.Run(backend);
             else RunLoop(options);
             if (options.screenshot != null)
