@@ -48,7 +48,7 @@ void main()
     vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
     // The glow travels along the tube, which reads as speed even when the colours are calm.
     float pulse = 0.7 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
-    vec3 col = _Color.rgb * t.rgb * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.4 + 0.06 + 0.1 * t.r);
+    vec3 col = _Color.rgb * t.rgb * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.1 + 0.04 + 0.06 * t.r);
     float fade = exp(-depth * 0.02);
     finalColor = vec4(col * fade, 1.0);
 }
@@ -72,7 +72,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 t = texture(_MainTex, uv);
-    finalColor = vec4(shade * t.rgb + _LightColor.rgb * (t.a * 1.2 + 0.06), 1.0);
+    finalColor = vec4(shade * t.rgb + _LightColor.rgb * (t.a * 0.95 + 0.04), 1.0);
 }
 ");
 
@@ -97,8 +97,9 @@ void main()
     float glow = texture(_LightTex, uv).r;
     vec3 n = normalize(normalW);
     vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, n.y * 0.5 + 0.5);
-    vec3 col = _Color.rgb * (1.2 + 3.0 * hemi) + _LightColor.rgb * (0.3 + 1.7 * glow);
-    float fade = exp(-depth * 0.02);
+    // Much brighter than the tube, with lines that burn towards white, so obstacles read at a glance.
+    vec3 col = _Color.rgb * (1.5 + 4.0 * hemi) + _LightColor.rgb * (0.5 + 1.3 * glow) + vec3(0.35 * glow);
+    float fade = exp(-depth * 0.015);
     finalColor = vec4(col * fade, 1.0);
 }
 ");
@@ -110,7 +111,7 @@ void main()
 {
     uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
     float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
-    shade = _Color.rgb * (1.2 + 3.0 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up)) + _LightColor.rgb * 0.3;
+    shade = _Color.rgb * (1.5 + 4.0 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up)) + _LightColor.rgb * 0.5;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ", "#version 330\n" + @"uniform sampler2D _LightTex;
@@ -120,7 +121,8 @@ in vec3 shade;
 out vec4 finalColor;
 void main()
 {
-    finalColor = vec4(shade + _LightColor.rgb * 1.7 * texture(_LightTex, uv).r, 1.0);
+    float glow = texture(_LightTex, uv).r;
+    finalColor = vec4(shade + _LightColor.rgb * 1.3 * glow + vec3(0.35 * glow), 1.0);
 }
 ");
 }

@@ -29,12 +29,12 @@ public static class WorldTextures
                 // Inner panel bevel.
                 else if (du < 0.05f || du > 0.95f || dv < 0.04f || dv > 0.96f) albedo += 0.18f;
                 // The main ring band across the path and a thinner one half a tile on.
-                float band = Band(v, 0.25f, 0.035f) + 0.55f * Band(v, 0.75f, 0.012f);
+                float band = Band(v, 0.25f, 0.018f) + 0.6f * Band(v, 0.75f, 0.007f);
                 // Light rails along the path between panels.
                 float rail = 0.8f * Band(Fract(u * 4f), 0.5f, 0.01f);
                 // A few studs per panel.
                 float sx = Fract(u * 16f) - 0.5f, sy = Fract(v * 8f) - 0.5f;
-                float stud = sx * sx + sy * sy < 0.02f ? 0.5f : 0f;
+                float stud = sx * sx + sy * sy < 0.006f ? 0.35f : 0f;
                 glow = MathF.Min(1f, band + rail + stud);
                 int i = (y * size + x) * 4;
                 byte a = ToByte(albedo);
