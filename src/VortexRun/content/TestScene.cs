@@ -92,6 +92,13 @@ public static class TestScene
         { color = Teal };
         Place(scene, "Broken", turned, broken, new Vector3(0f, -1f, 6f));
 
+        // Additive light over the yellow backing, and a mesh the driver recolours after its first upload.
+        var light = new Material("additive blue") { blend = BlendMode.Additive, depthWrite = false, renderQueue = 3000, color = new ColorRGBA(0f, 0f, 0.5f, 1f) };
+        Place(scene, "Light", Quad(0.4f), light, new Vector3(-3f, -0.8f, 8.5f));
+        var recoloured = Quad(0.4f);
+        recoloured.colors = new[] { Cyan, Cyan, Cyan, Cyan };
+        Place(scene, "Recoloured", recoloured, Opaque("vertex colours", White), new Vector3(3f, -0.8f, 8.5f));
+
         // Obstacle-like boxes along the far tube: the load of a run for the frame probe.
         var far = Box(0.8f);
         var farA = Opaque("far a", new ColorRGBA(0.6f, 0.3f, 0.1f));
@@ -110,7 +117,7 @@ public static class TestScene
         var driver = scene.CreateRoot("Driver");
         var hum = driver.AddComponent(new AudioSource { clip = Tone("hum", 220f, 0.5f), loop = true, volume = 0.2f });
         var blip = driver.AddComponent(new AudioSource { clip = Tone("blip", 880f, 0.1f), volume = 0.3f });
-        driver.AddComponent(new TestSceneDriver(tubeMat, label.GetComponent<TextMesh>()!, hum, blip));
+        driver.AddComponent(new TestSceneDriver(tubeMat, label.GetComponent<TextMesh>()!, hum, blip, recoloured));
     }
 
     private static AudioClip Tone(string name, float hz, float seconds)
@@ -214,12 +221,20 @@ public sealed class TestSceneDriver : SceneScript
     private readonly TextMesh _label;
     private readonly AudioSource _hum, _blip;
     private readonly Texture _quadrants;
+    private readonly Texture _swatch;
+    private readonly Mesh _recoloured;
+    private bool _changed;
     private double _nextBlip;
     private float _tilt;
+    private int _screenWidth, _screenHeight;
     private static readonly Rect NoClip = new(0, 0, -1, -1);
 
-    public TestSceneDriver(Material tube, TextMesh label, AudioSource hum, AudioSource blip)
+    public TestSceneDriver(Material tube, TextMesh label, AudioSource hum, AudioSource blip, Mesh recoloured)
     {
+        _recoloured = recoloured;
+        // Red until the driver repaints it cyan, a second in.
+        _swatch = new Texture("swatch", 1, 1);
+        _swatch.SetPixel(0, 0, TestScene.Red);
         _tube = tube;
         _label = label;
         _hum = hum;
@@ -238,6 +253,14 @@ public sealed class TestSceneDriver : SceneScript
     {
         LogInput();
         double now = Engine.Time.realtimeSinceStartup;
+        if (!_changed && now > 1.0)
+        {
+            _changed = true;
+            _swatch.SetPixel(0, 0, TestScene.Cyan);
+            _swatch.MarkDirty();
+            for (int i = 0; i < _recoloured.colors.Length; i++) _recoloured.colors[i] = TestScene.Orange;
+            _recoloured.MarkDirty();
+        }
         if (((int)now & 1) == 1) _hum.Pause(); else _hum.UnPause();
         if (now >= _nextBlip)
         {
@@ -261,6 +284,12 @@ public sealed class TestSceneDriver : SceneScript
     private void LogInput()
     {
         var input = Engine.Input;
+        if (Engine.Screen.width != _screenWidth || Engine.Screen.height != _screenHeight)
+        {
+            _screenWidth = Engine.Screen.width;
+            _screenHeight = Engine.Screen.height;
+            Engine.Log.Info("screen " + _screenWidth + "x" + _screenHeight);
+        }
         if (input.acceleration.X != _tilt)
         {
             _tilt = input.acceleration.X;
@@ -289,6 +318,9 @@ public sealed class TestSceneDriver : SceneScript
         q.Add(Plain(new Rect(220, 20, 160, 40), TestScene.Cyan, new Rect(220, 20, 80, 40)));
         q.Add(Plain(new Rect(20, 120, 80, 80), TestScene.Orange, NoClip));
         q.Add(Plain(new Rect(20, 120, 80, 40), new ColorRGBA(1f, 1f, 1f, 0.5f), NoClip));
+        var swatch = Plain(new Rect(400, 20, 40, 40), ColorRGBA.White, NoClip);
+        swatch.texture = _swatch;
+        q.Add(swatch);
     }
 
     private static GuiQuad Plain(Rect r, ColorRGBA c, Rect clip) => new()

@@ -22,6 +22,8 @@ public class WindowTests
         ("own shader: turned box shows its world normal -z", new(-2.2f, 2.2f, 9f), 128, 128, 0),
         ("own shader, second material: tint and gain", new(2.2f, 2.2f, 9f), 0, 255, 0),
         ("broken shader falls back to the built-in one", new(0f, -1f, 6f), 51, 204, 204),
+        ("additive blue light over yellow", new(-3f, -0.8f, 8.5f), 255, 255, 128),
+        ("mesh recoloured after its first upload", new(3f, -0.8f, 8.5f), 255, 128, 0),
         ("the open far end shows the background", FarAway, 13, 13, 38),
     };
 
@@ -36,6 +38,7 @@ public class WindowTests
         ("clipped quad inside its clip", 240, 40, 0, 255, 255),
         ("half-white over orange, in order", 60, 140, 255, 191, 128),
         ("orange below the half-white quad", 60, 180, 255, 128, 0),
+        ("texture repainted after its first upload", 420, 40, 0, 255, 255),
     };
 
     [Theory]
@@ -118,7 +121,7 @@ public class WindowTests
             sleep 0.2
             xdotool mousemove --window "$wid" 100 200; sleep 0.2
             xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
-            sleep 0.2
+            xdotool windowsize "$wid" 1000 600; sleep 0.5
             xdotool key F11
             wait $pid
             """);
@@ -144,7 +147,11 @@ public class WindowTests
         Assert.Contains(log, l => l.EndsWith("input MouseDown None 0 at 100,200 pointer 100,520 of 1280x720"));
         Assert.Contains(log, l => l.EndsWith("input MouseUp None 0 at 100,200"));
 
-        // A quick F11 tap makes the window cover the (virtual) monitor, and the scene is drawn at that size.
+        // The window follows a resize, and then a quick F11 tap makes it cover the (virtual) monitor,
+        // and the scene is drawn at that size.
+        int resized = Array.FindIndex(log, l => l.EndsWith("screen 1000x600"));
+        Assert.True(resized > 0, all);
+        Assert.Contains(log[(resized + 1)..], l => l.EndsWith("screen 1920x1080"));
         using var bmp = SKBitmap.Decode(Path.Combine(dir, "shot.png"));
         Assert.Equal(1920, bmp.Width);
         Assert.Equal(1080, bmp.Height);

@@ -215,6 +215,12 @@ public sealed partial class RaylibBackend
         var r = _slotRenderer[slot];
         var mat = r.sharedMaterial!;
         var sh = _slotShader[slot];
+        if (!ReferenceEquals(mat, _boundMaterial) && ApplyState(mat))
+        {
+            // rlgl flushes its own batch on a blend change and may unbind program, arrays and textures.
+            _boundShader = null;
+            _boundVao = 0;
+        }
         if (!ReferenceEquals(sh, _boundShader))
         {
             Rlgl.EnableShader(sh.id);
@@ -225,7 +231,6 @@ public sealed partial class RaylibBackend
         if (!ReferenceEquals(mat, _boundMaterial))
         {
             BindMaterial(mat, sh);
-            ApplyState(mat);
             _boundMaterial = mat;
         }
         ref var model = ref _slotModel[slot];
@@ -329,8 +334,10 @@ public sealed partial class RaylibBackend
         _cullOn = true;
     }
 
-    private void ApplyState(Material mat)
+    /// <summary>Blend, depth write and culling of a material; true when the blend function changed.</summary>
+    private bool ApplyState(Material mat)
     {
+        bool blendChanged = false;
         if (mat.blend == BlendMode.Opaque)
         {
             if (_blendOn) { Rlgl.DisableColorBlend(); _blendOn = false; }
@@ -342,6 +349,7 @@ public sealed partial class RaylibBackend
             {
                 Rlgl.SetBlendMode(mat.blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 _blendMode = mat.blend;
+                blendChanged = true;
             }
         }
         if (mat.depthWrite != _depthWriteOn)
@@ -354,6 +362,7 @@ public sealed partial class RaylibBackend
             if (mat.cullBack) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             _cullOn = mat.cullBack;
         }
+        return blendChanged;
     }
 
     /// <summary>Text meshes, after the transparent renderers, far to near: glyph quads in the object's xy plane.</summary>
