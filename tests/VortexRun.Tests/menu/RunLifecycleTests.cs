@@ -190,6 +190,44 @@ public class RunLifecycleTests
     }
 
     [Fact]
+    public void The_track_drifts_in_the_menu_runs_stops_while_paused_and_slows_after_quitting()
+    {
+        var s = MenuScene.Start(settle: false);
+        var track = Globals.track;
+        s.Wait(0.55);
+        Assert.Equal(0.3f, track.animSpeed, 5);
+
+        s.Press(1);
+        s.Wait(0.5);
+        Assert.InRange(track.animSpeed, 2f, 3.5f);
+        s.Wait(0.55);
+        Assert.Equal(5f, track.animSpeed, 5);
+
+        s.Escape();
+        Assert.Equal(0f, track.animSpeed);
+        Assert.Equal(0f, track.MotorState!.speed);
+        double motorTime = track.MotorState.time;
+        s.Wait(0.4);
+        Assert.Equal(motorTime, track.MotorState.time);
+
+        s.Escape();
+        s.Wait(0.15);
+        Assert.InRange(track.animSpeed, 1.5f, 3.5f);
+        s.Wait(0.2);
+        Assert.Equal(5f, track.animSpeed, 5);
+
+        s.Escape();
+        s.Wait(0.4);
+        s.Press(9001);
+        s.Wait(0.3);
+        s.Press(9002);
+        s.Wait(0.25);
+        Assert.InRange(track.animSpeed, 0.2f, 0.6f);
+        s.Wait(0.3);
+        Assert.Equal(0.8f, track.animSpeed, 5);
+    }
+
+    [Fact]
     public void The_menu_flags_change_one_frame_after_their_deadline()
     {
         var s = MenuScene.Start();

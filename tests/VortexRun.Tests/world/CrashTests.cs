@@ -97,6 +97,37 @@ public class CrashTests
     }
 
     [Theory]
+    [InlineData(false, 5f)]
+    [InlineData(true, 0f)]
+    public void After_a_crash_the_ring_is_empty_and_the_motor_slows_to_drifting_over_two_seconds(bool paused, float speedAtCrash)
+    {
+        var s = MenuScene.Start();
+        s.Press(1);
+        s.Wait(1.1);
+        if (paused)
+        {
+            s.Escape();
+            s.Wait(0.4);
+        }
+        var track = Globals.track;
+        Assert.Equal(speedAtCrash, track.animSpeed);
+        for (int i = 0; i < track.points.Count; i += 20) track.points[i].AddChild("Obstacle");
+
+        PlaceBlock(0.3f);
+        Engine.RunFrame();
+        double t0 = s.Now;
+        Engine.RunFrame();
+        foreach (var point in track.points) Assert.Equal(0, point.ChildCount);
+
+        while (s.Now < t0 + 1.0) Engine.RunFrame();
+        float half = (speedAtCrash + 0.8f) / 2f;
+        Assert.InRange(track.animSpeed, half - 0.1f, half + 0.1f);
+        while (s.Now < t0 + 2.05) Engine.RunFrame();
+        Assert.Equal(0.8f, track.animSpeed, 5);
+        Assert.Equal(1f, Engine.Time.timeScale);
+    }
+
+    [Theory]
     [InlineData(1000, 2500, true)]
     [InlineData(2500, 2500, false)]
     [InlineData(9000, 2500, false)]
