@@ -1,9 +1,34 @@
 namespace VortexRun;
 
-// Widget records of the menu screens; filled in with the screens.
+/// <summary>
+/// Every button-like record of the menu screens. The screens rewrite rectangles, alphas, captions
+/// and types before each call; the records keep their textures and feedback state.
+/// </summary>
 public sealed class ButtonsCollection
 {
+    public ButtonPlay play = new();
+    public Button settings = new();
+    public Button scores = new();
+    public Button exit = new();
+    // Never drawn; they only follow the menu's clickable flag with the others.
+    public Button twitter = new(), facebook = new(), vkontakte = new();
+    public Button siteLogo = new();
+    public Button gameLogo = new();
+    public Button tilt = new(), touch = new();
+    public Button soundOn = new(), soundOff = new();
+    public Button musicOn = new(), musicOff = new();
+    public Button graphicsHigh = new(), graphicsLow = new();
+    public Button ok = new();
+    public Button cancel = new();
+    public Button okWhite = new(), cancelWhite = new();
+    public Button defaultBtn = new();
+    public Button yes = new(), no = new();
     // The period tabs and the score list, which the menu controller drives.
     public Switcher today = new(), month = new(), allTime = new();
+    public Button send = new();
+    public Button sendDisabled = new();
+    public Button back = new();
+    public Button resume = new(), mainMenu = new();
+    public Slider sensSlider = new();
     public ScrollingList scoreList = new();
 }
