@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public string? benchmark;   // null, "render" or "logic"
     public bool headless;
     public bool testScene;
+    /// <summary>A menu screen to walk to after start (a development aid for screenshots).</summary>
+    public string? screen;
     /// <summary>Shows the widget gallery (a development screen) instead of the game.</summary>
     public bool gallery;
     /// <summary>Shows the on-screen keyboard over the scene, for a look at it; "upper" latches Shift.</summary>
@@ -24,7 +26,8 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]] [--start-run]";
+        "                 [--keyboard-demo [upper]] [--start-run]\n" +
+        "                 [--screen main|main-score|settings|scores|upload|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
     {
@@ -77,6 +80,13 @@ public sealed class LaunchOptions
                 case "--autoplay": o.autoplay = true; break;
                 case "--headless": o.headless = true; break;
                 case "--test-scene": o.testScene = true; break;
+                case "--screen":
+                {
+                    var v = Next();
+                    if (v == null || Array.IndexOf(ScreenPreview.Names, v) < 0) { error = "--screen wants one of " + string.Join(", ", ScreenPreview.Names); return null; }
+                    o.screen = v;
+                    break;
+                }
                 case "--gallery": o.gallery = true; break;
                 case "--keyboard-demo":
                     o.keyboardDemo = "lower";

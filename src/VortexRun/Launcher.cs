@@ -37,6 +37,7 @@ public static class Launcher
             Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build : GameScene.Build);
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
             if (options.startRun && !options.gallery && !options.testScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
+            if (options.screen != null && !options.gallery && !options.testScene) ScreenPreview.Add(Engine.Scene, options.screen);
             if (options.benchmark != null) FrameProbe.Run(backend);
             else RunLoop(options);
             if (options.screenshot != null)

@@ -44,5 +44,6 @@ public static class GameScene
         KeyboardContent.Build(scene);
         CrashContent.Build(scene);
         GuiContent.Build(scene);
+        MenuScreensContent.Build(scene);
     }
 }

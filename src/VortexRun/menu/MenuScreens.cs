@@ -164,6 +164,7 @@ public sealed partial class Menu
 
         var scoreBox = i.score;
         scoreBox.alpha = mainAlpha * alpha05;
+        RaiseLargeText(i.mainScore);
         scoreBox.rect = U(121f * k + mso.X, cy - 254f * k + mso.Y, 182f, 46f);
         var big = i.mainScore;
         PlaceCaption(big, scoreBox, score, 74f);
@@ -195,6 +196,12 @@ public sealed partial class Menu
         big.Draw();
         caption.Draw();
     }
+
+    /// <summary>
+    /// The large captions stand a quarter of their design size above their anchors, so a long score's
+    /// best line, which moves up beside the score caption, stays clear of it.
+    /// </summary>
+    private void RaiseLargeText(TextLable label) => label.style.contentOffset = new Vector2(0f, -18.5f * _k);
 
     /// <summary>A label takes its box's alpha and stands on the box's left edge, half a box below its bottom.</summary>
     private void PlaceCaption(TextLable label, Image box, string text, float designSize) =>

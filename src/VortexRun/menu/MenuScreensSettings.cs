@@ -21,6 +21,7 @@ public sealed partial class Menu
         if (siteLogo.Clicked()) menuBtn = 1000;
 
         var big = i.mainScore;
+        RaiseLargeText(big);
         float captionAlpha = settingsAlpha * alpha028;
         float captionY = cy - 278f * k + txtOffset.Y;
         var controls = i.controls;

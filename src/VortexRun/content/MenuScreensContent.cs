@@ -1,0 +1,153 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The widget records of the menu screens (textures and text styles; the screens place them) and
+/// the dark tiles behind the menu.
+/// </summary>
+public static class MenuScreensContent
+{
+    public const string BackdropName = "MenuBackground";
+    public static readonly FontFace Condensed = new("DejaVu Sans Condensed", 400);
+
+    public static void Build(Scene scene)
+    {
+        var data = scene.Find(SetupGame.GameControllerPath)!.GetComponent<Data>()!;
+        FillButtons(data.button);
+        FillImages(data.image);
+        BuildBackdrop(scene.Find(SetupGame.MainCameraPath)!);
+    }
+
+    private static Texture Tex(string name) => GuiLook.Tex(name);
+
+    private static void Textures(Button b, string name)
+    {
+        b.texNormal = Tex(name);
+        b.texActive = Tex(name + ".active");
+    }
+
+    public static void FillButtons(ButtonsCollection b)
+    {
+        b.play.texNormal = Tex("play");
+        b.play.texActive = Tex("play.active");
+        Textures(b.settings, "settings");
+        Textures(b.scores, "scores");
+        Textures(b.exit, "exit");
+        Textures(b.siteLogo, "siteLogo");
+        Textures(b.gameLogo, "gameLogo");
+        Textures(b.tilt, "tilt");
+        Textures(b.touch, "touch");
+        Textures(b.soundOn, "soundOn");
+        Textures(b.soundOff, "soundOff");
+        Textures(b.musicOn, "musicOn");
+        Textures(b.musicOff, "musicOff");
+        // Caption buttons take their look from the caption styles; the rest keep no texture.
+
+        var slider = b.sensSlider;
+        slider.texBackground = Tex("slider.track");
+        slider.texThumbNormal = Tex("slider.thumb");
+        slider.texThumbActive = Tex("slider.thumb.active");
+
+        var list = b.scoreList;
+        list.bgTexture = Tex("scoreList.bg");
+        list.style = GuiLook.ScoreListStyle();
+        list.font = list.style.font;
+        // The list opens on all-time scores, so that tab starts pressed.
+        b.allTime.isPressed = true;
+    }
+
+    public static void FillImages(ImageCollection i)
+    {
+        i.whitePix.texture = Tex("whitePix");
+        i.blackPix.texture = Tex("blackPix");
+        i.screenGrad.texture = Tex("screenGrad");
+        i.scoreListBorder.texture = Tex("scoreList.border");
+        i.scoreHeader.texture = Tex("scoreHeader");
+        i.uploadingWindow.texture = Tex("panel");
+        i.sendIndicator.texture = Tex("spinner");
+        i.exitLine.texture = Tex("exitLine");
+
+        i.mainScore.style = GuiLook.MainScoreStyle();
+        // Narrow letters keep the captions clear of the values placed right after them.
+        i.mainBest.style = GuiLook.MainBestStyle();
+        i.mainBest.style.font = Condensed;
+        i.label.style = GuiLook.BestValueStyle();
+        i.scorePlayerName.style = GuiLook.PlayerNameStyle();
+    }
+
+    // ---- the tiles behind the menu ----
+
+    /// <summary>Tile pitch and size in the backdrop's own units; it fades out 12 units above and below its centre line.</summary>
+    public const float TilePitch = 2.4f, TileSize = 2.2f;
+    public const int Rows = 11, Columns = 23;
+    /// <summary>Distance in front of the camera and the scale that makes 10 backdrop units half the view's height.</summary>
+    public const float Distance = 1f;
+    public static float Scale => Distance * MathF.Tan(30f * MathUtil.Deg2Rad) / 10f;
+
+    /// <summary>
+    /// A wall of dark tiles just in front of the camera, so it stays fixed on the screen whatever the
+    /// camera does; each tile has its own material for its own pulse.
+    /// </summary>
+    public static SceneObject BuildBackdrop(SceneObject camera)
+    {
+        var root = camera.AddChild(BackdropName);
+        root.LocalPosition = new Vector3(0f, 0f, Distance);
+        root.LocalScale = new Vector3(Scale, Scale, Scale);
+        root.AddComponent(new MenuBackdrop());
+
+        var mesh = TileMesh();
+        var shared = new Material("MenuBgTile", TileShader)
+        {
+            blend = BlendMode.Alpha,
+            depthWrite = false,
+            cullBack = false,
+            renderQueue = 3500,
+        };
+        shared.SetFloat(MenuBackdrop.FadeProperty, 1f);
+        for (int r = 0; r < Rows; r++)
+        {
+            float y = (r - (Rows - 1) / 2) * TilePitch;
+            for (int c = 0; c < Columns; c++)
+            {
+                float x = (c - (Columns - 1) / 2) * TilePitch;
+                var tile = root.AddChild("Tile");
+                tile.LocalPosition = new Vector3(x, y, 0f);
+                tile.AddComponent(new MeshRenderer(mesh, new Material(shared)));
+                tile.AddComponent(new MenuBgQuad());
+            }
+        }
+        return root;
+    }
+
+    private static Mesh TileMesh()
+    {
+        float h = TileSize * 0.5f;
+        var mesh = new Mesh("MenuBgTile")
+        {
+            vertices = new[] { new Vector3(-h, -h, 0f), new Vector3(-h, h, 0f), new Vector3(h, h, 0f), new Vector3(h, -h, 0f) },
+            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Flat colour; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
+    public static readonly Shader TileShader = new("MenuBgTile",
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """,
+        """
+        #version 330
+        uniform vec4 _Color;
+        uniform float _Fade;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(_Color.rgb, clamp(_Color.a, 0.0, 1.0) * _Fade); }
+        """);
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// A development aid (--screen NAME): walks the menu to one screen through its own button codes, so
+/// that a screenshot shows it as a player would see it.
+/// </summary>
+public sealed class ScreenPreview : SceneScript
+{
+    public static readonly string[] Names = { "main", "main-score", "settings", "scores", "upload", "exit", "name", "pause", "quit" };
+
+    public string screen = "main";
+
+    public static void Add(Scene scene, string screen) =>
+        scene.CreateRoot("ScreenPreview").AddComponent(new ScreenPreview { screen = screen });
+
+    public override void OnFirstFrame() => StartRoutine(Walk());
+
+    private IEnumerator Walk()
+    {
+        var menu = Globals.menu;
+        yield return WaitSeconds.Real(0.5f);
+        switch (screen)
+        {
+            case "main-score":
+                // As after a long run: the score block with both lines.
+                Globals.gameCounter = 1;
+                menu.menuScore = 123456789;
+                if (Globals.bestScore < menu.menuScore) Globals.bestScore = menu.menuScore;
+                break;
+            case "settings":
+                menu.menuBtn = 2;
+                break;
+            case "scores":
+                menu.menuBtn = 3;
+                break;
+            case "upload":
+                menu.menuBtn = 3;
+                yield return WaitSeconds.Real(1f);
+                Globals.uploadingScoreState = 1;
+                menu.StartRoutine(menu.ShowUploadingWindow(4f, 0f));
+                break;
+            case "exit":
+                menu.menuBtn = 4;
+                break;
+            case "name":
+                menu.menuBtn = 3;
+                yield return WaitSeconds.Real(1f);
+                Globals.nameChanged = 0;
+                if (Globals.bestScore <= Globals.lastSendedScore) Globals.bestScore = Globals.lastSendedScore + 1;
+                menu.menuBtn = 35;
+                break;
+            case "pause":
+            case "quit":
+                menu.menuBtn = 1;
+                yield return WaitSeconds.Real(1.5f);
+                menu.PauseGame(true);
+                if (screen == "quit")
+                {
+                    yield return WaitSeconds.Real(0.6f);
+                    menu.menuBtn = 9001;
+                }
+                break;
+        }
+    }
+}
