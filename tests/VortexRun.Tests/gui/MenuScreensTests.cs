@@ -1,0 +1,302 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Screens;
+
+public class MenuScreensTests
+{
+    [Theory]
+    [InlineData("main", "play", 512f, 232f, 256f, 256f, 1280, 720)]
+    [InlineData("main", "play", 768f, 348f, 384f, 384f, 1920, 1080)]
+    [InlineData("settings", "ok", 752f, 577f, 219f, 82f, 1280, 720)]
+    [InlineData("settings", "defaultBtn", 971f, 577f, 219f, 82f, 1280, 720)]
+    [InlineData("settings", "defaultBtn", 1456.5f, 865.5f, 328.5f, 123f, 1920, 1080)]
+    [InlineData("exit", "yes", 259f, 375f, 204f, 120f, 1280, 720)]
+    [InlineData("exit", "no", 805f, 375f, 204f, 120f, 1280, 720)]
+    [InlineData("quit", "yes", 311.8f, 425f, 163.2f, 96f, 1280, 720)]
+    [InlineData("quit", "no", 805f, 425f, 163.2f, 96f, 1280, 720)]
+    [InlineData("upload", "uploadingWindow", 336f, 184f, 608f, 352f, 1280, 720)]
+    [InlineData("upload", "okWhite", 552.4f, 376f, 175.2f, 65.6f, 1280, 720)]
+    [InlineData("upload", "cancelWhite", 552.4f, 376f, 175.2f, 65.6f, 1280, 720)]
+    [InlineData("upload", "sendIndicator", 608f, 369f, 64f, 64f, 1280, 720)]
+    [InlineData("upload", "uploadingComp", 449f, 288f, 382f, 48f, 1280, 720)]
+    // Caption tabs are drawn at 1.2 times their place, about its centre, whether pressed or not.
+    [InlineData("scores", "today", 6.1f, 60.1f, 274.8f, 70.8f, 1280, 720)]
+    [InlineData("scores", "scoreList", 29f, 128f, 690f, 592f, 1280, 720)]
+    public void Widgets_sit_at_their_design_places(string screen, string record, float x, float y, float w, float h, int width, int height)
+    {
+        var s = MenuScreenScene.Start(width, height).Show(screen);
+        Globals.uploadingScoreState = 2;
+        s.Settle();
+        var r = s.RectOf(record);
+        Assert.Equal(x, r.x, 1);
+        Assert.Equal(y, r.y, 1);
+        Assert.Equal(w, r.width, 1);
+        Assert.Equal(h, r.height, 1);
+    }
+
+    [Theory]
+    // A long last score takes a smaller face, raised, and pushes the best line up beside the caption.
+    [InlineData(123456789, "123 456 789", 60f, 338f, 142f, 206f, 183f)]
+    [InlineData(12345678, "12 345 678", 74f, 338f, 184f, 209f, 224f)]
+    public void After_a_run_the_main_screen_shows_the_last_and_the_best_score(int last, string text, float size, float x, float y, float bestX, float bestY)
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        Globals.gameCounter = 1;
+        s.menu.menuScore = last;
+        Globals.bestScore = last;
+        s.Settle();
+
+        var value = s.img.mainScore;
+        Assert.Equal(text, value.text);
+        Assert.Equal(size, value.fontSize, 3);
+        Assert.Equal(new Vector2(x, y), value.position);
+        Assert.Equal(0.6f, value.alpha, 3);
+        var bestValue = s.img.mainBest;
+        Assert.Equal(text, bestValue.text);
+        Assert.Equal(34f, bestValue.fontSize, 3);
+        Assert.Equal(new Vector2(bestX, bestY), bestValue.position);
+        // The captions keep their boxes whatever the score.
+        Assert.Equal(new Rect(121f, 106f, 182f, 46f), s.img.score.rect);
+        Assert.Equal(new Rect(121f, 190f, 60f, 19f), s.img.best.rect);
+    }
+
+    private static readonly Rect ScoreBlockArea = new(100f, 60f, 500f, 180f);
+
+    [Fact]
+    public void Before_the_first_run_only_a_best_score_is_shown_and_none_without_one()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        Assert.Equal(0, Globals.gameCounter);
+        Globals.bestScore = 0;
+        s.Settle();
+        Assert.Equal(0, s.QuadsInside(ScoreBlockArea));
+        Assert.Equal("", s.img.mainBest.text);
+        Assert.Equal("", s.img.mainScore.text);
+        Assert.True(s.QuadsInside(new Rect(500f, 200f, 300f, 300f)) > 0); // the play button is there
+
+        Globals.bestScore = 5000;
+        s.Settle();
+        Assert.Equal("5 000", s.img.mainBest.text);
+        Assert.Equal(new Vector2(315f, 174f), s.img.mainBest.position);
+        Assert.Equal(new Rect(160f, 140f, 127f, 19f), s.img.bestScore.rect);
+        Assert.True(s.QuadsInside(ScoreBlockArea) > 0);
+        Assert.Equal("", s.img.mainScore.text);
+    }
+
+    [Theory]
+    [InlineData(25, 'i', 16)] // cut to 16, which fit
+    [InlineData(21, 'i', 16)]
+    [InlineData(18, 'i', 18)] // short enough and narrow enough: whole
+    [InlineData(20, 'i', 19)] // not cut, but 2 pixels too wide: one letter goes
+    [InlineData(20, 'W', 19)] // far too wide: one letter per call
+    public void An_overlong_player_name_is_cut_in_the_first_call(int length, char letter, int afterOneCall)
+    {
+        var s = MenuScreenScene.Start().Show("scores");
+        Globals.playerName = new string(letter, length);
+        var gui = Engine.Gui;
+        gui.drawList.Clear();
+        gui.current.type = GuiEventType.Repaint;
+        s.menu.OnGui();
+        Assert.Equal(new string(letter, afterOneCall), Globals.playerName);
+        // The field draws the name it was given at the start of the call.
+        int glyphs = 0;
+        foreach (var q in gui.drawList.quads)
+            if (q.p0.X >= 935f && q.p0.Y > 60f && q.p3.Y < 160f && q.texture != null) glyphs++;
+        Assert.InRange(glyphs, length, length + 1); // and perhaps the caret
+
+        // Over further calls the name shrinks until it ends 20 units before the screen's edge.
+        s.Settle();
+        var field = s.img.scorePlayerName;
+        float width = gui.CalcSize(field.style, Globals.playerName).X;
+        Assert.True(940f + width + 20f <= 1280f, "name still too wide: " + Globals.playerName);
+        if (letter == 'i') Assert.Equal(Math.Min(afterOneCall, 19), Globals.playerName.Length);
+    }
+
+    public static IEnumerable<object[]> Codes()
+    {
+        const float cx = 640f, cy = 360f;
+        var settings = MenuScreenScene.Turned(new Vector2(cx + 74f + 76.5f, cy - 19f), -45f);
+        var exit = MenuScreenScene.Turned(new Vector2(cx + 74f + 75f, cy + 19f), 45f);
+        return new List<object[]>
+        {
+            new object[] { "main", 0, cx, cy, 1 },
+            new object[] { "main", 0, settings.X, settings.Y, 2 },
+            new object[] { "main", 0, 498.5f, cy, 3 },
+            new object[] { "main", 0, exit.X, exit.Y, 4 },
+            new object[] { "main", 0, 1053.5f, 599.5f, 1001 },
+            new object[] { "main", 0, 1130f, 687f, 1000 },
+            new object[] { "settings", 0, 164f, 308f, 23 },
+            new object[] { "settings", 1, 164f, 308f, 24 },
+            new object[] { "settings", 0, 549f, 328f, 25 },
+            new object[] { "settings", 1, 549f, 328f, 26 },
+            new object[] { "settings", 0, 725f, 328f, 27 },
+            new object[] { "settings", 1, 725f, 328f, 28 },
+            new object[] { "settings", 0, 1099.5f, 331.5f, 29 },
+            new object[] { "settings", 1, 1099.5f, 331.5f, 2010 },
+            new object[] { "settings", 0, 861.5f, 618f, 21 },
+            new object[] { "settings", 0, 1080.5f, 618f, 22 },
+            new object[] { "settings", 0, 155f, 687f, 1000 },
+            new object[] { "scores", 0, 1135f, 618f, 31 },
+            new object[] { "scores", 0, 143.5f, 95.5f, 32 },
+            new object[] { "scores", 0, 374.5f, 95.5f, 33 },
+            new object[] { "scores", 0, 604.5f, 95.5f, 34 },
+            new object[] { "scores", 1, 1121.5f, 302.5f, 35 },
+            new object[] { "scores", 0, 1121.5f, 302.5f, 0 }, // nothing new to send
+            new object[] { "scores", 0, 1000f, 130f, 39 },
+            new object[] { "upload", 2, cx, 408.8f, 321 },
+            new object[] { "upload", 3, cx, 408.8f, 322 },
+            new object[] { "upload", 1, cx, 408.8f, 0 },
+            new object[] { "exit", 0, 361f, 435f, 41 },
+            new object[] { "exit", 0, 907f, 435f, 42 },
+            new object[] { "pause", 0, cx, 413f, 9000 },
+            new object[] { "pause", 0, cx, 493f, 9001 },
+            new object[] { "pause", 0, 1096f, 678f, 1001 },
+            new object[] { "pause", 0, 155f, 687f, 1000 },
+            new object[] { "quit", 0, 393.4f, 473f, 9002 },
+            new object[] { "quit", 0, 886.6f, 473f, 9003 },
+        };
+    }
+
+    /// <summary>
+    /// Variant 1 shows the other face of each settings pair and makes the best score sendable; on the
+    /// upload window the variant is the upload state.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Each_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    {
+        var s = MenuScreenScene.Start().Show(screen);
+        Globals.controlType = variant;
+        Globals.sound = Globals.music = Globals.graphics = 1 - variant;
+        Globals.bestScore = 1000;
+        Globals.lastSendedScore = variant == 1 ? 0 : 1000;
+        Globals.uploadingScoreState = screen == "upload" ? variant : 0;
+        Engine.RunFrame();
+        Assert.Equal(0, s.menu.menuBtn);
+        Assert.Equal(code, s.ClickCode(new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void A_held_play_button_writes_111_over_the_click_code()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        s.backend.PointerDown(640f, 360f);
+        Engine.RunFrame();
+        Assert.Equal(111, s.menu.menuBtn);
+        s.backend.PointerUp(640f, 360f);
+        Engine.RunFrame();
+        Assert.Equal(1, s.menu.menuBtn);
+    }
+
+    [Fact]
+    public void Nothing_reacts_while_the_menu_is_locked_and_the_keyboard_confirms_with_999()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        s.menu.clickable = false;
+        Assert.Equal(0, s.ClickCode(new Vector2(1130f, 687f)));
+        s.Show("upload");
+        Globals.uploadingScoreState = 2;
+        s.menu.clickableUploadWindow = false;
+        Assert.Equal(0, s.ClickCode(new Vector2(640f, 408.8f)));
+
+        s.Show("name");
+        s.menu.keyboard.enterPressed = true;
+        Engine.RunFrame();
+        Assert.Equal(999, s.menu.menuBtn);
+    }
+
+    [Fact]
+    public void The_backdrop_comes_first_and_a_cross_fade_draws_shared_records_at_both_places()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        s.menu.settingsAlpha = 0.5f;
+        s.menu.mainAlpha = 0.5f;
+        Engine.RunFrame();
+        var quads = s.backend.lastGui;
+        Assert.Same(s.img.screenGrad.texture, quads[0].texture);
+        Assert.Equal(new Vector2(1280f, 720f), quads[0].p2);
+
+        var logo = s.btn.siteLogo.texNormal;
+        var lefts = new List<float>();
+        foreach (var q in quads) if (q.texture == logo) lefts.Add(q.p0.X);
+        Assert.Equal(2, lefts.Count);
+        // Main screen's logo at the right, then the settings screen's at the left (both still easing in scale).
+        Assert.True(lefts[0] > 950f && lefts[1] < 60f, string.Join(", ", lefts));
+    }
+
+    [Fact]
+    public void The_upload_window_shows_only_inside_the_scores_screen()
+    {
+        var s = MenuScreenScene.Start().Show("upload");
+        Globals.uploadingScoreState = 2;
+        s.menu.scoreAlpha = 0f;
+        Engine.RunFrame();
+        Assert.DoesNotContain(s.backend.lastGui, q => q.texture == s.img.uploadingWindow.texture);
+        Assert.Equal(0, s.ClickCode(new Vector2(640f, 408.8f)));
+
+        s.menu.scoreAlpha = 1f;
+        Engine.RunFrame();
+        Assert.Contains(s.backend.lastGui, q => q.texture == s.img.uploadingWindow.texture);
+    }
+
+    [Fact]
+    public void Settings_screen_drives_the_sensitivity_and_best_score_label_uses_the_semi_bold_face()
+    {
+        var s = MenuScreenScene.Start().Show("settings");
+        Globals.sensivity = 0.5f;
+        // Track (60, 487) 384 wide: a drag to three quarters of it.
+        s.backend.PointerDown(200f, 551f);
+        Engine.RunFrame();
+        s.backend.MovePointer(60f + 384f * 0.75f, 551f);
+        Engine.RunFrame();
+        Assert.Equal(0.75f, Globals.sensivity, 3);
+        s.backend.PointerUp();
+        Engine.RunFrame();
+
+        s.Show("scores");
+        Globals.bestScore = 123456789;
+        Engine.RunFrame();
+        var label = s.img.label;
+        Assert.Same(Globals.data.fonts.semiBold, label.style.font);
+        Assert.Equal(TextAnchor.UpperLeft, label.style.alignment);
+        Assert.Equal("123 456 789", label.text);
+        Assert.Equal(58f, label.fontSize, 3); // 11 characters keep the full size
+        Globals.bestScore = 1234567890;
+        Engine.RunFrame();
+        Assert.Equal(58f * 0.8f, label.fontSize, 3);
+    }
+
+    [Fact]
+    public void The_gui_pass_of_every_screen_allocates_nothing()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        var m = s.menu;
+        Globals.gameCounter = 1;
+        m.menuScore = 4321;
+        Globals.bestScore = 98765;
+        Globals.uploadingScoreState = 1;
+        m.settingsAlpha = m.scoreAlpha = m.exitAlpha = m.nameConfirmAlpha = 0.5f;
+        m.uploadingWindowAlpha = 1f;
+        m.uploadingWindowScale = Vector2.One;
+        m.gameMenuEnabled = true;
+        m.gameMenuAlpha = m.quitMenuAlpha = 0.5f;
+        var gui = Engine.Gui;
+        s.Settle();
+
+        void Pass()
+        {
+            Engine.Time.time += 0.017;
+            gui.drawList.Clear();
+            gui.current.type = GuiEventType.Repaint;
+            m.OnGui();
+        }
+
+        for (int i = 0; i < 20; i++) Pass();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Pass();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(gui.drawList.quads.Count > 100);
+    }
+}
