@@ -200,10 +200,14 @@ public class MenuScreensTests
         s.menu.clickableUploadWindow = false;
         Assert.Equal(0, s.ClickCode(new Vector2(640f, 408.8f)));
 
+        // The keyboard is called in every pass of the menu; its enter key confirms the name.
         s.Show("name");
-        s.menu.keyboard.enterPressed = true;
-        Engine.RunFrame();
-        Assert.Equal(999, s.menu.menuBtn);
+        var keyboard = s.menu.keyboard;
+        s.menu.StartRoutine(keyboard.Show(0.25f));
+        s.scene.Wait(0.5);
+        Assert.True(keyboard.visible);
+        var enter = KeyboardGeometry.Offset(KeyboardGeometry.OfScreen().Enter, keyboard.offset);
+        Assert.Equal(999, s.ClickCode(enter.center));
     }
 
     [Fact]
