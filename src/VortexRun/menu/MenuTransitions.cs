@@ -35,6 +35,9 @@ public sealed partial class Menu
 
     private static double RealNow => Engine.Time.realtimeSinceStartup;
 
+    /// <summary>How far a timed change has come, 0..1; below 0 (held at 0) while its delay runs.</summary>
+    private static float Progress(double start, float timeScale) => MathUtil.Clamp01((float)((RealNow - start) * timeScale));
+
     /// <summary>
     /// Holds the start values during the delay, animates for 1 / timeScale seconds, sets the end values
     /// on the step at which the time is up and unlocks the menu on the step after.
@@ -56,8 +59,7 @@ public sealed partial class Menu
                 Unlock(screen, show);
                 yield break;
             }
-            float p = (float)((RealNow - start) * timeScale);
-            float t = MathUtil.Clamp01(p);
+            float t = Progress(start, timeScale);
             if (t == 1f) finished = true;
             Apply(screen, show, t);
             yield return null;
@@ -179,8 +181,7 @@ public sealed partial class Menu
         while (true)
         {
             if (finished) yield break;
-            float p = (float)((RealNow - start) * timeScale);
-            float t = MathUtil.Clamp01(p);
+            float t = Progress(start, timeScale);
             if (t == 1f) finished = true;
             SetShade(inGameShade, Lerp(old, alpha, t));
             yield return null;
