@@ -8,6 +8,8 @@ public sealed class LaunchOptions
     public int width = 1280, height = 720;
     public bool fullscreen;
     public string dataDir = DefaultDataDir();
+    /// <summary>True when --data-dir was given (the benchmark otherwise keeps to a scratch folder).</summary>
+    public bool dataDirGiven;
     public double? quitAfter;
     public string? screenshot;
     public bool autoplay;
@@ -22,11 +24,13 @@ public sealed class LaunchOptions
     public string? keyboardDemo;
     /// <summary>Developer flag: skip the menu and start a run at once.</summary>
     public bool startRun;
+    /// <summary>Times frames of the loaded scene against empty ones and logs draw calls (a backend aid).</summary>
+    public bool frameProbe;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]] [--start-run]\n" +
+        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe]\n" +
         "                 [--screen main|main-score|settings|scores|upload|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
@@ -60,6 +64,7 @@ public sealed class LaunchOptions
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir wants a folder"; return null; }
                     o.dataDir = Path.GetFullPath(v);
+                    o.dataDirGiven = true;
                     break;
                 }
                 case "--quit-after":
@@ -93,6 +98,7 @@ public sealed class LaunchOptions
                     if (i + 1 < args.Length && args[i + 1] == "upper") { o.keyboardDemo = "upper"; i++; }
                     break;
                 case "--start-run": o.startRun = true; break;
+                case "--frame-probe": o.frameProbe = true; break;
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

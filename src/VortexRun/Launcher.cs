@@ -14,6 +14,7 @@ public static class Launcher
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.benchmark != null) return Benchmark.Run(options);
         Directory.CreateDirectory(options.dataDir);
 
         EngineConfig config;
@@ -29,7 +30,7 @@ public static class Launcher
 
         IBackend backend = options.headless
             ? new HeadlessBackend { width = options.width, height = options.height }
-            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: options.benchmark == null);
+            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
         try
         {
             Engine.Boot(backend, config);
@@ -38,7 +39,8 @@ public static class Launcher
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
             if (options.startRun && !options.gallery && !options.testScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
             if (options.screen != null && !options.gallery && !options.testScene) ScreenPreview.Add(Engine.Scene, options.screen);
-            if (options.benchmark != null) FrameProbe.Run(backend);
+            if (options.autoplay && !options.gallery && !options.testScene) Autoplay.Attach();
+            if (options.frameProbe) FrameProbe.Run(backend);
             else RunLoop(options);
             if (options.screenshot != null)
             {
@@ -55,6 +57,14 @@ public static class Launcher
         }
     }
 
+    /// <summary>How long the process took to its first drawn frame.</summary>
+    private static void LogStartup()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        var ms = (DateTime.Now - p.StartTime).TotalMilliseconds;
+        Engine.Log.Info("First frame " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
+    }
+
     private static void RunLoop(LaunchOptions options)
     {
         var shell = Engine.Shell as DesktopShell;
@@ -62,6 +72,7 @@ public static class Launcher
         {
             if (options.quitAfter is double q && Engine.Time.realtimeSinceStartup >= q) break;
             Engine.RunFrame();
+            if (Engine.Time.frameCount == 1) LogStartup();
         }
     }
 }

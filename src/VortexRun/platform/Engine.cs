@@ -45,6 +45,9 @@ public static class Engine
     /// <summary>Hooks that run after the GUI passes of each frame (developer overlays, benchmarks).</summary>
     public static event Action? FrameEnded;
 
+    /// <summary>Synthetic input sources (the demo pilot), run in order after each poll; emptied by <see cref="Boot"/>.</summary>
+    public static readonly List<IInputProvider> InputProviders = new();
+
     public static void Boot(IBackend backend, EngineConfig config)
     {
         Config = config;
@@ -66,6 +69,7 @@ public static class Engine
         JavaBridge = config.javaBridge;
         SystemLanguage = config.systemLanguage;
         FrameEnded = null;
+        InputProviders.Clear();
         Routines.Reset();
         backend.PollFrame(Input, Screen);
     }
@@ -82,6 +86,7 @@ public static class Engine
     {
         Input.BeginFrame();
         double wall = Backend.PollFrame(Input, Screen);
+        for (int i = 0; i < InputProviders.Count; i++) InputProviders[i].Provide(Input, Screen);
         Time.Advance(wall);
         Scene.RunPendingFirstFrames();
         Scene.RunUpdates();

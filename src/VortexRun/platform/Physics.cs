@@ -48,6 +48,38 @@ public static class Physics
         return best <= maxDistance;
     }
 
+    /// <summary>
+    /// Nearest hit along a ray within maxDistance against the live box colliders of one object and its
+    /// descendants only: a cheap probe when the caller knows what it is looking at.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, SceneObject within)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len <= 0f) return false;
+        var dir = direction / len;
+        float best = float.PositiveInfinity;
+        CastTree(within, origin, dir, maxDistance, ref best, ref hit);
+        return best <= maxDistance;
+    }
+
+    private static void CastTree(SceneObject o, Vector3 origin, Vector3 dir, float maxDistance, ref float best, ref RaycastHit hit)
+    {
+        var cs = o.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not BoxCollider box || !box.IsLive) continue;
+            if (RayBox(origin, dir, box, maxDistance, out float t) && t < best)
+            {
+                best = t;
+                hit.collider = box;
+                hit.distance = t;
+                hit.point = origin + dir * t;
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) CastTree(o.GetChild(i), origin, dir, maxDistance, ref best, ref hit);
+    }
+
     /// <summary>Slab test in the box's local space; scale is part of the transform.</summary>
     internal static bool RayBox(Vector3 origin, Vector3 dir, BoxCollider box, float maxDistance, out float tHit)
     {

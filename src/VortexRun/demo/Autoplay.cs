@@ -1,0 +1,61 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The attract mode behind --autoplay: presses play by itself (button code 1, as the play button
+/// writes it) once the main screen has been up for a while, and lets <see cref="DemoPilot"/> steer
+/// the run through the steering input. After a crash the menu comes back and, after the same pause,
+/// the next run starts.
+/// </summary>
+public sealed class Autoplay : IInputProvider
+{
+    public const int PlayButtonCode = 1;
+
+    /// <summary>Seconds of real time the main screen stays up before play is pressed.</summary>
+    public float menuSeconds = 3f;
+    /// <summary>False stops pressing play after the first run (the benchmark's single run).</summary>
+    public bool repeat = true;
+    public readonly DemoPilot pilot = new();
+
+    /// <summary>Runs started by the demo so far.</summary>
+    public int runsStarted;
+    /// <summary>Real time at which the current menu stay began; NaN until the menu is seen.</summary>
+    private double _menuSince = double.NaN;
+
+    /// <summary>Adds the demo to the engine's input providers; call after the scene is loaded.</summary>
+    public static Autoplay Attach(float menuSeconds = 3f, bool repeat = true)
+    {
+        var demo = new Autoplay { menuSeconds = menuSeconds, repeat = repeat };
+        Engine.InputProviders.Add(demo);
+        Engine.Log.Info("Autoplay: the demo pilot flies");
+        return demo;
+    }
+
+    public void Provide(InputState input, ScreenInfo screen)
+    {
+        var menu = Globals.menu;
+        if (menu == null) return;
+        double now = Engine.Time.realtimeSinceStartup;
+        if (Globals.gameState == State.game)
+        {
+            _menuSince = double.NaN;
+            pilot.Steer(input, screen);
+            return;
+        }
+        pilot.Release(input);
+        // Only once the main screen is fully up and reacting, as a person's press would be.
+        if (!menu.clickable || !menu.menuEnabled || menu.mainAlpha != 1f || menu.menuBtn != 0)
+        {
+            if (!menu.menuEnabled) _menuSince = double.NaN;
+            return;
+        }
+        if (double.IsNaN(_menuSince)) _menuSince = now;
+        if (now - _menuSince < menuSeconds) return;
+        if (!repeat && runsStarted > 0) return;
+        menu.menuBtn = PlayButtonCode;
+        runsStarted++;
+        _menuSince = double.NaN;
+        pilot.BeginRun();
+    }
+}

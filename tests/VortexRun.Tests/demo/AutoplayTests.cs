@@ -1,0 +1,74 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Demo;
+
+public class AutoplayTests
+{
+    private static HeadlessBackend Boot()
+    {
+        var backend = Headless.Boot();
+        Engine.LoadScene(GameScene.Build);
+        return backend;
+    }
+
+    /// <summary>A wall right in front of the camera: the crash ray meets it at once.</summary>
+    private static SceneObject WallAhead()
+    {
+        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
+        var wall = camera.AddChild("Wall");
+        wall.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        wall.AddComponent(new BoxCollider(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.2f)));
+        return wall;
+    }
+
+    [Fact]
+    public void Play_is_pressed_once_the_main_screen_has_been_up_for_the_pause()
+    {
+        Boot();
+        var demo = Autoplay.Attach(menuSeconds: 2f);
+        Engine.RunSeconds(2.0);                  // the fade-in takes 0.25 s, so 2 s of a fully shown screen are not over
+        Assert.Equal(State.menu, Globals.gameState);
+        Assert.Equal(0, demo.runsStarted);
+        Engine.RunSeconds(0.5);
+        Assert.Equal(State.game, Globals.gameState);
+        Assert.Equal(1, demo.runsStarted);
+        // The controller took the code as from the play button: the run began and the code was cleared.
+        Assert.Equal(0, Globals.menu.menuBtn);
+        Assert.True(Globals.menu.mainAlpha < 1f);
+    }
+
+    [Theory]
+    [InlineData(true, 2, State.game)]
+    [InlineData(false, 1, State.menu)]
+    public void After_a_crash_the_next_run_starts_after_the_pause_unless_it_was_the_only_one(bool repeat, int runs, int stateAfter)
+    {
+        Boot();
+        var demo = Autoplay.Attach(menuSeconds: 1f, repeat: repeat);
+        Engine.RunSeconds(2.0);                        // well past the run start's own menu switch-off
+        Assert.Equal(State.game, Globals.gameState);
+        var wall = WallAhead();
+        Engine.RunFrame();
+        Assert.Equal(State.menu, Globals.gameState);   // the crash sequence ran
+        Assert.Equal(1, Globals.gameCounter);
+        Engine.Scene.Destroy(wall);
+        Engine.RunSeconds(0.9);
+        Assert.Equal(1, demo.runsStarted);             // the pause is not over yet
+        Engine.RunSeconds(1.0);
+        Assert.Equal(runs, demo.runsStarted);
+        Assert.Equal(stateAfter, Globals.gameState);
+    }
+
+    [Fact]
+    public void Nothing_is_pressed_while_another_screen_is_up()
+    {
+        Boot();
+        var demo = Autoplay.Attach(menuSeconds: 0.5f);
+        Engine.RunSeconds(0.1);
+        Globals.menu.menuBtn = 2;                      // settings
+        Engine.RunFrame();
+        Engine.RunSeconds(3.0);
+        Assert.Equal(0, demo.runsStarted);
+        Assert.Equal(State.menu, Globals.gameState);
+    }
+}
