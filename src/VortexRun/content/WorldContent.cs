@@ -20,10 +20,6 @@ public static class WorldContent
     private const float TilesAround = 4f;
     private const float TileLength = LoopPath.Length / 80f;
 
-    public static readonly ColorRGBA MainColor = new(28f / 255f, 28f / 255f, 28f / 255f, 1f);
-    public static readonly ColorRGBA UpperHemisphere = new(69f / 255f, 163f / 255f, 1f, 1f);
-    public static readonly ColorRGBA LowerHemisphere = new(0f, 0f, 0f, 1f);
-
     public static void Build(Scene scene)
     {
         var data = scene.Find(SetupGame.GameControllerPath)!.GetComponent<Data>()!;
@@ -96,10 +92,11 @@ public static class WorldContent
 
     private static Material LitMaterial(string name, Shader shader)
     {
-        var m = new Material(name, shader) { color = MainColor };
-        m.SetColor("_LightColor", ColorRGBA.Red);
-        m.SetColor("_UpperHemisphereColor", UpperHemisphere);
-        m.SetColor("_LowerHemisphereColor", LowerHemisphere);
+        // The start-of-run look, the same one the colour resets return to.
+        var m = new Material(name, shader) { color = Track.DefaultMainColor };
+        m.SetColor(Track.LightColorProperty, Track.DefaultLightColor);
+        m.SetColor(Track.UpperHemisphereProperty, Track.DefaultUpperHemisphere);
+        m.SetColor(Track.LowerHemisphereProperty, Track.DefaultLowerHemisphere);
         return m;
     }
 
