@@ -24,18 +24,35 @@ uniform vec4 _UpperHemisphereColor;
 uniform vec4 _LowerHemisphereColor;
 ";
 
-    public static Shader TubeHigh() => new("tubeHigh", Attributes + @"uniform vec4 _MainTex_ST;
+    /// <summary>The vertex stage of the high set: texture coordinates, world normal and view depth for the fade.</summary>
+    private static string HighVertex(string textureST) => Attributes + "uniform vec4 " + textureST + @";
 out vec2 uv;
 out vec3 normalW;
 out float depth;
 void main()
 {
-    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    uv = vertexTexCoord * " + textureST + ".xy + " + textureST + @".zw;
     normalW = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     depth = gl_Position.w;
 }
-", "#version 330\n" + Colors + @"uniform sampler2D _MainTex;
+";
+
+    /// <summary>The vertex stage of the low set: the hemisphere light is worked out per vertex into <c>shade</c>.</summary>
+    private static string LowVertex(string textureST, string shade) => Attributes + Colors + "uniform vec4 " + textureST + @";
+out vec2 uv;
+out vec3 shade;
+void main()
+{
+    uv = vertexTexCoord * " + textureST + ".xy + " + textureST + @".zw;
+    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
+    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
+    shade = " + shade + @";
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public static Shader TubeHigh() => new("tubeHigh", HighVertex("_MainTex_ST"), "#version 330\n" + Colors + @"uniform sampler2D _MainTex;
 uniform vec4 _Time;
 in vec2 uv;
 in vec3 normalW;
@@ -54,17 +71,7 @@ void main()
 }
 ");
 
-    public static Shader TubeLow() => new("tubeLow", Attributes + Colors + @"uniform vec4 _MainTex_ST;
-out vec2 uv;
-out vec3 shade;
-void main()
-{
-    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
-    shade = _Color.rgb * (0.8 + 2.2 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-", "#version 330\n" + @"uniform sampler2D _MainTex;
+    public static Shader TubeLow() => new("tubeLow", LowVertex("_MainTex_ST", "_Color.rgb * (0.8 + 2.2 * hemi)"), "#version 330\n" + @"uniform sampler2D _MainTex;
 uniform vec4 _LightColor;
 in vec2 uv;
 in vec3 shade;
@@ -76,18 +83,7 @@ void main()
 }
 ");
 
-    public static Shader ObstacleHigh() => new("obstacleHigh", Attributes + @"uniform vec4 _LightTex_ST;
-out vec2 uv;
-out vec3 normalW;
-out float depth;
-void main()
-{
-    uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
-    normalW = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-    depth = gl_Position.w;
-}
-", "#version 330\n" + Colors + @"uniform sampler2D _LightTex;
+    public static Shader ObstacleHigh() => new("obstacleHigh", HighVertex("_LightTex_ST"), "#version 330\n" + Colors + @"uniform sampler2D _LightTex;
 in vec2 uv;
 in vec3 normalW;
 in float depth;
@@ -104,17 +100,7 @@ void main()
 }
 ");
 
-    public static Shader ObstacleLow() => new("obstacleLow", Attributes + Colors + @"uniform vec4 _LightTex_ST;
-out vec2 uv;
-out vec3 shade;
-void main()
-{
-    uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
-    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
-    shade = _Color.rgb * (1.5 + 4.0 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up)) + _LightColor.rgb * 0.5;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-", "#version 330\n" + @"uniform sampler2D _LightTex;
+    public static Shader ObstacleLow() => new("obstacleLow", LowVertex("_LightTex_ST", "_Color.rgb * (1.5 + 4.0 * hemi) + _LightColor.rgb * 0.5"), "#version 330\n" + @"uniform sampler2D _LightTex;
 uniform vec4 _LightColor;
 in vec2 uv;
 in vec3 shade;

@@ -157,6 +157,8 @@ public sealed class LevelGenerator : SceneScript
         for (int i = 0; i < count; i++)
         {
             while (!(Engine.Time.time > last + 0.05)) yield return null;
+            // The generator acts only during a run: a crash in the first moments ends the burst too.
+            if (Globals.gameState != State.game) yield break;
             current = Track.Wrap(current);
             float angle = Sys.StepAngle(Engine.Random.Range(0f, 360f), 25f);
             CreateObstacle(current, obstacleType, Globals.data.lightMaterials.sequenceMaterial, 0f, angle, 1f);

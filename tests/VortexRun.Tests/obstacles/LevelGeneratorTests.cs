@@ -308,6 +308,22 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void A_run_ending_during_the_start_burst_ends_the_burst()
+    {
+        var w = InRun(40);
+        NextSequence(w, 17);
+        w.generator.StartLevel();
+        Engine.RunFrames(8);                        // two or three of the eleven placed
+        int placed = OccupiedPoints(w).Count;
+        Assert.InRange(placed, 1, 4);
+        Globals.gameState = State.menu;
+        w.track.Clear();
+        Engine.RunFrames(60);
+        Assert.Empty(OccupiedPoints(w));
+        Assert.Equal(0, w.generator.RunningRoutineCount);
+    }
+
+    [Fact]
     public void The_generator_stops_placing_outside_a_run()
     {
         var w = InRun(0);
