@@ -3,8 +3,9 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// Developer hook behind --start-run: goes straight into a run at its first update, without the menu,
-/// so the tube and the obstacles can be looked at (and screenshotted) on their own.
+/// Developer hook behind --start-run: presses Play for you at the first update, so a run starts
+/// through the menu's own run start without a click, and the tube and the obstacles can be looked
+/// at (and screenshotted) straight away.
 /// </summary>
 public sealed class DevStartRun : SceneScript
 {
@@ -15,10 +16,6 @@ public sealed class DevStartRun : SceneScript
         if (_done) return;
         _done = true;
         Engine.Log.Info("Starting a run without the menu (--start-run)");
-        Globals.gameState = State.game;
-        var track = Globals.track;
-        track.CancelRoutines();
-        track.StartRoutine(track.SetSpeed(5f, 1f));
-        Globals.levelGen.StartLevel();
+        Globals.menu.menuBtn = 1;
     }
 }
