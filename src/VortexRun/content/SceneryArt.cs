@@ -1,0 +1,379 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The generated look of the scenery: the sky's colour ramp, cloud puffs, the sun, soft shadow
+/// blobs, their programs and the few flat meshes they are drawn on.
+/// </summary>
+public static class SceneryArt
+{
+    // ---- programs ----
+
+    private const string SpriteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 _MainTex_ST;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SpriteFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(_MainTex, uv) * _Color;
+        }
+        """;
+
+    /// <summary>Texture × colour, unlit and without the camera's fog: sprites far out in the sky.</summary>
+    public static Shader Sprite() => new("scenery sprite", SpriteVertex, SpriteFragment);
+
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        out vec3 dir;
+        void main()
+        {
+            uv = vertexTexCoord;
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The colour ramp comes from the texture by height; stars are hashed per cell of direction space,
+    // so they stay pin-sharp at any screen size and fade out towards the horizon glow.
+    private const string SkyFragment = """
+        #version 330
+        in vec2 uv;
+        in vec3 dir;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _Time;
+        out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            p = fract(p * vec3(443.897, 441.423, 437.195));
+            p += dot(p, p.yzx + 19.19);
+            return fract((p.x + p.y) * p.z);
+        }
+        void main()
+        {
+            vec3 d = normalize(dir);
+            vec3 col = texture(_MainTex, vec2(0.5, acos(clamp(d.y, -1.0, 1.0)) / 3.14159265)).rgb * _Color.rgb;
+            vec3 cell = floor(d * 160.0);
+            float h = hash(cell);
+            if (h > 0.985)
+            {
+                vec3 centre = (cell + 0.5) / 160.0;
+                float r = length(d - normalize(centre)) * 160.0;
+                float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * fract(h * 91.0)) + h * 40.0);
+                float star = smoothstep(0.5, 0.0, r) * twinkle * (h - 0.985) / 0.015;
+                col += vec3(0.9, 0.9, 1.0) * star * smoothstep(0.05, 0.35, d.y);
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public static Shader Sky() => new("scenery sky", SkyVertex, SkyFragment);
+
+    private const string PlaneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 world;
+        void main()
+        {
+            world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A hazy floor with a faint grid in world space that blurs away with distance and fades out at
+    // the rim of the area, so the tiles read as one soft disc under the loop.
+    private const string PlaneFragment = """
+        #version 330
+        in vec3 world;
+        uniform vec4 _Color;
+        uniform vec4 _LineColor;
+        uniform vec3 _CameraPos;
+        uniform float _CenterX;
+        uniform float _CenterZ;
+        uniform float _Radius;
+        uniform float _Cell;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 g = world.xz / _Cell;
+            vec2 w = max(fwidth(g), vec2(1e-4));
+            vec2 l = abs(fract(g - 0.5) - 0.5) / w;
+            float line = 1.0 - clamp(min(l.x, l.y) - 0.5, 0.0, 1.0);
+            float dist = distance(world, _CameraPos);
+            line *= clamp(1.0 - dist / 420.0, 0.0, 1.0) * clamp(1.0 - max(w.x, w.y) * 2.0, 0.0, 1.0);
+            float r = distance(world.xz, vec2(_CenterX, _CenterZ)) / _Radius;
+            float rim = 1.0 - smoothstep(0.55, 1.0, r);
+            float glow = 1.0 - smoothstep(0.0, 0.9, r);
+            vec3 col = _Color.rgb * (0.7 + 0.6 * glow);
+            col = mix(col, _LineColor.rgb, line * _LineColor.a);
+            float a = (_Color.a + line * _LineColor.a * 0.6) * rim;
+            finalColor = vec4(col, a);
+        }
+        """;
+
+    public static Shader Plane() => new("scenery plane", PlaneVertex, PlaneFragment);
+
+    // ---- textures ----
+
+    /// <summary>The sky's colour from the zenith (top row) to the nadir (bottom row).</summary>
+    public static Texture SkyRamp(int height = 256)
+    {
+        var stops = new (float at, ColorRGBA c)[]
+        {
+            (0.00f, new(0.015f, 0.010f, 0.060f)),
+            (0.22f, new(0.040f, 0.025f, 0.150f)),
+            (0.38f, new(0.160f, 0.060f, 0.320f)),
+            (0.46f, new(0.560f, 0.160f, 0.450f)),
+            (0.495f, new(1.000f, 0.480f, 0.420f)),
+            (0.505f, new(1.000f, 0.620f, 0.450f)),
+            (0.54f, new(0.420f, 0.110f, 0.330f)),
+            (0.66f, new(0.100f, 0.030f, 0.160f)),
+            (1.00f, new(0.010f, 0.005f, 0.030f)),
+        };
+        var tex = new Texture("SkyRamp", 1, height) { wrap = TextureWrap.Clamp };
+        for (int y = 0; y < height; y++)
+        {
+            float t = (y + 0.5f) / height;
+            int k = 0;
+            while (k < stops.Length - 2 && t > stops[k + 1].at) k++;
+            float f = (t - stops[k].at) / (stops[k + 1].at - stops[k].at);
+            f = f * f * (3f - 2f * f);
+            tex.SetPixel(0, y, ColorRGBA.Lerp(stops[k].c, stops[k + 1].c, f));
+        }
+        return tex;
+    }
+
+    /// <summary>
+    /// A cloud of soft puffs, lit from above: white tops, lavender undersides, alpha from the puffs
+    /// roughened by noise. Different seeds give different shapes.
+    /// </summary>
+    public static Texture Cloud(int seed, int size = 128)
+    {
+        var rnd = new Random(seed);
+        int puffs = 14 + rnd.Next(7);
+        var centres = new Vector3[puffs];
+        for (int i = 0; i < puffs; i++)
+        {
+            float x = 0.14f + 0.72f * (float)rnd.NextDouble();
+            // Puffs near the middle are larger and sit higher, which gives a cumulus outline.
+            float mid = 1f - MathF.Abs(x - 0.5f) * 2f;
+            float r = 0.06f + 0.09f * mid + 0.04f * (float)rnd.NextDouble();
+            float y = 0.66f - r - 0.12f * mid * (float)rnd.NextDouble();
+            centres[i] = new Vector3(x, y, r);
+        }
+        var noise = new ValueNoise(seed * 31 + 7);
+        var tex = new Texture("Cloud" + seed, size, size) { mipmaps = true, filter = TextureFilter.Trilinear };
+        var top = new ColorRGBA(1.00f, 0.97f, 1.00f);
+        var under = new ColorRGBA(0.50f, 0.40f, 0.72f);
+        for (int py = 0; py < size; py++)
+        {
+            float v = (py + 0.5f) / size;
+            for (int px = 0; px < size; px++)
+            {
+                float u = (px + 0.5f) / size;
+                float density = 0f, weight = 0f, light = 0f;
+                for (int i = 0; i < puffs; i++)
+                {
+                    var c = centres[i];
+                    float dx = u - c.X, dy = v - c.Y;
+                    float p = MathF.Exp(-(dx * dx + dy * dy) / (c.Z * c.Z) * 2.2f);
+                    density += p;
+                    // Each puff is lit on its upper side; the strongest puffs there decide the shade.
+                    float w = p * p * p;
+                    weight += w;
+                    light += w * MathUtil.Clamp01(0.55f - dy / c.Z * 0.6f);
+                }
+                light /= MathF.Max(weight, 1e-6f);
+                float n = noise.Fbm(u * 8f, v * 8f);
+                float a = SmoothStep(0.28f, 0.55f, density + (n - 0.5f) * 0.35f);
+                // A flat base: clouds end sharper below than above.
+                a *= MathUtil.Clamp01((0.70f - v) * 14f);
+                // Fade at the quad's border so no edge ever shows.
+                a *= MathUtil.Clamp01(MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v)) * 12f);
+                float l = MathUtil.Clamp01(light * 0.8f + (0.62f - v) * 0.9f + (n - 0.5f) * 0.25f);
+                var col = ColorRGBA.Lerp(under, top, l);
+                tex.SetPixel(px, py, new ColorRGBA(col.r, col.g, col.b, a));
+            }
+        }
+        return tex;
+    }
+
+    private static float SmoothStep(float e0, float e1, float x)
+    {
+        float t = MathUtil.Clamp01((x - e0) / (e1 - e0));
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>A soft round blob, opaque in the middle and gone at the rim: shadows and glows.</summary>
+    public static Texture SoftBlob(string name, float falloff = 2.2f, int size = 64)
+    {
+        var tex = new Texture(name, size, size) { mipmaps = true, filter = TextureFilter.Trilinear };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = r >= 1f ? 0f : MathF.Pow(1f - r * r, falloff);
+                tex.SetPixel(x, y, new ColorRGBA(1f, 1f, 1f, a));
+            }
+        return tex;
+    }
+
+    /// <summary>The evening sun: a disc from gold at the top to rose at the bottom, cut by bands towards its foot.</summary>
+    public static Texture Sun(int size = 256)
+    {
+        var tex = new Texture("Sun", size, size) { mipmaps = true, filter = TextureFilter.Trilinear };
+        var gold = new ColorRGBA(1.00f, 0.92f, 0.45f);
+        var rose = new ColorRGBA(1.00f, 0.25f, 0.55f);
+        for (int y = 0; y < size; y++)
+        {
+            float v = (y + 0.5f) / size;
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = v * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathUtil.Clamp01((1f - r) * size * 0.5f);
+                if (v > 0.55f)
+                {
+                    // Bands that widen towards the bottom.
+                    float t = (v - 0.55f) / 0.45f;
+                    float band = (v * 14f) % 1f;
+                    if (band < 0.15f + 0.55f * t) a = 0f;
+                }
+                var col = ColorRGBA.Lerp(gold, rose, MathUtil.Clamp01((v - 0.15f) / 0.8f));
+                tex.SetPixel(x, y, new ColorRGBA(col.r, col.g, col.b, a));
+            }
+        }
+        return tex;
+    }
+
+    /// <summary>Smooth value noise with a few octaves, for the texture generators above.</summary>
+    private sealed class ValueNoise
+    {
+        private readonly float[] _grid = new float[64 * 64];
+
+        public ValueNoise(int seed)
+        {
+            var rnd = new Random(seed);
+            for (int i = 0; i < _grid.Length; i++) _grid[i] = (float)rnd.NextDouble();
+        }
+
+        private float At(int x, int y) => _grid[(y & 63) * 64 + (x & 63)];
+
+        public float Sample(float x, float y)
+        {
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            float fx = x - x0, fy = y - y0;
+            fx = fx * fx * (3f - 2f * fx);
+            fy = fy * fy * (3f - 2f * fy);
+            float a = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+            float b = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+            return a + (b - a) * fy;
+        }
+
+        public float Fbm(float x, float y)
+        {
+            float sum = 0f, amp = 0.5f, norm = 0f;
+            for (int o = 0; o < 4; o++)
+            {
+                sum += Sample(x, y) * amp;
+                norm += amp;
+                x *= 2.03f; y *= 2.03f; amp *= 0.5f;
+            }
+            return sum / norm;
+        }
+    }
+
+    // ---- meshes ----
+
+    /// <summary>A unit square in the xy plane facing −z: a sprite that looks at a camera behind it.</summary>
+    public static Mesh SpriteQuad() => Quad("SpriteQuad",
+        new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f), new(-0.5f, -0.5f, 0f), -Vector3.UnitZ);
+
+    /// <summary>A unit square in the xz plane facing up (+y): floors and the decals on them.</summary>
+    public static Mesh FloorQuad() => Quad("FloorQuad",
+        new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f), new(-0.5f, 0f, -0.5f), Vector3.UnitY);
+
+    private static Mesh Quad(string name, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal)
+    {
+        // Clockwise seen from the side the quad faces: (p1 − p0) × (p2 − p0) points there.
+        bool clockwise = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0f;
+        var mesh = new Mesh(name)
+        {
+            vertices = new[] { p0, p1, p2, p3 },
+            normals = new[] { normal, normal, normal, normal },
+            uvs = new Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) },
+            triangles = clockwise ? new[] { 0, 1, 2, 0, 2, 3 } : new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A sphere seen from inside, texture v from the top pole (0) to the bottom one (1).</summary>
+    public static Mesh InwardSphere(float radius, int rings = 24, int segments = 48)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float theta = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = MathF.Tau * s / segments;
+                var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                vertices.Add(d * radius);
+                normals.Add(-d);
+                uvs.Add(new Vector2(s / (float)segments, r / (float)rings));
+            }
+        }
+        var triangles = new List<int>();
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                AddFacing(triangles, vertices, a, b, d, -vertices[a]);
+                AddFacing(triangles, vertices, a, d, c, -vertices[a]);
+            }
+        var mesh = new Mesh("SkySphere")
+        {
+            vertices = vertices.ToArray(), normals = normals.ToArray(), uvs = uvs.ToArray(), triangles = triangles.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static void AddFacing(List<int> into, List<Vector3> v, int a, int b, int c, Vector3 facing)
+    {
+        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() == 0f) return; // the poles' slivers
+        bool clockwise = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), facing) > 0f;
+        into.Add(a);
+        if (clockwise) { into.Add(b); into.Add(c); }
+        else { into.Add(c); into.Add(b); }
+    }
+}
