@@ -51,6 +51,7 @@ public static class Launcher
         }
         finally
         {
+            Engine.NotifyQuitting();
             Engine.Log.Close();
             backend.Dispose();
             (config.prefs as IDisposable)?.Dispose();

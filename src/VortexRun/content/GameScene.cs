@@ -47,5 +47,6 @@ public static class GameScene
         MenuScreensContent.Build(scene);
         // Placed around the ring points, so after the content that lays them out.
         SceneryContent.Build(scene);
+        DevToolsContent.Build(scene);
     }
 }

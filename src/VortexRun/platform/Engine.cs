@@ -48,6 +48,9 @@ public static class Engine
     /// <summary>Synthetic input sources (the demo pilot), run in order after each poll; emptied by <see cref="Boot"/>.</summary>
     public static readonly List<IInputProvider> InputProviders = new();
 
+    /// <summary>Hooks that run once when the game is about to quit (see <see cref="NotifyQuitting"/>).</summary>
+    public static event Action? Quitting;
+
     public static void Boot(IBackend backend, EngineConfig config)
     {
         Config = config;
@@ -70,6 +73,7 @@ public static class Engine
         SystemLanguage = config.systemLanguage;
         FrameEnded = null;
         InputProviders.Clear();
+        Quitting = null;
         Routines.Reset();
         backend.PollFrame(Input, Screen);
     }
@@ -100,6 +104,14 @@ public static class Engine
         FrameEnded?.Invoke();
         Backend.RenderGui(Gui.drawList);
         Backend.Present();
+    }
+
+    /// <summary>Tells the quitting hooks that the game ends now; they run once, later calls do nothing.</summary>
+    public static void NotifyQuitting()
+    {
+        var hooks = Quitting;
+        Quitting = null;
+        hooks?.Invoke();
     }
 
     /// <summary>Runs frames (headless tests).</summary>
