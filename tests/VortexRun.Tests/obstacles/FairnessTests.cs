@@ -141,6 +141,52 @@ public class FairnessTests
     }
 
     [Fact]
+    public void The_crash_ray_in_flight_meets_exactly_the_blocked_rolls()
+    {
+        // The whole chain the gaps above stand for: motor frame, pivot roll, camera offset, the
+        // obstacle rolled on its ring point, and the crash ray cast as the camera casts it.
+        var w = WorldScene.Boot();
+        var masks = MeasureBlocked(w);
+        var clip = (MotorClip)w.track.MotorState!.clip;
+        var camera = w.camera.GetComponent<Camera>()!;
+        const int point = 60;
+        const float obstacleRoll = 37f;
+        var failures = new List<string>();
+        for (int type = 1; type <= 11; type++)
+        {
+            Engine.Random.QueueFloat(0.5f);
+            w.generator.CreateObstacle(point, type, null, 0f, obstacleRoll, 1f);
+            for (float relative = 0f; relative < 360f; relative += 2.5f)
+            {
+                int bin = (int)MathF.Round(relative / BinDegrees) % Bins;
+                if (NearEdge(masks[type], bin, 3)) continue;
+                w.pivot.LocalEulerAngles = new Vector3(0, 0, obstacleRoll + relative);
+                bool hit = false;
+                // Fly from 1.5 points before the ring point to half a point past it, 0.3 units a step.
+                for (float d = -6f; d <= 2f && !hit; d += 0.3f)
+                {
+                    clip.Sample((float)((point * WorldContent.PointSpacing + d) / LoopPath.Length * Track.LapSeconds), out var pos, out var rot);
+                    w.motor.LocalPosition = pos;
+                    w.motor.LocalRotation = rot;
+                    var ray = camera.ScreenPointToRay(new Vector2(Engine.Screen.width * 0.5f, Engine.Screen.height * 0.5f));
+                    hit = Physics.Raycast(ray.origin - w.camera.Forward, ray.direction, out _, 1.8f);
+                }
+                if (hit != masks[type][bin]) failures.Add($"type {type} at {relative}°: {(hit ? "hit" : "missed")}");
+            }
+            w.track.Clear();
+            Engine.RunFrame();
+        }
+        Assert.Empty(failures);
+    }
+
+    private static bool NearEdge(bool[] mask, int bin, int slack)
+    {
+        for (int m = -slack; m <= slack; m++)
+            if (mask[(bin + m + Bins) % Bins] != mask[bin]) return true;
+        return false;
+    }
+
+    [Fact]
     public void Every_sequence_leaves_a_reachable_gap_for_every_type_it_draws()
     {
         var w = WorldScene.Boot();
