@@ -1,0 +1,102 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Menus;
+
+public class MenuBackdropTests
+{
+    /// <summary>One tile under its own parent, pulsing by the game clock the test sets.</summary>
+    private static (MenuBgQuad quad, Material material) Tile(float height, float offset, float noise)
+    {
+        var parent = Engine.Scene.CreateRoot("Backdrop under test");
+        var tile = parent.AddChild("Tile");
+        tile.LocalPosition = new Vector3(3f, height, 0f);
+        var material = new Material("tile");
+        tile.AddComponent(new MeshRenderer(new Mesh("quad"), material));
+        var quad = tile.AddComponent(new MenuBgQuad());
+        Engine.Random.QueueFloat(offset);
+        Engine.Random.QueueFloat(noise);
+        quad.OnFirstFrame();
+        return (quad, material);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.9f)]
+    [InlineData(6f, 0.45f)]
+    [InlineData(-6f, 0.45f)]
+    [InlineData(12f, 0f)]
+    [InlineData(-30f, 0f)]
+    public void A_tile_pulses_below_a_top_that_falls_with_its_height(float height, float top)
+    {
+        Headless.Boot();
+        var (quad, material) = Tile(height, offset: 0f, noise: 0.05f);
+        Assert.Equal(top, quad.alphaPos, 4);
+
+        // Over a whole period the opacity swings between the top and 0.2 below it, the colour a dark grey.
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i <= 64; i++)
+        {
+            Engine.Time.time = i * Math.PI * 2.0 / 64.0;
+            quad.OnUpdate();
+            var c = material.GetColor(MenuBgQuad.ColorProperty);
+            Assert.Equal(quad.alpha, c.a);
+            Assert.Equal(0.067f, c.r);
+            low = MathF.Min(low, c.a);
+            high = MathF.Max(high, c.a);
+        }
+        Assert.Equal(top, high, 3);
+        Assert.Equal(top - 0.2f, low, 3); // below zero for far tiles: passed on as it is
+    }
+
+    [Fact]
+    public void The_first_colour_is_the_noise_alone_and_the_phase_is_the_tiles_own()
+    {
+        Headless.Boot();
+        var (quad, material) = Tile(0f, offset: -7.5f, noise: -0.08f);
+        var (fresh, freshMaterial) = Tile(0f, offset: 2.5f, noise: 0.03f);
+        Assert.Equal(-0.08f, material.GetColor(MenuBgQuad.ColorProperty).a, 5);
+        Assert.Equal(0.03f, freshMaterial.GetColor(MenuBgQuad.ColorProperty).a, 5);
+        Assert.Equal(2.5f, fresh.offset);
+
+        Engine.Time.time = 10.0;
+        quad.OnUpdate();
+        fresh.OnUpdate();
+        Assert.Equal(0.8f + (float)Math.Sin(10.0 - 7.5) * 0.1f, quad.alpha, 5);
+        Assert.Equal(0.8f + (float)Math.Sin(12.5) * 0.1f, fresh.alpha, 5);
+        Assert.NotEqual(quad.alpha, fresh.alpha);
+    }
+
+    [Fact]
+    public void During_a_run_the_tiles_keep_their_colour_and_leave_the_view_with_the_menu_shade()
+    {
+        var s = MenuScene.Start();
+        var root = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!;
+        var tiles = new List<(MenuBgQuad quad, MeshRenderer renderer)>();
+        foreach (var child in root.Children) tiles.Add((child.GetComponent<MenuBgQuad>()!, child.GetComponent<MeshRenderer>()!));
+        Assert.Equal(MenuScreensContent.Rows * MenuScreensContent.Columns, tiles.Count);
+        // Every tile has a material of its own, and the rows reach 12 units from the centre line.
+        Assert.Equal(tiles.Count, tiles.Select(t => t.renderer.sharedMaterial).Distinct().Count());
+        Assert.Equal(12f, root.Children.Max(c => c.LocalPosition.Y), 3);
+        Assert.All(tiles, t => Assert.True(t.renderer.visible));
+        Assert.All(tiles, t => Assert.Equal(1f, t.renderer.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty)));
+
+        s.Press(1);
+        s.Wait(1.0);
+        var colours = tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)).ToList();
+        s.Wait(1.0);
+        Assert.Equal(colours, tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)));
+        Assert.All(tiles, t => Assert.False(t.renderer.visible));
+
+        // Back in the menu (quit from the pause menu) they fade back in with the shade and pulse again.
+        s.Escape();
+        s.Wait(0.5);
+        s.Press(9001);
+        s.Wait(0.5);
+        s.Press(9002);
+        s.Wait(0.5);
+        Assert.Equal(State.menu, Globals.gameState);
+        Assert.All(tiles, t => Assert.True(t.renderer.visible));
+        Assert.All(tiles, t => Assert.Equal(1f, t.renderer.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty)));
+        Assert.NotEqual(colours, tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)));
+    }
+}
