@@ -31,7 +31,7 @@ public sealed class LaunchOptions
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
         "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe]\n" +
-        "                 [--screen main|main-score|settings|scores|upload|exit|name|pause|quit]";
+        "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
     {

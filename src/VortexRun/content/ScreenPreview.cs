@@ -5,11 +5,12 @@ namespace VortexRun;
 
 /// <summary>
 /// A development aid (--screen NAME): walks the menu to one screen through its own button codes, so
-/// that a screenshot shows it as a player would see it.
+/// that a screenshot shows it as a player would see it. Some walks change the profile in memory
+/// ("main-score", "name", "send"; "send" really posts), so they belong with a scratch data folder.
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
-    public static readonly string[] Names = { "main", "main-score", "settings", "scores", "upload", "exit", "name", "pause", "quit" };
+    public static readonly string[] Names = { "main", "main-score", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit" };
 
     public string screen = "main";
 
@@ -41,6 +42,15 @@ public sealed class ScreenPreview : SceneScript
                 yield return WaitSeconds.Real(1f);
                 Globals.uploadingScoreState = 1;
                 menu.StartRoutine(menu.ShowUploadingWindow(4f, 0f));
+                break;
+            case "send":
+                // A real upload of a made-up pilot's score, to whatever leaderboard the build talks to.
+                menu.menuBtn = 3;
+                yield return WaitSeconds.Real(1f);
+                Globals.playerName = "Pilot " + Engine.Random.Range(100, 1000);
+                Globals.nameChanged = 1;
+                Globals.bestScore = Engine.Random.Range(10000, 3000000);
+                menu.menuBtn = 35;
                 break;
             case "exit":
                 menu.menuBtn = 4;
