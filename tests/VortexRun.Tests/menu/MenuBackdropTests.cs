@@ -99,4 +99,27 @@ public class MenuBackdropTests
         Assert.All(tiles, t => Assert.Equal(1f, t.renderer.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty)));
         Assert.NotEqual(colours, tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)));
     }
+
+    [Fact]
+    public void Pulsing_and_fading_the_tiles_allocates_nothing()
+    {
+        var s = MenuScene.Start();
+        var root = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!;
+        var backdrop = root.GetComponent<MenuBackdrop>()!;
+        var quads = root.Children.Select(c => c.GetComponent<MenuBgQuad>()!).ToArray();
+        int frame = 0;
+
+        void Frame()
+        {
+            Engine.Time.time += 0.017;
+            s.menu.screenGradAlpha = (frame++ % 50) / 49f; // the shade fading in and out
+            backdrop.OnUpdate();
+            foreach (var q in quads) q.OnUpdate();
+        }
+
+        for (int i = 0; i < 10; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
