@@ -65,7 +65,8 @@ public sealed partial class Track : SceneScript
         while (true)
         {
             float p = MathUtil.Clamp01((float)((Engine.Time.realtimeSinceStartup - start) / time));
-            ApplySpeed(old + (speed - old) * p);
+            // The end value itself, not old + (speed − old) × 1, which can miss it by a rounding step.
+            ApplySpeed(p >= 1f ? speed : old + (speed - old) * p);
             yield return null;
             if (p >= 1f) yield break;
         }

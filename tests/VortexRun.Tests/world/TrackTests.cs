@@ -61,6 +61,11 @@ public class TrackTests
         Engine.RunFrames(2);
         Assert.Equal(0, w.track.RunningRoutineCount);
         Assert.Equal(5f, w.track.MotorState!.speed);
+
+        // 5 + (0.8 − 5) × 1 is 0.8000002 in floats: the end must be the target itself.
+        w.track.StartRoutine(w.track.SetSpeed(0.8f, 2f));
+        Engine.RunSeconds(2.1);
+        Assert.Equal(0.8f, w.track.animSpeed);
     }
 
     [Fact]
