@@ -29,25 +29,17 @@ public static class DevToolsContent
     private static Mesh Diamond(float size)
     {
         var tips = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        foreach (int sx in new[] { 0, 1 })
-            foreach (int sy in new[] { 2, 3 })
-                foreach (int sz in new[] { 4, 5 })
+        var mb = new MeshBuild();
+        for (int sx = 0; sx < 2; sx++)
+            for (int sy = 2; sy < 4; sy++)
+                for (int sz = 4; sz < 6; sz++)
                 {
-                    Vector3 a = tips[sx] * size, b = tips[sy] * size, c = tips[sz] * size;
-                    var outward = a + b + c;
-                    // Clockwise seen from outside: (b − a) × (c − a) points outwards.
-                    if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0f) (b, c) = (c, b);
-                    int i = vertices.Count;
-                    vertices.Add(a); vertices.Add(b); vertices.Add(c);
-                    triangles.Add(i); triangles.Add(i + 1); triangles.Add(i + 2);
+                    var outward = Vector3.Normalize(tips[sx] + tips[sy] + tips[sz]);
+                    int a = mb.Vertex(tips[sx] * size, outward, Vector2.Zero);
+                    int b = mb.Vertex(tips[sy] * size, outward, Vector2.Zero);
+                    int c = mb.Vertex(tips[sz] * size, outward, Vector2.Zero);
+                    mb.Triangle(a, b, c, outward);
                 }
-        var normals = new Vector3[vertices.Count];
-        for (int i = 0; i < normals.Length; i += 3)
-            normals[i] = normals[i + 1] = normals[i + 2] = Vector3.Normalize(vertices[i] + vertices[i + 1] + vertices[i + 2]);
-        var mesh = new Mesh("Marker") { vertices = vertices.ToArray(), normals = normals, uvs = new Vector2[vertices.Count], triangles = triangles.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+        return mb.ToMesh("Marker");
     }
 }

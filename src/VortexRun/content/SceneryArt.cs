@@ -320,25 +320,18 @@ public static class SceneryArt
 
     private static Mesh Quad(string name, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal)
     {
-        // Clockwise seen from the side the quad faces: (p1 − p0) × (p2 − p0) points there.
-        bool clockwise = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0f;
-        var mesh = new Mesh(name)
-        {
-            vertices = new[] { p0, p1, p2, p3 },
-            normals = new[] { normal, normal, normal, normal },
-            uvs = new Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) },
-            triangles = clockwise ? new[] { 0, 1, 2, 0, 2, 3 } : new[] { 0, 2, 1, 0, 3, 2 },
-        };
-        mesh.RecalculateBounds();
-        return mesh;
+        var mb = new MeshBuild();
+        int a = mb.Vertex(p0, normal, new(0, 0)), b = mb.Vertex(p1, normal, new(1, 0));
+        int c = mb.Vertex(p2, normal, new(1, 1)), d = mb.Vertex(p3, normal, new(0, 1));
+        mb.Triangle(a, b, c, normal);
+        mb.Triangle(a, c, d, normal);
+        return mb.ToMesh(name);
     }
 
     /// <summary>A sphere seen from inside, texture v from the top pole (0) to the bottom one (1).</summary>
     public static Mesh InwardSphere(float radius, int rings = 24, int segments = 48)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
+        var mb = new MeshBuild();
         for (int r = 0; r <= rings; r++)
         {
             float theta = MathF.PI * r / rings;
@@ -346,34 +339,18 @@ public static class SceneryArt
             {
                 float phi = MathF.Tau * s / segments;
                 var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                vertices.Add(d * radius);
-                normals.Add(-d);
-                uvs.Add(new Vector2(s / (float)segments, r / (float)rings));
+                mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        var triangles = new List<int>();
         int row = segments + 1;
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
-                AddFacing(triangles, vertices, a, b, d, -vertices[a]);
-                AddFacing(triangles, vertices, a, d, c, -vertices[a]);
+                // The rows at the poles meet in a point: one triangle per quad there.
+                if (r > 0) mb.Triangle(a, b, d, mb.NormalOf(a));
+                if (r < rings - 1) mb.Triangle(a, d, c, mb.NormalOf(a));
             }
-        var mesh = new Mesh("SkySphere")
-        {
-            vertices = vertices.ToArray(), normals = normals.ToArray(), uvs = uvs.ToArray(), triangles = triangles.ToArray(),
-        };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static void AddFacing(List<int> into, List<Vector3> v, int a, int b, int c, Vector3 facing)
-    {
-        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() == 0f) return; // the poles' slivers
-        bool clockwise = Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), facing) > 0f;
-        into.Add(a);
-        if (clockwise) { into.Add(b); into.Add(c); }
-        else { into.Add(c); into.Add(b); }
+        return mb.ToMesh("SkySphere");
     }
 }
