@@ -26,10 +26,10 @@ public sealed class ScreenPreview : SceneScript
         switch (screen)
         {
             case "main-score":
-                // As after a long run: the score block with both lines.
+                // As after a run: the score block with both lines.
                 Globals.gameCounter = 1;
-                menu.menuScore = 123456789;
-                if (Globals.bestScore < menu.menuScore) Globals.bestScore = menu.menuScore;
+                menu.menuScore = 48213;
+                if (Globals.bestScore < 152907) Globals.bestScore = 152907;
                 break;
             case "settings":
                 menu.menuBtn = 2;

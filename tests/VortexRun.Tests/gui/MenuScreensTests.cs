@@ -303,4 +303,48 @@ public class MenuScreensTests
         Assert.Equal(0, allocated);
         Assert.True(gui.drawList.quads.Count > 100);
     }
+
+    /// <summary>Width of a caption in a record's style at a design size, on a 1280-wide screen.</summary>
+    private static float Width(GuiStyle style, string text, int size)
+    {
+        int kept = style.fontSize;
+        style.fontSize = size;
+        float w = VortexRun.Platform.Gui.MeasureText(style, text).X;
+        style.fontSize = kept;
+        return w;
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8")]
+    [InlineData("zh_CN.UTF-8")]
+    [InlineData("zh_TW.UTF-8")]
+    public void In_every_language_captions_end_before_the_values_and_captions_beside_them(string language)
+    {
+        Globals.Reset();
+        var resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
+        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, systemLanguage = language, resources = resources });
+        Engine.LoadScene(GameScene.Build);
+        var m = Globals.menu;
+        var big = Globals.data.image.mainScore.style;
+        var small = Globals.data.image.mainBest.style;
+        const float gap = 6f;
+        var failures = new List<string>();
+        void Fits(string what, float width, float room)
+        {
+            if (width + gap > room) failures.Add($"{what}: {width:0} px in {room:0}");
+        }
+
+        // Main screen: the captions start at their boxes, the values after box and gap.
+        Fits("score caption before the last score", Width(big, m.score, 74), 182f + 35f);
+        Fits("best caption before the best score", Width(small, m.best, 34), 60f + 28f);
+        Fits("best caption before the best score, first start", Width(small, m.best, 34), 127f + 28f);
+        // Scores screen: name and score captions before the name field and the best score.
+        Fits("name caption before the name", Width(small, m.Name, 58), 147f + 25f);
+        Fits("score caption before the best score", Width(small, m.score, 58), 142f + 25f);
+        // Settings: the three column captions side by side, the last within the screen.
+        Fits("controls caption", Width(big, m.Controls, 74), (640f - 161.5f + 0.2f * 323f) - 0.2f * 323f);
+        Fits("audio caption", Width(big, m.Audio, 74), (1280f - 358f - 32.3f) - (640f - 161.5f + 64.6f));
+        Fits("graphics caption", Width(big, m.Graphics, 74), 1280f - (1280f - 358f - 32.3f));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
 }
