@@ -164,9 +164,9 @@ public sealed partial class Menu
 
         var scoreBox = i.score;
         scoreBox.alpha = mainAlpha * alpha05;
-        RaiseLargeText(i.mainScore);
         scoreBox.rect = U(121f * k + mso.X, cy - 254f * k + mso.Y, 182f, 46f);
         var big = i.mainScore;
+        RaiseLargeText(big);
         PlaceCaption(big, scoreBox, score, 74f);
         big.Draw();
 
