@@ -139,64 +139,44 @@ public static class TestScene
 
     // ---- meshes (clockwise front faces seen from the side they face) ----
 
-    private sealed class Builder
+    /// <summary>A quad p0..p3 around its edge, facing <paramref name="normal"/>, whatever order the corners go round.</summary>
+    private static void Quad(MeshBuild b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
-        public readonly List<Vector3> v = new();
-        public readonly List<Vector3> n = new();
-        public readonly List<Vector2> uv = new();
-        public readonly List<int> t = new();
-
-        /// <summary>A quad p0..p3 around its edge, facing <paramref name="normal"/>, whatever order the corners go round.</summary>
-        public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
-        {
-            int b = v.Count;
-            v.Add(p0); v.Add(p1); v.Add(p2); v.Add(p3);
-            for (int i = 0; i < 4; i++) n.Add(normal);
-            uv.Add(uv0); uv.Add(uv1); uv.Add(uv2); uv.Add(uv3);
-            // Left-handed: (b − a) × (c − a) points to the side from which a, b, c run clockwise.
-            bool clockwise = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), normal) > 0f;
-            if (clockwise) { t.Add(b); t.Add(b + 1); t.Add(b + 2); t.Add(b); t.Add(b + 2); t.Add(b + 3); }
-            else { t.Add(b); t.Add(b + 2); t.Add(b + 1); t.Add(b); t.Add(b + 3); t.Add(b + 2); }
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), uvs = uv.ToArray(), triangles = t.ToArray() };
-            m.RecalculateBounds();
-            return m;
-        }
+        int a = b.Vertex(p0, normal, uv0), c1 = b.Vertex(p1, normal, uv1), c2 = b.Vertex(p2, normal, uv2), c3 = b.Vertex(p3, normal, uv3);
+        b.Triangle(a, c1, c2, normal);
+        b.Triangle(a, c2, c3, normal);
     }
 
     /// <summary>A one-sided square in the xy plane facing −z (towards a camera looking along +z).</summary>
     public static Mesh Quad(float size)
     {
         float h = size * 0.5f;
-        var b = new Builder();
-        b.Quad(new(-h, h, 0), new(h, h, 0), new(h, -h, 0), new(-h, -h, 0), -Vector3.UnitZ,
+        var b = new MeshBuild();
+        Quad(b, new(-h, h, 0), new(h, h, 0), new(h, -h, 0), new(-h, -h, 0), -Vector3.UnitZ,
             new(0, 0), new(1, 0), new(1, 1), new(0, 1));
-        return b.Build("quad");
+        return b.ToMesh("quad");
     }
 
     public static Mesh Box(float size)
     {
         float h = size * 0.5f;
-        var b = new Builder();
+        var b = new MeshBuild();
         Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var nrm in normals)
         {
             var up = MathF.Abs(nrm.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
             var right = Vector3.Cross(up, -nrm);
             var c = nrm * h;
-            b.Quad(c + (-right + up) * h, c + (right + up) * h, c + (right - up) * h, c + (-right - up) * h, nrm,
+            Quad(b, c + (-right + up) * h, c + (right + up) * h, c + (right - up) * h, c + (-right - up) * h, nrm,
                 new(0, 0), new(1, 0), new(1, 1), new(0, 1));
         }
-        return b.Build("box");
+        return b.ToMesh("box");
     }
 
     /// <summary>An open cylinder around the z axis, seen from inside.</summary>
     public static Mesh InwardCylinder(float radius, float z0, float z1, int sides)
     {
-        var b = new Builder();
+        var b = new MeshBuild();
         for (int i = 0; i < sides; i++)
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
@@ -204,10 +184,10 @@ public static class TestScene
             var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
             var inward = -(d0 + d1) * 0.5f;
             float u0 = i / (float)sides, u1 = (i + 1) / (float)sides;
-            b.Quad(d0 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z1), d0 * radius + new Vector3(0, 0, z1),
+            Quad(b, d0 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z0), d1 * radius + new Vector3(0, 0, z1), d0 * radius + new Vector3(0, 0, z1),
                 inward, new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1));
         }
-        return b.Build("tube");
+        return b.ToMesh("tube");
     }
 }
 
