@@ -28,9 +28,19 @@ public static class Launcher
             return 3;
         }
 
-        IBackend backend = options.headless
-            ? new HeadlessBackend { width = options.width, height = options.height }
-            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+        IBackend backend;
+        try
+        {
+            backend = options.headless
+                ? new HeadlessBackend { width = options.width, height = options.height }
+                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            (config.prefs as IDisposable)?.Dispose();
+            return 4;
+        }
         try
         {
             Engine.Boot(backend, config);

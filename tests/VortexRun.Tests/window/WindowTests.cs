@@ -174,6 +174,19 @@ public class WindowTests
         Assert.Contains("usage: VortexRun", r.stderr);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4091")] // set, but no server behind it
+    public void Without_a_display_the_game_says_so_and_exits_4(string? display)
+    {
+        var dir = GameProcess.TempDir("vortexrun-nodisplay");
+        var env = display == null ? null : new Dictionary<string, string> { ["DISPLAY"] = display };
+        var r = GameProcess.Run(GameProcess.Executable, new[] { "--test-scene", "--quit-after", "1", "--data-dir", dir }, env, withoutDisplay: display == null);
+        Assert.Equal(4, r.exitCode);
+        Assert.Contains("Cannot open a window", r.stderr);
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Where a point in front of the camera at the origin lands: vertical field of view 60°, pixels from the top-left.</summary>
     private static (int x, int y) Project(Vector3 p, int width, int height)
     {

@@ -1,9 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace VortexRun.Platform;
+
+/// <summary>The windowing layer found no display or no OpenGL 3.3.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
 
 /// <summary>
 /// The real window: OpenGL drawing, input and audio through raylib. Game code never sees raylib;
@@ -32,7 +39,11 @@ public sealed partial class RaylibBackend : IBackend
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayReachable())
+            throw new WindowUnavailableException("Cannot open a window: no display is reachable (DISPLAY); --headless runs without one");
         RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
         // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
@@ -167,6 +178,34 @@ public sealed partial class RaylibBackend : IBackend
             else if (right && !left) x = 0.5f;
         }
         return new Vector3(x, 0f, -1f);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>
+    /// raylib carries on into OpenGL set-up when the windowing layer fails and crashes there, so on
+    /// Linux the X display is tried first.
+    /// </summary>
+    private static bool DisplayReachable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        try
+        {
+            nint d = XOpenDisplay(0);
+            if (d == 0) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return true;
+        }
     }
 
     /// <summary>
