@@ -194,6 +194,7 @@ public static class TestScene
 /// <summary>
 /// Moves what a run moves each frame: the tube's texture, scene text and a few GUI quads; and works the
 /// sound: a looping hum paused every other second, a blip restarted twice a second at changing pitch.
+/// It logs the input it gets, and Q quits.
 /// </summary>
 public sealed class TestSceneDriver : SceneScript
 {
@@ -232,6 +233,8 @@ public sealed class TestSceneDriver : SceneScript
     public override void OnUpdate()
     {
         LogInput();
+        // Q ends the scene, so scripted input need not race a timer.
+        if (Engine.Input.GetKeyDown(Key.Q)) Engine.Shell.Quit();
         double now = Engine.Time.realtimeSinceStartup;
         if (!_changed && now > 1.0)
         {

@@ -110,7 +110,7 @@ public class WindowTests
         var script = Path.Combine(dir, "input.sh");
         // Without a window manager the keyboard follows the pointer, so the pointer goes into the window first.
         File.WriteAllText(script, """
-            "$GAME" --test-scene --quit-after 6 --screenshot "$DIR/shot.png" --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
+            "$GAME" --test-scene --quit-after 60 --screenshot "$DIR/shot.png" --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
             pid=$!
             wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
             xdotool mousemove --window "$wid" 640 360
@@ -122,7 +122,8 @@ public class WindowTests
             xdotool mousemove --window "$wid" 100 200; sleep 0.2
             xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
             xdotool windowsize "$wid" 1000 600; sleep 0.5
-            xdotool key F11
+            xdotool key F11; sleep 0.5
+            xdotool key q
             wait $pid
             """);
         var env = new Dictionary<string, string> { ["GAME"] = GameProcess.Executable, ["DIR"] = dir };
