@@ -17,18 +17,23 @@ public static class GameProcess
         return UnderXvfb(command, env);
     }
 
-    /// <summary>A command under xvfb-run; retried when the virtual display itself fails to start (a busy machine).</summary>
+    /// <summary>
+    /// A command under xvfb-run. Its free-number search races other test runs on the same machine, so
+    /// each run starts the search at a random number and is retried when its display went away.
+    /// </summary>
     public static Result UnderXvfb(IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? env = null)
     {
-        var full = new List<string> { "-a", "-s", "-screen 0 1920x1080x24" };
-        full.AddRange(command);
         Result r = null!;
-        for (int attempt = 0; attempt < 3; attempt++)
+        for (int attempt = 0; attempt < 4; attempt++)
         {
+            var full = new List<string> { "-a", "-n", Random.Shared.Next(200, 60000).ToString(), "-s", "-screen 0 1920x1080x24" };
+            full.AddRange(command);
             r = Run("xvfb-run", full, env);
-            bool displayFailed = r.exitCode != 0 && (r.stderr.Contains("Xvfb failed") || r.stderr.Contains("Failed to initialize GLFW") || r.stderr.Contains("cannot open display"));
+            string said = r.stdout + r.stderr;
+            bool displayFailed = r.exitCode != 0 && (said.Contains("Xvfb failed") || said.Contains("Failed to initialize GLFW")
+                || said.Contains("open display") || said.Contains("no display is reachable"));
             if (!displayFailed) break;
-            Thread.Sleep(500 * (attempt + 1));
+            Thread.Sleep(300 * (attempt + 1));
         }
         return r;
     }
