@@ -6,10 +6,10 @@ namespace VortexRun;
 /// <summary>
 /// A pilot that sees what a player sees: the tube ahead and the obstacles hanging in it. For each ring
 /// point coming up it casts rays along the tube at every candidate roll of the camera to learn which
-/// rolls are blocked there, plans a way through the next points that its turning rate can follow,
-/// and steers towards it through the same input a person uses: tilt (the lateral acceleration) or a
-/// held touch on the left or right half of the screen, whichever the settings select.
-/// Nothing here allocates once the first run has started.
+/// rolls are blocked there, plans the way through the next points with the least turning that its
+/// turning rate can follow, and steers along it through the same input a person uses: tilt (the
+/// lateral acceleration) or a held touch on the left or right half of the screen, whichever the
+/// settings select. Nothing here allocates once it has seen the scene.
 /// </summary>
 public sealed class DemoPilot
 {
@@ -18,46 +18,71 @@ public sealed class DemoPilot
     public const float BinDegrees = 360f / Bins;
     /// <summary>Ring points planned ahead, the one being passed included.</summary>
     public const int Lookahead = 10;
-    /// <summary>Room kept beside every blocked roll, in bins, for the obstacle's depth and the turn's lag.</summary>
-    public int marginBins = 4;
+    /// <summary>Room kept beside every blocked roll, in bins.</summary>
+    public int marginBins = 3;
     /// <summary>Share of the full turning rate the plan counts on.</summary>
-    public float rateShare = 0.6f;
+    public float rateShare = 0.7f;
+    public float touchRateShare = 0.5f;
+
     /// <summary>Animation seconds of one lap at speed 1; the motor's clip.</summary>
     private const double LapSeconds = 166.667;
     /// <summary>Half the length of the probe rays, either side of the ring point.</summary>
     private const float ProbeHalfLength = 3f;
+    /// <summary>
+    /// Stretch of the tube, before and after a ring point, over which its obstacle can meet the crash
+    /// ray (the ray reaches 1.1 ahead of the camera and 0.7 behind it; obstacles are 0.5 deep), with a little to spare.
+    /// </summary>
+    private const float WindowBefore = 1.45f, WindowAfter = 1.05f;
+    private const int Unreachable = int.MaxValue / 4;
+    /// <summary>Cost per bin of room missing beside a blocked roll, so the plan keeps off the edges.</summary>
+    private const int EdgeCost = 1;
+    private const int EdgeRoom = 6;
 
     private Track? _track;
     private SceneObject? _pivot;
     private readonly Vector3[] _camAt = new Vector3[Bins];
     private readonly Vector3[] _camForward = new Vector3[Bins];
     private bool _ready;
+    private float _spacing = 4f;
 
-    // Per ring point: blocked rolls (margin included), whether computed, and for which obstacle.
+    // Per ring point: blocked rolls (margin included), whether learned, and for which obstacle.
     private bool[][] _blocked = Array.Empty<bool[]>();
-    private bool[] _known = Array.Empty<bool>();
     private bool[] _empty = Array.Empty<bool>();
+    private bool[] _known = Array.Empty<bool>();
     private SceneObject?[] _knownFor = Array.Empty<SceneObject?>();
-    private readonly bool[][] _feasible = new bool[Lookahead][];
-    private readonly int[] _window = new int[Lookahead];
     private readonly bool[] _raw = new bool[Bins];
+    /// <summary>
+    /// The plan runs over stations every <see cref="StationStep"/> units along the tube, from a little
+    /// before the window's first point to its end: at each, the rolls blocked there (by every obstacle
+    /// whose reach covers it) and the least turning, in bins, from each roll to the end.
+    /// </summary>
+    private const float StationStep = 0.25f;
+    /// <summary>The camera can be up to most of a spacing before the window's first point.</summary>
+    private const int StationsBefore = 13;
+    private const int StationsPerPoint = 16;
+    private const int Stations = StationsBefore + StationsPerPoint * Lookahead;
+    private readonly int[][] _cost = new int[Stations][];
+    private static readonly bool[] NothingBlocked = new bool[Bins];
+    private readonly int[] _window = new int[Lookahead];
+    private bool _planDirty = true;
+    private float _plannedPerStation = -1f;
 
-    /// <summary>Roll the pilot is steering to, degrees; NaN while it holds its line.</summary>
+    /// <summary>Roll the pilot is steering to, degrees; NaN while nothing is ahead.</summary>
     public float targetRoll = float.NaN;
-    /// <summary>Times the plan found no way through the next points (the layout ahead left no gap it could reach).</summary>
+    /// <summary>Frames in which the plan found no way through the points ahead (the layout left no gap it could reach).</summary>
     public int blindSpots;
     private bool _touchHeld;
-    private float _lastTurnPerFrame = 5f;
 
     public DemoPilot()
     {
-        for (int j = 0; j < Lookahead; j++) _feasible[j] = new bool[Bins];
+        for (int i = 0; i < Stations; i++) _cost[i] = new int[Bins];
     }
 
     public void BeginRun()
     {
         targetRoll = float.NaN;
         if (_known.Length > 0) Array.Clear(_known);
+        _planDirty = true;
     }
 
     private bool Ready()
@@ -66,7 +91,7 @@ public sealed class DemoPilot
         _track = Globals.track;
         _pivot = Engine.Scene.Find("Track/Motor/CameraPivot");
         var camera = _pivot?.Find("Main Camera");
-        if (_track == null || _pivot == null || camera == null || _track.points.Count == 0) return false;
+        if (_track == null || _pivot == null || camera == null || _track.points.Count < 2) return false;
         // The camera's place and view relative to the pivot, at every candidate roll.
         var camLocal = camera.LocalMatrix;
         for (int b = 0; b < Bins; b++)
@@ -76,11 +101,14 @@ public sealed class DemoPilot
             _camAt[b] = Vector3.Transform(Vector3.Zero, m);
             _camForward[b] = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
         }
-        int n = _track.points.Count;
+        var points = _track.points;
+        int n = points.Count;
+        _spacing = Vector3.Distance(points[0].Position, points[1].Position);
+        if (!(_spacing > 0f)) _spacing = 4f;
         _blocked = new bool[n][];
         for (int k = 0; k < n; k++) _blocked[k] = new bool[Bins];
-        _known = new bool[n];
         _empty = new bool[n];
+        _known = new bool[n];
         _knownFor = new SceneObject?[n];
         _ready = true;
         return true;
@@ -98,23 +126,42 @@ public sealed class DemoPilot
     {
         if (!Ready()) return;
         var track = _track!;
-        int n = track.points.Count;
+        var points = track.points;
+        int n = points.Count;
+        var pivot = _pivot!;
+        var pivotAt = pivot.Position;
+        var forward = pivot.Forward;
+
+        // The window starts at the first point whose obstacle can still meet the crash ray.
         int first = track.nearestPointNumber < 0 ? 0 : track.nearestPointNumber;
+        float along = Vector3.Dot(points[first].Position - pivotAt, forward);
+        if (along < -WindowAfter)
+        {
+            first = (first + 1) % n;
+            along += _spacing;
+        }
+        if (first != _window[0]) _planDirty = true;
         for (int j = 0; j < Lookahead; j++) _window[j] = (first + j) % n;
-        // Forget the points the motor has left behind, learn the ones coming up.
-        int behind = (first - 1 + n) % n;
-        _known[behind] = false;
+        _known[(first - 1 + n) % n] = false;
         for (int j = 0; j < Lookahead; j++) Learn(_window[j]);
 
-        float roll = MathUtil.Wrap360(_pivot!.LocalEulerAngles.Z);
-        float speed = MathF.Max(track.animSpeed, 0.3f);
-        float secondsPerPoint = (float)(LapSeconds / n / speed);
-        float degreesPerSecond = TurnRate() * rateShare;
-        int reach = Math.Max(1, (int)(degreesPerSecond * secondsPerPoint / BinDegrees));
+        float unitsPerSecond = (float)(_spacing * n / LapSeconds * MathF.Max(track.animSpeed, 0.3f));
+        // A touch eases in each time it is pressed, so the plan counts on less of its rate.
+        float share = Globals.controlType == 1 ? touchRateShare : rateShare;
+        float binsPerUnit = TurnRate() * share / unitsPerSecond / BinDegrees;
+        // Replanned when the speed has changed by a tenth of a bin per station.
+        float perStation = binsPerUnit * StationStep;
+        if (MathF.Abs(perStation - _plannedPerStation) > 0.1f) _planDirty = true;
+        if (_planDirty)
+        {
+            if (!Plan(perStation)) blindSpots++;
+            _planDirty = false;
+            _plannedPerStation = perStation;
+        }
 
-        if (!Plan(reach)) blindSpots++;
-        ChooseTarget(roll, reach);
-        Apply(input, screen, roll);
+        float roll = MathUtil.Wrap360(pivot.LocalEulerAngles.Z);
+        float seconds = ChooseTarget(roll, -along, binsPerUnit / share, unitsPerSecond);
+        Apply(input, screen, roll, seconds);
     }
 
     /// <summary>Fastest turn the current control type gives, degrees per second.</summary>
@@ -134,6 +181,7 @@ public sealed class DemoPilot
         if (_known[k] && _knownFor[k] == obstacle) return;
         _known[k] = true;
         _knownFor[k] = obstacle;
+        _planDirty = true;
         var blocked = _blocked[k];
         Array.Clear(blocked);
         _empty[k] = true;
@@ -159,116 +207,185 @@ public sealed class DemoPilot
         }
     }
 
-    /// <summary>Backwards over the window: a roll is feasible at a point when it is free there and a feasible roll of the next point lies within reach.</summary>
-    private bool Plan(int reach)
+    /// <summary>Bins the turn covers from station i to the next: the rate's fraction carried over, so small rates are not rounded up.</summary>
+    private static int StepAfter(int i, float perStation) =>
+        Math.Max(0, (int)MathF.Floor((i + 1) * perStation) - (int)MathF.Floor(i * perStation));
+
+    /// <summary>Position of a station along the tube, in units from the window's first point.</summary>
+    private static float StationAt(int i) => (i - StationsBefore) * StationStep;
+
+    /// <summary>
+    /// Rolls blocked at a station: those of the obstacle whose reach along the tube overlaps the stretch
+    /// the station stands for (reaches are shorter than the spacing, so there is at most one).
+    /// </summary>
+    private bool[]? StationMask(int i)
+    {
+        float u = StationAt(i), lo = u - StationStep * 0.5f, hi = u + StationStep * 0.5f;
+        for (int j = 0; j < Lookahead; j++)
+        {
+            int k = _window[j];
+            if (_empty[k]) continue;
+            float d = j * _spacing;
+            if (hi < d - WindowBefore || lo > d + WindowAfter) continue;
+            return _blocked[k];
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Backwards over the stations: the least turning from each roll at a station to the end, moving at
+    /// most <paramref name="step"/> bins from one station to the next and never onto a blocked roll.
+    /// Where nothing gets through, the stations before are planned as if the rest were open, so the
+    /// pilot still heads for the best it can find.
+    /// </summary>
+    private bool Plan(float perStation)
     {
         bool ok = true;
-        int r = Math.Min(reach, Bins / 2 - 1);
-        for (int j = Lookahead - 1; j >= 0; j--)
+        for (int i = Stations - 1; i >= 0; i--)
         {
-            var blocked = _blocked[_window[j]];
-            var feas = _feasible[j];
+            int step = StepAfter(i, perStation);
+            var mask = StationMask(i);
+            var blocked = mask ?? NothingBlocked;
+            var cost = _cost[i];
             bool any = false;
-            if (j == Lookahead - 1)
+            for (int b = 0; b < Bins; b++)
             {
-                for (int b = 0; b < Bins; b++) any |= feas[b] = !blocked[b];
-            }
-            else
-            {
-                // Sliding count of the next point's feasible rolls within ±r, around the ring.
-                var next = _feasible[j + 1];
-                int count = 0;
-                for (int d = -r; d <= r; d++) if (next[(d + Bins) % Bins]) count++;
-                for (int b = 0; b < Bins; b++)
+                if (blocked[b]) { cost[b] = Unreachable; continue; }
+                int best;
+                if (i == Stations - 1) best = 0;
+                else
                 {
-                    any |= feas[b] = !blocked[b] && count > 0;
-                    if (next[(b + r + 1) % Bins]) count++;
-                    if (next[(b - r + Bins) % Bins]) count--;
+                    var next = _cost[i + 1];
+                    best = Unreachable;
+                    for (int d = -step; d <= step; d++)
+                    {
+                        int c = next[(b + d + Bins) % Bins];
+                        if (c >= Unreachable) continue;
+                        c += d < 0 ? -d : d;
+                        if (c < best) best = c;
+                    }
                 }
+                if (best < Unreachable && mask != null) best += EdgeCost * Math.Max(0, EdgeRoom - Room(blocked, b, EdgeRoom));
+                cost[b] = best;
+                any |= best < Unreachable;
             }
-            if (!any)
-            {
-                // Nothing gets through from here on: plan for the points before it as if it were open.
-                ok = false;
-                for (int b = 0; b < Bins; b++) any |= feas[b] = !blocked[b];
-                if (!any) Array.Fill(feas, true);
-            }
+            if (any) continue;
+            ok = false;
+            for (int b = 0; b < Bins; b++) cost[b] = blocked[b] ? Unreachable : 0;
         }
         return ok;
     }
 
-    /// <summary>The feasible roll of the nearest blocked point that is closest to the current roll, favouring room on both sides.</summary>
-    private void ChooseTarget(float roll, int reach)
-    {
-        int j = 0;
-        while (j < Lookahead && _empty[_window[j]]) j++;
-        if (j == Lookahead) { targetRoll = float.NaN; return; }
-        var feas = _feasible[j];
-        int here = (int)MathF.Round(roll / BinDegrees) % Bins;
-        int bestBin = -1;
-        float bestCost = float.PositiveInfinity;
-        for (int b = 0; b < Bins; b++)
-        {
-            if (!feas[b]) continue;
-            int d = Math.Abs(b - here);
-            if (d > Bins / 2) d = Bins - d;
-            int room = Room(feas, b, 8);
-            float cost = d - 1.5f * room;
-            if (cost < bestCost) { bestCost = cost; bestBin = b; }
-        }
-        targetRoll = bestBin < 0 ? float.NaN : bestBin * BinDegrees;
-    }
-
-    /// <summary>Feasible bins on the narrower side of b, up to cap.</summary>
-    private static int Room(bool[] feas, int b, int cap)
+    /// <summary>Free bins on the narrower side of b, up to cap.</summary>
+    private static int Room(bool[] blocked, int b, int cap)
     {
         int left = 0, right = 0;
-        while (left < cap && feas[(b - left - 1 + Bins) % Bins]) left++;
-        while (right < cap && feas[(b + right + 1) % Bins]) right++;
+        while (left < cap && !blocked[(b - left - 1 + Bins) % Bins]) left++;
+        while (right < cap && !blocked[(b + right + 1) % Bins]) right++;
         return Math.Min(left, right);
     }
 
+    /// <summary>
+    /// Picks the roll to make for: the cheapest way on from the next station ahead of the camera among
+    /// the rolls the full turn reaches by then, followed along the plan for a few stations (more for a
+    /// touch, which turns in eased-in bursts). Returns the seconds until that station.
+    /// </summary>
+    private float ChooseTarget(float roll, float cameraAt, float fullBinsPerUnit, float unitsPerSecond)
+    {
+        bool anyAhead = false;
+        for (int j = 0; j < Lookahead && !anyAhead; j++) anyAhead = !_empty[_window[j]];
+        if (!anyAhead) { targetRoll = float.NaN; return 1f; }
+        int i = 0;
+        while (i < Stations - 1 && StationAt(i) <= cameraAt) i++;
+        var cost = _cost[i];
+        int here = (int)MathF.Round(roll / BinDegrees) % Bins;
+        int reach = Math.Max(1, (int)(fullBinsPerUnit * (StationAt(i) - cameraAt)));
+        int bestBin = -1, nearestBin = -1;
+        int bestCost = Unreachable, nearestD = int.MaxValue;
+        for (int b = 0; b < Bins; b++)
+        {
+            if (cost[b] >= Unreachable) continue;
+            int d = Math.Abs(b - here);
+            if (d > Bins / 2) d = Bins - d;
+            if (d < nearestD) { nearestD = d; nearestBin = b; }
+            int c = cost[b] + d;
+            if (d <= reach && c < bestCost) { bestCost = c; bestBin = b; }
+        }
+        // Out of reach everywhere: the nearest way on is the best chance.
+        if (bestBin < 0) bestBin = nearestBin;
+        if (bestBin < 0) { targetRoll = float.NaN; return 1f; }
+        int lead = Globals.controlType == 1 ? TouchLeadStations : TiltLeadStations;
+        for (int m = 0; m < lead && i < Stations - 1; m++, i++) bestBin = NextOnPlan(i, bestBin);
+        targetRoll = bestBin * BinDegrees;
+        return MathF.Max(1e-3f, (StationAt(i) - cameraAt) / unitsPerSecond);
+    }
+
+    private const int TiltLeadStations = 2;
+    private const int TouchLeadStations = 4;
+
+    /// <summary>The plan's roll at the station after <paramref name="i"/>, coming from roll b there.</summary>
+    private int NextOnPlan(int i, int b)
+    {
+        var next = _cost[i + 1];
+        int step = StepAfter(i, _plannedPerStation);
+        int best = b, bestCost = Unreachable;
+        for (int d = -step; d <= step; d++)
+        {
+            int k = (b + d + Bins) % Bins;
+            int c = next[k];
+            if (c >= Unreachable) continue;
+            c += d < 0 ? -d : d;
+            if (c < bestCost) { bestCost = c; best = k; }
+        }
+        return best;
+    }
+
     /// <summary>Turns towards the target through the selected control.</summary>
-    private void Apply(InputState input, ScreenInfo screen, float roll)
+    private void Apply(InputState input, ScreenInfo screen, float roll, float secondsToTarget)
     {
         float error = float.IsNaN(targetRoll) ? 0f : DeltaAngle(roll, targetRoll);
+        float dt = Engine.Time.deltaTime > 0f ? Engine.Time.deltaTime : 1f / 60f;
         if (Globals.controlType == 1)
         {
-            // A held half turns at the full touch rate; let go once within a frame's turn.
-            bool hold = MathF.Abs(error) > _lastTurnPerFrame;
-            SetTouch(input, screen, hold, error > 0f);
-            input.acceleration = new Vector3(0f, 0f, -1f);
+            // A held half turns at the touch rate; let go once within half a frame's turn.
+            float perFrame = MathF.Max(1f, TurnRate() * dt);
+            SetTouch(input, screen, MathF.Abs(error) > 0.5f * perFrame, error > 0f);
         }
         else
         {
             if (_touchHeld) SetTouch(input, screen, false, false);
-            float dt = Engine.Time.deltaTime > 0f ? Engine.Time.deltaTime : 1f / 60f;
             // rotationSpeed × 60 × dt degrees this frame, with rotationSpeed = a_x × −8 × Blend(0.7, 2, s).
             float perG = 8f * MathUtil.Lerp(0.7f, 2f, Globals.sensivity) * 60f * dt;
-            float ax = perG > 0f ? -0.8f * error / perG : 0f;
+            // Spread over the frames left until the target's station, so the turn keeps pace with the plan.
+            float share = MathF.Min(1f, dt / secondsToTarget);
+            float ax = perG > 0f ? -error * share / perG : 0f;
             input.acceleration = new Vector3(Math.Clamp(ax, -1f, 1f), 0f, -1f);
         }
-        float rate = TurnRate();
-        float frame = Engine.Time.deltaTime > 0f ? Engine.Time.deltaTime : 1f / 60f;
-        _lastTurnPerFrame = MathF.Max(1f, rate * frame);
     }
 
+    /// <summary>Holds or lifts a touch on the left or right half, with the events a finger would make.</summary>
     private void SetTouch(InputState input, ScreenInfo screen, bool held, bool left)
     {
         var gui = new Vector2(screen.width * (left ? 0.25f : 0.75f), screen.height * 0.5f);
-        if (held && _touchHeld && (input.mousePosition.X < screen.width * 0.5f) != left)
+        if (held && _touchHeld && _touchLeft != left)
         {
             // Switching sides: lift the finger first, as a hand would.
             input.SetMouseButton(false);
-            input.events.Add(new InputEvent { type = InputEventType.MouseUp, position = gui });
+            input.events.Add(new InputEvent { type = InputEventType.MouseUp, position = _touchAt });
             _touchHeld = false;
         }
-        input.mousePosition = new Vector2(gui.X, screen.height - gui.Y);
-        if (held == _touchHeld && input.mouseHeld == held) return;
+        var at = held ? gui : _touchAt;
+        if (held || _touchHeld) input.mousePosition = new Vector2(at.X, screen.height - at.Y);
+        if (held == _touchHeld) return;
         input.SetMouseButton(held);
-        input.events.Add(new InputEvent { type = held ? InputEventType.MouseDown : InputEventType.MouseUp, position = gui });
+        input.events.Add(new InputEvent { type = held ? InputEventType.MouseDown : InputEventType.MouseUp, position = held ? gui : _touchAt });
         _touchHeld = held;
+        _touchLeft = left;
+        _touchAt = gui;
     }
+
+    private bool _touchLeft;
+    private Vector2 _touchAt;
 
     /// <summary>Signed shortest turn from a to b, degrees in (−180, 180].</summary>
     public static float DeltaAngle(float a, float b)

@@ -1,0 +1,109 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Demo;
+
+/// <summary>The demo pilot on the real game scene: it flies through what it sees, with the player's own controls.</summary>
+public class DemoPilotTests
+{
+    private static Autoplay BootRun(int seed, int controlType, float sensitivity, bool generator = true)
+    {
+        Headless.Boot(seed);
+        Engine.LoadScene(GameScene.Build);
+        Globals.controlType = controlType;
+        Globals.sensivity = sensitivity;
+        if (!generator) Globals.levelGen.Enabled = false;
+        var demo = Autoplay.Attach(menuSeconds: 0.1f, repeat: false);
+        Engine.RunSeconds(1.0);
+        Assert.Equal(State.game, Globals.gameState);
+        return demo;
+    }
+
+    private static SceneObject Pivot => Engine.Scene.Find("Track/Motor/CameraPivot")!;
+
+    /// <summary>Game seconds flown until the crash, at most <paramref name="limit"/>.</summary>
+    private static double Fly(double limit)
+    {
+        double start = Engine.Time.time;
+        while (Globals.gameState == State.game && Engine.Time.time - start < limit) Engine.RunFrame();
+        return Engine.Time.time - start;
+    }
+
+    [Fact]
+    public void On_the_default_settings_most_runs_last_a_minute()
+    {
+        // Layouts and the pilot both take part: a failure here means one of them leaves no way through.
+        int survived = 0;
+        var times = new List<double>();
+        foreach (int seed in new[] { 7919, 15838, 23757, 31676 })
+        {
+            BootRun(seed, controlType: 0, sensitivity: 0.5f);
+            double t = Fly(60.0);
+            times.Add(t);
+            if (t >= 60.0) survived++;
+        }
+        Assert.True(survived >= 3, "game seconds flown: " + string.Join(", ", times));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]      // walls turning away from the upright view
+    [InlineData(1, 330f)]    // a spiral of walls, each covering the upright view
+    public void Walls_ahead_of_the_view_are_flown_round_with_either_control(int controlType, float wallRoll)
+    {
+        BootRun(1234, controlType, 0.5f, generator: false);
+        var track = Globals.track;
+        Assert.Equal(0, CountObstacles(track));
+        // Half walls (150° at the camera's radius) across the view at four points ahead, then at 180° turned further.
+        int n = track.nearestPointNumber;
+        var template = Globals.data.obstacles.ForType(2)!;
+        for (int j = 0; j < 4; j++)
+        {
+            var wall = Engine.Scene.Instantiate(template, track.points[Track.Wrap(n + 6 + j)]);
+            wall.LocalRotation = MathUtil.Euler(0f, 0f, wallRoll + 30f * j);
+            wall.GetComponent<Obstacle>()!.num = Track.Wrap(n + 6 + j);
+        }
+        float rollBefore = Pivot.LocalEulerAngles.Z;
+        bool touched = false, tilted = false;
+        double start = Engine.Time.time;
+        while (Globals.gameState == State.game && Engine.Time.time - start < 3.0)
+        {
+            Engine.RunFrame();
+            touched |= Engine.Input.mouseHeld;
+            tilted |= Engine.Input.acceleration.X != 0f;
+        }
+        Assert.Equal(State.game, Globals.gameState);        // through all four
+        Assert.Equal(0, CountObstacles(track));             // and they have been passed and removed
+        // It steered through the control the settings select, and only that one.
+        Assert.Equal(controlType == 1, touched);
+        Assert.Equal(controlType == 0, tilted);
+        Assert.NotEqual(rollBefore, Pivot.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void Nothing_ahead_holds_the_line()
+    {
+        BootRun(1234, 0, 0.5f, generator: false);
+        float roll = Pivot.LocalEulerAngles.Z;
+        Engine.RunSeconds(2.0);
+        Assert.Equal(roll, Pivot.LocalEulerAngles.Z);
+        Assert.True(float.IsNaN(((Autoplay)Engine.InputProviders[0]).pilot.targetRoll));
+    }
+
+    [Fact]
+    public void The_pilot_allocates_nothing_while_it_flies()
+    {
+        var demo = BootRun(1234, 0, 0.5f);
+        Engine.RunSeconds(3.0);
+        var input = Engine.Input;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) demo.pilot.Steer(input, Engine.Screen);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static int CountObstacles(Track track)
+    {
+        int c = 0;
+        foreach (var p in track.points) c += p.ChildCount;
+        return c;
+    }
+}
