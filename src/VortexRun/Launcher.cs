@@ -79,11 +79,18 @@ public static class Launcher
     private static void RunLoop(LaunchOptions options)
     {
         var shell = Engine.Shell as DesktopShell;
+        // --quit-after counts from the first drawn frame, so a slow start on a busy machine does not
+        // eat the seconds a screenshot or a test was meant to see.
+        double firstFrameAt = 0;
         while (!Engine.Backend.CloseRequested && !(shell?.quitRequested ?? false))
         {
-            if (options.quitAfter is double q && Engine.Time.realtimeSinceStartup >= q) break;
+            if (options.quitAfter is double q && Engine.Time.frameCount > 0 && Engine.Time.realtimeSinceStartup - firstFrameAt >= q) break;
             Engine.RunFrame();
-            if (Engine.Time.frameCount == 1) LogStartup();
+            if (Engine.Time.frameCount == 1)
+            {
+                firstFrameAt = Engine.Time.realtimeSinceStartup;
+                LogStartup();
+            }
         }
     }
 }
