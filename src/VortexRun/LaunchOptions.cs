@@ -26,11 +26,14 @@ public sealed class LaunchOptions
     public bool startRun;
     /// <summary>Times frames of the loaded scene against empty ones and logs draw calls (a backend aid).</summary>
     public bool frameProbe;
+    /// <summary>Developer flag: fly this many seeds headless and print how long the demo pilot lasted.</summary>
+    public int surveyRuns;
+    public int surveyFirstSeed = 1;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe]\n" +
+        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS [FIRST-SEED]]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
@@ -99,6 +102,15 @@ public sealed class LaunchOptions
                     break;
                 case "--start-run": o.startRun = true; break;
                 case "--frame-probe": o.frameProbe = true; break;
+                case "--survey":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.surveyRuns) || o.surveyRuns < 1)
+                    { error = "--survey wants a number of runs"; return null; }
+                    if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    { o.surveyFirstSeed = seed; i++; }
+                    break;
+                }
                 case "--benchmark":
                     o.benchmark = "render";
                     if (i + 1 < args.Length && args[i + 1] == "logic") { o.benchmark = "logic"; i++; }

@@ -22,7 +22,9 @@ public sealed class DemoPilot
     public int marginBins = 3;
     /// <summary>Share of the full turning rate the plan counts on.</summary>
     public float rateShare = 0.7f;
-    public float touchRateShare = 0.5f;
+    public float touchRateShare = 0.85f;
+    /// <summary>Share of the full rate a plan may count on when none gets through at the usual share.</summary>
+    private const float FullShare = 0.97f;
 
     /// <summary>Animation seconds of one lap at speed 1; the motor's clip.</summary>
     private const double LapSeconds = 166.667;
@@ -45,8 +47,11 @@ public sealed class DemoPilot
     private bool _ready;
     private float _spacing = 4f;
 
-    // Per ring point: blocked rolls (margin included), whether learned, and for which obstacle.
-    private bool[][] _blocked = Array.Empty<bool[]>();
+    // Per ring point: rolls the rays hit; the cost of passing it at each roll (Unreachable where blocked,
+    // margin included, and more the closer to an edge); whether learned, and for which obstacle.
+    private bool[][] _hits = Array.Empty<bool[]>();
+    private int[][] _penalty = Array.Empty<int[]>();
+    private readonly bool[] _blockedScratch = new bool[Bins];
     private bool[] _empty = Array.Empty<bool>();
     private bool[] _known = Array.Empty<bool>();
     private SceneObject?[] _knownFor = Array.Empty<SceneObject?>();
@@ -62,10 +67,11 @@ public sealed class DemoPilot
     private const int StationsPerPoint = 16;
     private const int Stations = StationsBefore + StationsPerPoint * Lookahead;
     private readonly int[][] _cost = new int[Stations][];
-    private static readonly bool[] NothingBlocked = new bool[Bins];
+    private static readonly int[] NothingBlocked = new int[Bins];
     private readonly int[] _window = new int[Lookahead];
     private bool _planDirty = true;
-    private float _plannedPerStation = -1f;
+    /// <summary>Bins per station the plan was made for, and those the usual rate share asked for (the plan may have needed more).</summary>
+    private float _plannedPerStation = -1f, _askedPerStation = -1f;
 
     /// <summary>Roll the pilot is steering to, degrees; NaN while nothing is ahead.</summary>
     public float targetRoll = float.NaN;
@@ -81,6 +87,7 @@ public sealed class DemoPilot
     public void BeginRun()
     {
         targetRoll = float.NaN;
+        _lastRoll = float.NaN;
         if (_known.Length > 0) Array.Clear(_known);
         _planDirty = true;
     }
@@ -105,8 +112,9 @@ public sealed class DemoPilot
         int n = points.Count;
         _spacing = Vector3.Distance(points[0].Position, points[1].Position);
         if (!(_spacing > 0f)) _spacing = 4f;
-        _blocked = new bool[n][];
-        for (int k = 0; k < n; k++) _blocked[k] = new bool[Bins];
+        _hits = new bool[n][];
+        _penalty = new int[n][];
+        for (int k = 0; k < n; k++) { _hits[k] = new bool[Bins]; _penalty[k] = new int[Bins]; }
         _empty = new bool[n];
         _known = new bool[n];
         _knownFor = new SceneObject?[n];
@@ -151,17 +159,23 @@ public sealed class DemoPilot
         float binsPerUnit = TurnRate() * share / unitsPerSecond / BinDegrees;
         // Replanned when the speed has changed by a tenth of a bin per station.
         float perStation = binsPerUnit * StationStep;
-        if (MathF.Abs(perStation - _plannedPerStation) > 0.1f) _planDirty = true;
+        if (MathF.Abs(perStation - _askedPerStation) > 0.1f) _planDirty = true;
         if (_planDirty)
         {
-            if (!Plan(perStation)) blindSpots++;
             _planDirty = false;
+            _askedPerStation = perStation;
             _plannedPerStation = perStation;
+            // No way at the comfortable rate: try the full turn before giving up.
+            if (!Plan(perStation))
+            {
+                _plannedPerStation = perStation / share * FullShare;
+                if (!Plan(_plannedPerStation)) blindSpots++;
+            }
         }
 
         float roll = MathUtil.Wrap360(pivot.LocalEulerAngles.Z);
         float seconds = ChooseTarget(roll, -along, binsPerUnit / share, unitsPerSecond);
-        Apply(input, screen, roll, seconds);
+        Apply(input, screen, roll, seconds, -along, unitsPerSecond);
     }
 
     /// <summary>Fastest turn the current control type gives, degrees per second.</summary>
@@ -182,8 +196,8 @@ public sealed class DemoPilot
         _known[k] = true;
         _knownFor[k] = obstacle;
         _planDirty = true;
-        var blocked = _blocked[k];
-        Array.Clear(blocked);
+        var hits = _hits[k];
+        Array.Clear(hits);
         _empty[k] = true;
         if (obstacle == null) return;
         var m = point.LocalToWorld;
@@ -200,11 +214,17 @@ public sealed class DemoPilot
         }
         if (!any) return;
         _empty[k] = false;
+        Array.Copy(_raw, hits, Bins);
+        var blocked = _blockedScratch;
+        Array.Clear(blocked);
         for (int b = 0; b < Bins; b++)
         {
             if (!_raw[b]) continue;
             for (int d = -marginBins; d <= marginBins; d++) blocked[(b + d + Bins) % Bins] = true;
         }
+        var penalty = _penalty[k];
+        for (int b = 0; b < Bins; b++)
+            penalty[b] = blocked[b] ? Unreachable : EdgeCost * Math.Max(0, EdgeRoom - Room(blocked, b, EdgeRoom));
     }
 
     /// <summary>Bins the turn covers from station i to the next: the rate's fraction carried over, so small rates are not rounded up.</summary>
@@ -215,10 +235,17 @@ public sealed class DemoPilot
     private static float StationAt(int i) => (i - StationsBefore) * StationStep;
 
     /// <summary>
-    /// Rolls blocked at a station: those of the obstacle whose reach along the tube overlaps the stretch
-    /// the station stands for (reaches are shorter than the spacing, so there is at most one).
+    /// What passing a station costs at each roll: the penalties of the obstacle whose reach along the tube
+    /// overlaps the stretch the station stands for (reaches are shorter than the spacing, so there is at most one).
     /// </summary>
-    private bool[]? StationMask(int i)
+    private int[] StationPenalty(int i)
+    {
+        int k = StationPoint(i);
+        return k < 0 ? NothingBlocked : _penalty[k];
+    }
+
+    /// <summary>The ring point whose obstacle can meet the crash ray at station i; −1 for none.</summary>
+    private int StationPoint(int i)
     {
         float u = StationAt(i), lo = u - StationStep * 0.5f, hi = u + StationStep * 0.5f;
         for (int j = 0; j < Lookahead; j++)
@@ -227,10 +254,26 @@ public sealed class DemoPilot
             if (_empty[k]) continue;
             float d = j * _spacing;
             if (hi < d - WindowBefore || lo > d + WindowAfter) continue;
-            return _blocked[k];
+            return k;
         }
-        return null;
+        return -1;
     }
+
+    /// <summary>Whether an obstacle meets the crash ray, or nearly, at a roll with the camera at <paramref name="u"/>.</summary>
+    private bool HitNear(float u, float roll)
+    {
+        int i = Math.Clamp((int)MathF.Round(u / StationStep) + StationsBefore, 0, Stations - 1);
+        int k = StationPoint(i);
+        if (k < 0) return false;
+        var hits = _hits[k];
+        int b = (int)MathF.Round(MathUtil.Wrap360(roll) / BinDegrees);
+        for (int d = -GuardBins; d <= GuardBins; d++)
+            if (hits[(b + d + 2 * Bins) % Bins]) return true;
+        return false;
+    }
+
+    /// <summary>Room the touch guard keeps from what the rays hit, in bins.</summary>
+    private const int GuardBins = 1;
 
     /// <summary>
     /// Backwards over the stations: the least turning from each roll at a station to the end, moving at
@@ -241,37 +284,34 @@ public sealed class DemoPilot
     private bool Plan(float perStation)
     {
         bool ok = true;
-        for (int i = Stations - 1; i >= 0; i--)
+        var last = _cost[Stations - 1];
+        Array.Copy(StationPenalty(Stations - 1), last, Bins);
+        for (int i = Stations - 2; i >= 0; i--)
         {
             int step = StepAfter(i, perStation);
-            var mask = StationMask(i);
-            var blocked = mask ?? NothingBlocked;
+            var penalty = StationPenalty(i);
             var cost = _cost[i];
+            var next = _cost[i + 1];
             bool any = false;
             for (int b = 0; b < Bins; b++)
             {
-                if (blocked[b]) { cost[b] = Unreachable; continue; }
-                int best;
-                if (i == Stations - 1) best = 0;
-                else
+                int p = penalty[b];
+                if (p >= Unreachable) { cost[b] = Unreachable; continue; }
+                int best = Unreachable;
+                for (int d = -step; d <= step; d++)
                 {
-                    var next = _cost[i + 1];
-                    best = Unreachable;
-                    for (int d = -step; d <= step; d++)
-                    {
-                        int c = next[(b + d + Bins) % Bins];
-                        if (c >= Unreachable) continue;
-                        c += d < 0 ? -d : d;
-                        if (c < best) best = c;
-                    }
+                    int k = b + d;
+                    if (k < 0) k += Bins; else if (k >= Bins) k -= Bins;
+                    int c = next[k] + (d < 0 ? -d : d);
+                    if (c < best) best = c;
                 }
-                if (best < Unreachable && mask != null) best += EdgeCost * Math.Max(0, EdgeRoom - Room(blocked, b, EdgeRoom));
-                cost[b] = best;
-                any |= best < Unreachable;
+                if (best >= Unreachable) { cost[b] = Unreachable; continue; }
+                cost[b] = best + p;
+                any = true;
             }
             if (any) continue;
             ok = false;
-            for (int b = 0; b < Bins; b++) cost[b] = blocked[b] ? Unreachable : 0;
+            for (int b = 0; b < Bins; b++) cost[b] = penalty[b] >= Unreachable ? Unreachable : 0;
         }
         return ok;
     }
@@ -341,15 +381,30 @@ public sealed class DemoPilot
     }
 
     /// <summary>Turns towards the target through the selected control.</summary>
-    private void Apply(InputState input, ScreenInfo screen, float roll, float secondsToTarget)
+    private void Apply(InputState input, ScreenInfo screen, float roll, float secondsToTarget, float cameraAt, float unitsPerSecond)
     {
         float error = float.IsNaN(targetRoll) ? 0f : DeltaAngle(roll, targetRoll);
         float dt = Engine.Time.deltaTime > 0f ? Engine.Time.deltaTime : 1f / 60f;
+        float turned = float.IsNaN(_lastRoll) ? 0f : DeltaAngle(_lastRoll, roll);
+        _lastRoll = roll;
         if (Globals.controlType == 1)
         {
-            // A held half turns at the touch rate; let go once within half a frame's turn.
-            float perFrame = MathF.Max(1f, TurnRate() * dt);
-            SetTouch(input, screen, MathF.Abs(error) > 0.5f * perFrame, error > 0f);
+            // A held half turns at the touch rate, eased in from the turn seen last frame; let go once
+            // within half a frame's turn. Letting go stops the turn at once, so a hold that would carry
+            // the view into an obstacle in the next frame is not made (the plan aims a little ahead,
+            // and a full-rate hold would otherwise cut its corners).
+            float full = TurnRate() * dt;
+            bool left = error > 0f;
+            float sameWay = _touchHeld && _touchLeft == left ? MathF.Abs(turned) : 0f;
+            float next = MathUtil.Lerp(sameWay, full, dt * 20f);
+            bool hold = MathF.Abs(error) > 0.5f * MathF.Max(1f, next);
+            if (hold)
+            {
+                float ahead = cameraAt + unitsPerSecond * dt;
+                float to = roll + (left ? next : -next);
+                if (HitNear(ahead, to) && !HitNear(ahead, roll)) hold = false;
+            }
+            SetTouch(input, screen, hold, left);
         }
         else
         {
@@ -385,6 +440,7 @@ public sealed class DemoPilot
     }
 
     private bool _touchLeft;
+    private float _lastRoll = float.NaN;
     private Vector2 _touchAt;
 
     /// <summary>Signed shortest turn from a to b, degrees in (−180, 180].</summary>

@@ -46,6 +46,17 @@ public class DemoPilotTests
     }
 
     [Theory]
+    [InlineData(17, 1, null)]   // random blocks: a full-rate hold cut the corner into the block being passed
+    [InlineData(37, 1, null)]   // a wave of bars faster than half the touch rate
+    [InlineData(18, 0, 0f)]     // the slowest tilt: the wave needs more than the comfortable share of the rate
+    [InlineData(37, 0, 0f)]
+    public void Layouts_that_once_caught_the_pilot_out_are_flown_for_a_minute(int seed, int controlType, float? sensitivity)
+    {
+        var flight = AutoplaySurvey.Fly(seed, controlType, sensitivity, limit: 60.0);
+        Assert.False(flight.crashed, flight.ToString());
+    }
+
+    [Theory]
     [InlineData(0, 0f)]      // walls turning away from the upright view
     [InlineData(1, 330f)]    // a spiral of walls, each covering the upright view
     public void Walls_ahead_of_the_view_are_flown_round_with_either_control(int controlType, float wallRoll)
