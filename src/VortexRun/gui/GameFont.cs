@@ -3,8 +3,8 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// The caption styles of the menus, in normal / pressed pairs. They are scaled to the screen once
-/// when the scene starts and shared from then on.
+/// The caption styles of the menus, in normal / pressed pairs, scaled to the screen width when the
+/// scene starts (and again whenever the window's width changes) and shared from then on.
 /// </summary>
 public sealed class GameFont : SceneScript
 {
@@ -29,11 +29,33 @@ public sealed class GameFont : SceneScript
         exitStyle, resumeStyle, resumeStyle1,
     };
 
+    // Sizes as authored, and the screen width the styles are scaled for now.
+    private int[]? _designSizes;
+    private int _scaledForWidth;
+
     public override void OnStartup()
     {
         Instance = this;
-        float s = Engine.Screen.width / GuiCanvas.DesignWidth;
-        foreach (var style in Styles()) style.fontSize = (int)MathF.Floor(s * style.fontSize);
+        var styles = Styles();
+        _designSizes = new int[styles.Length];
+        for (int i = 0; i < styles.Length; i++) _designSizes[i] = styles[i].fontSize;
+        ScaleTo(Engine.Screen.width);
+    }
+
+    // A desktop window is resized and made fullscreen while the game runs, so the captions follow a
+    // new width, scaled again from their authored sizes.
+    public override void OnUpdate()
+    {
+        if (Engine.Screen.width != _scaledForWidth) ScaleTo(Engine.Screen.width);
+    }
+
+    private void ScaleTo(int width)
+    {
+        if (_designSizes == null) return;
+        _scaledForWidth = width;
+        float s = width / GuiCanvas.DesignWidth;
+        var styles = Styles();
+        for (int i = 0; i < styles.Length; i++) styles[i].fontSize = (int)MathF.Floor(s * _designSizes[i]);
     }
 
     /// <summary>The normal and pressed caption styles of a button type (false for the texture types).</summary>

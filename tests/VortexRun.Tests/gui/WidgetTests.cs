@@ -39,6 +39,25 @@ public class WidgetTests
         Assert.Equal(expected, font.okStyle.fontSize);
     }
 
+    [Fact]
+    public void A_resized_window_scales_the_caption_styles_again_from_their_design_sizes()
+    {
+        var backend = Headless.Boot(width: 1280, height: 720);
+        var font = new GameFont();
+        foreach (var s in font.Styles()) s.fontSize = 34;
+        font.exitStyle.fontSize = 25;
+        Engine.LoadScene(s => s.CreateRoot("Fonts").AddComponent(font));
+
+        // Fullscreen on a 1920-wide monitor, a narrow window, and back: never compounded rounding.
+        foreach (var (width, caption, title) in new[] { (1920, 51, 37), (960, 25, 18), (1280, 34, 25) })
+        {
+            backend.width = width;
+            backend.height = width * 9 / 16;
+            Engine.RunFrame();
+            Assert.All(font.Styles(), s => Assert.Equal(s == font.exitStyle ? title : caption, s.fontSize));
+        }
+    }
+
     private sealed class ButtonRun
     {
         public readonly Button button = new() { texNormal = Normal, texActive = Active, alpha = 0.5f };
