@@ -365,11 +365,14 @@ public static class GuiLook
         p.Line(tip, tip - tangent * len - radial * len * 0.6f, width, ink);
     }
 
+    /// <summary>Units at the right of the game logo's texture left empty: 4 past the screen edge, 22 inside it.</summary>
+    public const float LogoRightMargin = 26f;
+
     private static Texture GameLogo(string name, bool active)
     {
         const float w = 461f, h = 115f;
         using var p = new TexturePainter(w, h, Px);
-        var mark = new Vector2(58f, h * 0.5f);
+        var mark = new Vector2(50f, h * 0.5f);
         var ink = active ? ColorRGBA.White : Ink;
         var accent = active ? Accent : Accent.WithAlpha(0.9f);
         if (active)
@@ -386,8 +389,10 @@ public static class GuiLook
             p.StrokeArc(cc, r, -60f + i * 40f, 290f, i == 0 ? 2.6f : 2f, i == 3 ? accent : ink.WithAlpha(ink.a * (1f - i * 0.15f)));
         }
         p.FillCircle(mark + new Vector2(10f, -6f), 3.5f, accent);
-        // The wordmark fills the room right of the mark, whatever the face's widths.
-        const float x = 122f, room = w - x - 10f, spacing = 0.12f;
+        // The wordmark fills the room right of the mark, whatever the face's widths. The main screen
+        // puts this texture's last 4 units past the screen's right edge; the art stops 22 units short
+        // of that edge, the margin of the site logo below it.
+        const float x = 114f, room = w - LogoRightMargin - x, spacing = 0.12f;
         float size = 60f;
         float Width(float sz) => p.MeasureText("VORTEX", sz, Light, sz * spacing) + sz * spacing + p.MeasureText("RUN", sz, Bold, sz * spacing);
         size *= MathF.Min(1f, room / Width(size));

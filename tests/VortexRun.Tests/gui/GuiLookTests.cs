@@ -28,6 +28,24 @@ public class GuiLookTests
         if (lightEdges) Assert.Equal(0, dark);
     }
 
+    [Theory]
+    [InlineData("gameLogo")]
+    [InlineData("gameLogo.active")]
+    public void The_game_logo_leaves_room_at_its_right_where_the_main_screen_runs_it_past_the_edge(string name)
+    {
+        // The main screen draws the 461-unit logo from 457 units left of the right edge.
+        var t = GuiLook.Tex(name);
+        float pxPerUnit = t.width / 461f;
+        int firstEmpty = (int)MathF.Ceiling((461f - GuiLook.LogoRightMargin) * pxPerUnit);
+        int lastInk = -1;
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+                if (t.pixels[(y * t.width + x) * 4 + 3] > 8 && x > lastInk) lastInk = x;
+        Assert.True(lastInk >= 0);
+        Assert.True(lastInk < firstEmpty, $"ink up to pixel {lastInk} of {t.width}, nothing belongs from {firstEmpty}");
+        Assert.True(lastInk > firstEmpty - 12 * pxPerUnit, "the wordmark still reaches its margin");
+    }
+
     [Fact]
     public void Every_named_texture_is_painted_and_the_caption_styles_use_the_backgrounds()
     {
