@@ -17,8 +17,8 @@ public static class WorldContent
     private const int Segments = 40;
     private const int Chunks = 11;
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
-    private const float TilesAround = 4f;
-    private const float TileLength = LoopPath.Length / 80f;
+    public const float TilesAround = 4f;
+    public const float TileLength = LoopPath.Length / 80f;
 
     public static void Build(Scene scene)
     {
@@ -65,7 +65,9 @@ public static class WorldContent
         shaders.obstacleHigh = WorldShaders.ObstacleHigh();
         shaders.obstacleLow = WorldShaders.ObstacleLow();
 
+        // The wall has windows, and through them other stretches of the loop are seen from outside.
         var tube = LitMaterial("Tube", shaders.tubeHigh);
+        tube.cullBack = false;
         tube.mainTexture = WorldTextures.Tube();
 
         data.obstacleTextures.cube = WorldTextures.CubeLights();

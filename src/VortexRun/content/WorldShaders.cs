@@ -5,7 +5,10 @@ namespace VortexRun;
 /// <summary>
 /// GLSL 330 programs of the tube and the obstacles. Both are lit by the material's "_LightColor"
 /// (the theme colour that blends during a run) and a sky/ground hemisphere on the world normal.
-/// The high set adds distance fade and the moving glow; the low set is flat and per-vertex.
+/// The high set adds distance fade and the moving glow; the low set is flat and per-vertex. Both
+/// cut the tube's windows the same way, from the edge distance in the tube texture's blue, and
+/// close them with distance, so that far ahead the tube is whole and an obstacle there stands out
+/// against its dark wall rather than against a sieve of bright sky.
 /// </summary>
 public static class WorldShaders
 {
@@ -38,10 +41,15 @@ void main()
 }
 ";
 
-    /// <summary>The vertex stage of the low set: the hemisphere light is worked out per vertex into <c>shade</c>.</summary>
-    private static string LowVertex(string textureST, string shade) => Attributes + Colors + "uniform vec4 " + textureST + @";
+    /// <summary>
+    /// The vertex stage of the low set: the hemisphere light is worked out per vertex into <c>shade</c>;
+    /// <paramref name="outputs"/> declares further outputs and <paramref name="body"/> works them out
+    /// (it sees the view depth).
+    /// </summary>
+    private static string LowVertex(string textureST, string shade, string outputs = "", string body = "") => Attributes + Colors + "uniform vec4 " + textureST + @";
 out vec2 uv;
 out vec3 shade;
+" + outputs + @"
 void main()
 {
     uv = vertexTexCoord * " + textureST + ".xy + " + textureST + @".zw;
@@ -49,8 +57,20 @@ void main()
     vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
     shade = " + shade + @";
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+    float depth = gl_Position.w;
+    " + body + @"
 }
 ";
+
+    /// <summary>View depths over which the windows close, fully open before and shut after.</summary>
+    private const float WindowsOpenTo = 10f, WindowsShutAt = 36f;
+
+    /// <summary>
+    /// The texture blue below which the wall is cut at a view depth: half (the whole window) when near,
+    /// then rising past a window's centre, a little beyond it so filtering cannot leave a pin-hole.
+    /// </summary>
+    private static readonly string CutAtDepth = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "mix(0.5, {0:0.000}, smoothstep({1:0.0}, {2:0.0}, depth))", WorldTextures.ClosedCover - 0.03f, WindowsOpenTo, WindowsShutAt);
 
     public static Shader TubeHigh() => new("tubeHigh", HighVertex("_MainTex_ST"), "#version 330\n" + Colors + @"uniform sampler2D _MainTex;
 uniform vec4 _Time;
@@ -61,25 +81,32 @@ out vec4 finalColor;
 void main()
 {
     vec4 t = texture(_MainTex, uv);
-    float up = normalize(normalW).y * 0.5 + 0.5;
+    if (t.b < " + CutAtDepth + @") discard;
+    // Stretches of the loop seen through a window show their outside.
+    vec3 n = gl_FrontFacing ? normalW : -normalW;
+    float up = normalize(n).y * 0.5 + 0.5;
     vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
     // The glow travels along the tube, which reads as speed even when the colours are calm.
-    float pulse = 0.7 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
-    vec3 col = _Color.rgb * t.rgb * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.1 + 0.04 + 0.06 * t.r);
+    float pulse = 0.85 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
+    vec3 albedo = t.r * vec3(1.0, 1.0, 1.05);
+    vec3 col = _Color.rgb * albedo * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.2 + 0.04 + 0.06 * t.r);
     float fade = exp(-depth * 0.02);
     finalColor = vec4(col * fade, 1.0);
 }
 ");
 
-    public static Shader TubeLow() => new("tubeLow", LowVertex("_MainTex_ST", "_Color.rgb * (0.8 + 2.2 * hemi)"), "#version 330\n" + @"uniform sampler2D _MainTex;
+    public static Shader TubeLow() => new("tubeLow", LowVertex("_MainTex_ST", "_Color.rgb * (0.8 + 2.2 * hemi)",
+        "out float cut;", "cut = " + CutAtDepth + ";"), "#version 330\n" + @"uniform sampler2D _MainTex;
 uniform vec4 _LightColor;
 in vec2 uv;
 in vec3 shade;
+in float cut;
 out vec4 finalColor;
 void main()
 {
     vec4 t = texture(_MainTex, uv);
-    finalColor = vec4(shade * t.rgb + _LightColor.rgb * (t.a * 0.95 + 0.04), 1.0);
+    if (t.b < cut) discard;
+    finalColor = vec4(shade * (t.r * vec3(1.0, 1.0, 1.05)) + _LightColor.rgb * (t.a * 0.95 + 0.04), 1.0);
 }
 ");
 

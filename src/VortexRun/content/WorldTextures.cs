@@ -3,12 +3,35 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// Generated textures of the flight world. The tube's texture keeps its albedo in RGB and the part
-/// lit by the light colour in alpha; obstacle light textures are white where they glow.
+/// Generated textures of the flight world. The tube's texture keeps its albedo in red and green, the
+/// distance to its windows' edges in blue (below half is a window, so the world outside shows
+/// through) and the part lit by the light colour in alpha; obstacle light textures are white where
+/// they glow.
 /// </summary>
 public static class WorldTextures
 {
-    /// <summary>Tube panels: dark plates with seams, a glowing ring band across the path and thin light rails along it.</summary>
+    /// <summary>Panels across one texture tile, around the tube and along it.</summary>
+    private const int PanelsAround = 4, PanelsAlong = 2;
+    /// <summary>A panel's size in scene units, so the windows' corners are round on the wall and not in the texture.</summary>
+    private const float PanelWidth = MathF.Tau * Section.TubeRadius / (WorldContent.TilesAround * PanelsAround);
+    private const float PanelLength = WorldContent.TileLength / PanelsAlong;
+    /// <summary>The windows' half extents and corner radius, in scene units.</summary>
+    private const float WindowHalfWidth = 0.17f, WindowHalfLength = 0.72f, WindowCorner = 0.13f;
+    /// <summary>Width of the glowing lip around each window.</summary>
+    private const float LipWidth = 0.045f;
+    /// <summary>
+    /// Scene units of edge distance the blue channel spans, half inside and half outside a window;
+    /// wider than the windows' half width, so a shader can shrink them shut by raising its cut.
+    /// </summary>
+    public const float CoverSpan = 0.4f;
+    /// <summary>The blue at a window's centre: a cut below it closes the window.</summary>
+    public const float ClosedCover = 0.5f - WindowHalfWidth / CoverSpan;
+
+    /// <summary>
+    /// Tube panels: dark plates with seams, a glowing ring band across the path, a thin light rail
+    /// along it, and in each quarter of a panel a long window with a lit lip, so slots stream past in
+    /// flight and the sky, clouds and floor show between the rails and rings.
+    /// </summary>
     public static Texture Tube(int size = 256)
     {
         var tex = new Texture("Tube", size, size) { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear, mipmaps = true };
@@ -17,35 +40,49 @@ public static class WorldTextures
         for (int y = 0; y < size; y++)
         {
             // y runs along the tube, x around it.
-            float v = y / (float)size;
+            float v = (y + 0.5f) / size;
             for (int x = 0; x < size; x++)
             {
-                float u = x / (float)size;
+                float u = (x + 0.5f) / size;
                 float albedo = 0.55f + (float)noise.NextDouble() * 0.08f;
-                float glow = 0f;
-                float du = Fract(u * 4f), dv = Fract(v * 2f);
+                float du = Fract(u * PanelsAround), dv = Fract(v * PanelsAlong);
                 // Panel seams.
                 if (du < 0.02f || du > 0.98f || dv < 0.015f || dv > 0.985f) albedo = 0.18f;
                 // Inner panel bevel.
                 else if (du < 0.05f || du > 0.95f || dv < 0.04f || dv > 0.96f) albedo += 0.18f;
                 // The main ring band across the path and a thinner one half a tile on.
                 float band = Band(v, 0.25f, 0.018f) + 0.6f * Band(v, 0.75f, 0.007f);
-                // Light rails along the path between panels.
-                float rail = 0.8f * Band(Fract(u * 4f), 0.5f, 0.01f);
-                // A few studs per panel.
-                float sx = Fract(u * 16f) - 0.5f, sy = Fract(v * 8f) - 0.5f;
-                float stud = sx * sx + sy * sy < 0.006f ? 0.35f : 0f;
-                glow = MathF.Min(1f, band + rail + stud);
+                // Light rails along the path, down the middle of each panel.
+                float rail = 0.8f * Band(du, 0.5f, 0.01f);
+                // Four windows per panel, one in each quarter between the rail and the band.
+                float wx = (du - (du < 0.5f ? 0.25f : 0.75f)) * PanelWidth;
+                float wy = (dv - (dv < 0.5f ? 0.25f : 0.75f)) * PanelLength;
+                float d = RoundedBox(wx, wy, WindowHalfWidth, WindowHalfLength, WindowCorner);
+                float lip = d > 0f && d < LipWidth ? 0.55f * (1f - d / LipWidth) : 0f;
+                if (d > 0f && d < LipWidth * 1.5f) albedo += 0.1f;
+                float glow = MathF.Min(1f, band + rail + lip);
+                // A distance field, not a mask: filtered it keeps the edge sharp between texels.
+                float cover = Clamp01(0.5f + d / CoverSpan);
                 int i = (y * size + x) * 4;
                 byte a = ToByte(albedo);
                 px[i] = a;
                 px[i + 1] = a;
-                px[i + 2] = ToByte(albedo * 1.05f);
+                px[i + 2] = ToByte(cover);
                 px[i + 3] = ToByte(glow);
             }
         }
         return tex;
     }
+
+    /// <summary>Signed distance from a box with round corners centred on the origin; negative inside.</summary>
+    private static float RoundedBox(float x, float y, float halfX, float halfY, float corner)
+    {
+        float qx = MathF.Abs(x) - (halfX - corner), qy = MathF.Abs(y) - (halfY - corner);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - corner;
+    }
+
+    private static float Clamp01(float x) => x < 0f ? 0f : x > 1f ? 1f : x;
 
     private delegate float Pattern(float u, float v);
 
