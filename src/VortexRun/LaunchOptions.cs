@@ -29,11 +29,18 @@ public sealed class LaunchOptions
     /// <summary>Developer flag: fly this many seeds headless and print how long the demo pilot lasted.</summary>
     public int surveyRuns;
     public int surveyFirstSeed = 1;
+    /// <summary>Developer flag: switch graphics quality as the settings screen does, without storing it ("high" or "low").</summary>
+    public string? graphics;
+    /// <summary>Developer flag: the random seed, so two runs lay the same obstacles.</summary>
+    public int? seed;
+    /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
+    public bool fixedStep;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
         "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS [FIRST-SEED]]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
@@ -109,6 +116,21 @@ public sealed class LaunchOptions
                     { error = "--survey wants a number of runs"; return null; }
                     if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     { o.surveyFirstSeed = seed; i++; }
+                    break;
+                }
+                case "--graphics":
+                {
+                    var v = Next();
+                    if (v != "high" && v != "low") { error = "--graphics wants high or low"; return null; }
+                    o.graphics = v;
+                    break;
+                }
+                case "--fixed-step": o.fixedStep = true; break;
+                case "--seed":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed wants a whole number"; return null; }
+                    o.seed = seed;
                     break;
                 }
                 case "--benchmark":

@@ -29,12 +29,15 @@ public static class Launcher
             return 3;
         }
 
+        if (options.seed is int seed) config.randomSeed = seed;
+
         IBackend backend;
         try
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+            if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)
         {
@@ -48,6 +51,8 @@ public static class Launcher
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
             Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build : GameScene.Build);
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
+            if (options.graphics != null && !options.gallery && !options.testScene)
+                Engine.Scene.CreateRoot("DevQuality").AddComponent(new DevQuality { high = options.graphics == "high" });
             if (options.startRun && !options.gallery && !options.testScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
             if (options.screen != null && !options.gallery && !options.testScene) ScreenPreview.Add(Engine.Scene, options.screen);
             if (options.autoplay && !options.gallery && !options.testScene) Autoplay.Attach();

@@ -1,0 +1,31 @@
+namespace VortexRun.Tests.Core;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Developer_flags_for_looking_at_one_moment_are_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--graphics", "low", "--seed", "-12", "--fixed-step" }, out var error);
+        Assert.Null(error);
+        Assert.Equal("low", o!.graphics);
+        Assert.Equal(-12, o.seed);
+        Assert.True(o.fixedStep);
+        var plain = LaunchOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.Null(plain.graphics);
+        Assert.Null(plain.seed);
+        Assert.False(plain.fixedStep);
+    }
+
+    [Theory]
+    [InlineData("--graphics", "--graphics wants high or low")]
+    [InlineData("--graphics medium", "--graphics wants high or low")]
+    [InlineData("--graphics HIGH", "--graphics wants high or low")]
+    [InlineData("--seed", "--seed wants a whole number")]
+    [InlineData("--seed 1.5", "--seed wants a whole number")]
+    [InlineData("--seed 99999999999", "--seed wants a whole number")]
+    public void A_bad_value_is_refused_with_what_the_flag_wants(string args, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
+        Assert.Equal(message, error);
+    }
+}
