@@ -97,6 +97,7 @@ public static class Benchmark
 
         // Run: until the crash or 30 s of game time.
         var run = new Series(1 << 16);
+        var runWithoutPilot = new Series(1 << 16);
         double runStart = Engine.Time.time;
         var lights = Globals.data?.lightMaterials;
         Material? sequence = lights?.sequenceMaterial;
@@ -112,6 +113,7 @@ public static class Benchmark
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             run.Add(ms);
+            runWithoutPilot.Add(ms - demo.pilotMs);
             bool crashed = Globals.gameState != State.game;
             // A new sequence (its fresh material) and the crash may allocate; every other frame may not.
             bool sequenceChanged = lights != null && !ReferenceEquals(lights.sequenceMaterial, sequence);
@@ -144,7 +146,7 @@ public static class Benchmark
             w.WriteNumber("medianMs", Round(baseMedian));
             w.WriteEndObject();
             WritePhase(w, "menu", menu, menuWallSeconds, baseMedian);
-            WritePhase(w, "run", run, runWallSeconds, baseMedian);
+            WritePhase(w, "run", run, runWallSeconds, baseMedian, runWithoutPilot);
             w.WriteNumber("runGameSeconds", Round(gameSeconds));
             w.WriteString("runEnd", end);
             w.WriteNumber("score", Globals.score);
@@ -159,7 +161,7 @@ public static class Benchmark
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void WritePhase(Utf8JsonWriter w, string name, Series s, double wallSeconds, double baseMedian)
+    private static void WritePhase(Utf8JsonWriter w, string name, Series s, double wallSeconds, double baseMedian, Series? withoutPilot = null)
     {
         double median = s.Percentile(0.5);
         w.WriteStartObject(name);
@@ -169,6 +171,15 @@ public static class Benchmark
         w.WriteNumber("p99Ms", Round(s.Percentile(0.99)));
         w.WriteNumber("fps", wallSeconds > 0 ? Round(s.Count / wallSeconds) : 0);
         w.WriteNumber("vsBaseline", baseMedian > 0 ? Round(median / baseMedian) : 0);
+        if (withoutPilot != null)
+        {
+            // The demo pilot stands in for the player; the game's own cost is the frame less its share.
+            w.WriteStartObject("withoutPilot");
+            w.WriteNumber("medianMs", Round(withoutPilot.Percentile(0.5)));
+            w.WriteNumber("p95Ms", Round(withoutPilot.Percentile(0.95)));
+            w.WriteNumber("p99Ms", Round(withoutPilot.Percentile(0.99)));
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 

@@ -18,6 +18,8 @@ public sealed class Autoplay : IInputProvider
     public bool repeat = true;
     public readonly DemoPilot pilot = new();
 
+    /// <summary>Milliseconds the pilot took to plan and steer in the latest frame (the benchmark keeps it apart from the game's own cost).</summary>
+    public double pilotMs;
     /// <summary>Runs started by the demo so far.</summary>
     public int runsStarted;
     /// <summary>Real time at which the current menu stay began; NaN until the menu is seen.</summary>
@@ -40,9 +42,12 @@ public sealed class Autoplay : IInputProvider
         if (Globals.gameState == State.game)
         {
             _menuSince = double.NaN;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             pilot.Steer(input, screen);
+            pilotMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             return;
         }
+        pilotMs = 0;
         pilot.Release(input);
         // Only once the main screen is fully up and reacting, as a person's press would be.
         if (!menu.clickable || !menu.menuEnabled || menu.mainAlpha != 1f || menu.menuBtn != 0)

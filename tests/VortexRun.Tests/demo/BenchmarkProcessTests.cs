@@ -28,6 +28,9 @@ public class BenchmarkProcessTests
             Assert.True(median > 0 && median <= p95 && p95 <= p99, phase + ": " + p);
             Assert.True(p.GetProperty("fps").GetDouble() > 0);
         }
+        // The pilot's share is kept apart: the game's own frame is no dearer than the whole one.
+        var own = j.GetProperty("run").GetProperty("withoutPilot");
+        Assert.InRange(own.GetProperty("medianMs").GetDouble(), double.Epsilon, j.GetProperty("run").GetProperty("medianMs").GetDouble());
         // Headless frames are 1/60 s: 3 s of a fully shown main screen after its fade-in, then the run.
         Assert.InRange(j.GetProperty("menu").GetProperty("frames").GetInt32(), 180, 200);
         double game = j.GetProperty("runGameSeconds").GetDouble();
