@@ -13,9 +13,10 @@ public class MenuScreenWindowTests
         return new SKRectI((int)(x * k), (int)(top + y * k), (int)((x + w) * k), (int)(top + (y + h) * k));
     }
 
-    /// <summary>Light grey or white pixels: widget outlines and captions, never the red tube or the dark shade.</summary>
+    /// <summary>Light grey or white pixels: widget outlines and captions, never the red tube, the dark shade
+    /// or the shaded scenery seen through the tube's windows (which stays below 100 under the shade).</summary>
     private static int Light(SKBitmap bmp, SKRectI r) => Count(bmp, r, c =>
-        Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 80 && Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) < 40);
+        Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 110 && Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) < 40);
 
     private static int Count(SKBitmap bmp, SKRectI r, Func<SKColor, bool> test)
     {
