@@ -84,8 +84,7 @@ public static class Physics
     internal static bool RayBox(Vector3 origin, Vector3 dir, BoxCollider box, float maxDistance, out float tHit)
     {
         tHit = 0f;
-        var m = box.Owner.LocalToWorld;
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        if (!box.Owner.TryGetWorldToLocal(out var inv)) return false;
         var o = Vector3.Transform(origin, inv) - box.center;
         var end = Vector3.Transform(origin + dir * maxDistance, inv) - box.center;
         var d = end - o; // parameter 0..1 spans 0..maxDistance

@@ -20,6 +20,13 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private bool _active = true;
 
+    // World transform and activity, kept until this object or an ancestor changes. A stale object's
+    // descendants are all stale, so marking stops at the first one already stale.
+    private bool _worldStale = true, _inverseStale = true, _rotationStale = true, _activeStale = true;
+    private Matrix4x4 _localToWorld, _worldToLocal;
+    private Quaternion _worldRotation;
+    private bool _activeInHierarchy, _hasInverse;
+
     public SceneObject(string name) { Name = name; }
 
     public SceneObject? Parent => _parent;
@@ -30,48 +37,116 @@ public sealed class SceneObject
     public Scene? Scene => scene;
     public bool IsDestroyed => markedForDestroy;
 
-    public bool ActiveSelf { get => _active; set => _active = value; }
-    public bool ActiveInHierarchy => _active && (_parent == null || _parent.ActiveInHierarchy);
+    public bool ActiveSelf
+    {
+        get => _active;
+        set
+        {
+            if (_active == value) return;
+            _active = value;
+            MarkActiveStale();
+        }
+    }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (_activeStale)
+            {
+                _activeInHierarchy = _active && (_parent == null || _parent.ActiveInHierarchy);
+                _activeStale = false;
+            }
+            return _activeInHierarchy;
+        }
+    }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkWorldStale(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkWorldStale(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkWorldStale(); } }
 
     /// <summary>Local Euler angles in degrees (each 0..360), applied z, x, y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.Euler(value);
+        set => LocalRotation = MathUtil.Euler(value);
     }
 
     /// <summary>Rotates about the object's own axes by Euler angles in degrees.</summary>
-    public void RotateLocal(float x, float y, float z) => _localRotation = Quaternion.Normalize(_localRotation * MathUtil.Euler(x, y, z));
+    public void RotateLocal(float x, float y, float z) => LocalRotation = Quaternion.Normalize(_localRotation * MathUtil.Euler(x, y, z));
 
     /// <summary>Rotates about the object's own z axis (its roll) by degrees.</summary>
     public void RotateRoll(float degrees) =>
-        _localRotation = Quaternion.Normalize(_localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad));
+        LocalRotation = Quaternion.Normalize(_localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad));
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row-vector convention: v × M).</summary>
-    public Matrix4x4 LocalToWorld => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _localToWorld = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _worldStale = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorld"/>; false when it has none (a zero scale somewhere up the tree).
+    /// </summary>
+    public bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    {
+        if (_inverseStale)
+        {
+            _hasInverse = Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
+        worldToLocal = _worldToLocal;
+        return _hasInverse;
+    }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
+            if (_parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if (_rotationStale)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+            return _worldRotation;
+        }
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale && _inverseStale && _rotationStale) return;
+        _worldStale = _inverseStale = _rotationStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void MarkActiveStale()
+    {
+        if (_activeStale) return;
+        _activeStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkActiveStale();
     }
 
     public Vector3 Forward => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, LocalToWorld));
@@ -82,7 +157,7 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
+        TryGetWorldToLocal(out var inv);
         return Vector3.Transform(world, inv);
     }
 
@@ -93,6 +168,8 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkWorldStale();
+        MarkActiveStale();
         var target = parent?.scene;
         if (target != null && scene == null) target.Register(this);
     }
@@ -164,5 +241,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkWorldStale();
+        MarkActiveStale();
     }
 }
