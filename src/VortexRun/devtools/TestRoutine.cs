@@ -12,11 +12,11 @@ public sealed class TestRoutine : SceneScript
     };
     private static readonly WaitSeconds Step = WaitSeconds.Real(0.5f);
     public Key key = Key.F8;
-    private RoutineHandle? _running;
+    private RoutineHandle _running;
 
     public override void OnUpdate()
     {
-        if (!Engine.Input.GetKeyDown(key) || (_running != null && !_running.IsDone)) return;
+        if (!Engine.Input.GetKeyDown(key) || !_running.IsDone) return;
         _running = StartRoutine(Run());
     }
 

@@ -15,13 +15,16 @@ public sealed class WaitSeconds
     public static WaitSeconds Real(float s) => new(s, true);
 }
 
-/// <summary>Handle of a started routine; yield it from another routine to wait for its end.</summary>
-public sealed class RoutineHandle
+/// <summary>
+/// Handle of a started routine; yield it from another routine to wait for its end. A value, so that
+/// starting a routine costs no handle object; the default handle counts as done.
+/// </summary>
+public readonly struct RoutineHandle
 {
-    internal RoutineSlot? slot;
-    internal readonly int generation;
-    internal RoutineHandle(RoutineSlot slot) { this.slot = slot; generation = slot.generation; }
-    public bool IsDone => slot == null || slot.generation != generation || slot.done;
+    private readonly RoutineSlot? _slot;
+    private readonly int _generation;
+    internal RoutineHandle(RoutineSlot slot) { _slot = slot; _generation = slot.generation; }
+    public bool IsDone => _slot == null || _slot.generation != _generation || _slot.done;
 }
 
 internal sealed class RoutineSlot
@@ -34,7 +37,6 @@ internal sealed class RoutineSlot
     internal double resumeAtGame = double.NegativeInfinity;
     internal double resumeAtReal = double.NegativeInfinity;
     internal RoutineHandle? waitFor;
-    internal RoutineHandle? handle;
 
     internal void Cancel()
     {
@@ -49,8 +51,9 @@ internal sealed class RoutineSlot
 /// </summary>
 public static class Routines
 {
-    private static readonly List<RoutineSlot> _active = new();
-    private static readonly Stack<RoutineSlot> _free = new();
+    // Sized for every routine a scene runs at once, so that a run's frames allocate no room for them.
+    private static readonly List<RoutineSlot> _active = new(64);
+    private static readonly Stack<RoutineSlot> _free = new(64);
 
     internal static void Reset()
     {
@@ -78,12 +81,12 @@ public static class Routines
         slot.waitFor = null;
         slot.resumeAtGame = double.NegativeInfinity;
         slot.resumeAtReal = double.NegativeInfinity;
-        slot.handle = new RoutineHandle(slot);
+        var handle = new RoutineHandle(slot);
         host.hostedRoutines.Add(slot);
         _active.Add(slot);
-        if (host.destroyed) { slot.Cancel(); return slot.handle; }
+        if (host.destroyed) { slot.Cancel(); return handle; }
         Step(slot);
-        return slot.handle;
+        return handle;
     }
 
     /// <summary>Frame-cycle step: resume every routine whose wait has ended, in start order.</summary>
@@ -99,7 +102,7 @@ public static class Routines
             if (slot.host == null || slot.host.destroyed) { slot.Cancel(); continue; }
             if (slot.waitFor != null)
             {
-                if (!slot.waitFor.IsDone) continue;
+                if (!slot.waitFor.Value.IsDone) continue;
                 slot.waitFor = null;
             }
             if (Engine.Time.time < slot.resumeAtGame) continue;

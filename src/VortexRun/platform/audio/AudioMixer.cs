@@ -17,7 +17,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 /// <summary>Keeps the sources that have played, advances their playheads and syncs the device.</summary>
 public sealed class AudioMixer
 {
-    private readonly List<AudioSource> _sources = new();
+    // Room for every source a scene has, so that a first play in a run allocates nothing.
+    private readonly List<AudioSource> _sources = new(128);
     public IAudioDevice device = new SilentAudioDevice();
 
     public IReadOnlyList<AudioSource> Sources => _sources;
