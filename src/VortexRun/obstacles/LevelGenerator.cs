@@ -23,6 +23,8 @@ public sealed class LevelGenerator : SceneScript
 
     /// <summary>Chance handed to the placement of every counted point; always passes a draw in 0..1.</summary>
     public const float PlacementChance = 10.4f;
+    /// <summary>Copies of a sequence's type beyond one per point of the window ahead: those still sounding behind.</summary>
+    public const int SpareCopies = 8;
     /// <summary>Types of the spiral and wave sequences 1..12.</summary>
     private static readonly int[] WaveTypes = { 2, 5, 7 };
     /// <summary>Types of the sparse sequences 13..15.</summary>
@@ -71,6 +73,9 @@ public sealed class LevelGenerator : SceneScript
         }
 
         var data = Globals.data;
+        // Copies for a whole window of the new type are made here, so placing them later allocates nothing.
+        var template = data.obstacles.ForType(obstacleType);
+        if (template != null) Engine.Scene.Reserve(template, interval + SpareCopies);
         var lights = data.lightMaterials;
         bool cube = obstacleType <= 7;
         lights.oldSequenceMaterial = lights.sequenceMaterial;

@@ -30,6 +30,7 @@ public sealed class Obstacle : SceneScript
 
     private AudioSource? _audio;
     private bool _leaving;
+    private DestroyAfterSoundSteps? _destroyAfterSound;
 
     protected internal override void RemapAfterCopy(CopyMap map)
     {
@@ -37,6 +38,27 @@ public sealed class Obstacle : SceneScript
         geometry = map.MapComponents(geometry);
         _audio = null;
         _leaving = false;
+        // Made with the copy, not at its first near miss: a run's frames allocate nothing.
+        _destroyAfterSound = new DestroyAfterSoundSteps(this);
+    }
+
+    protected internal override bool Recyclable => true;
+
+    protected internal override void ResetToTemplate(Component template, CopyMap map)
+    {
+        var t = (Obstacle)template;
+        num = t.num;
+        map.MapListInto(t.soundPoints, soundPoints);
+        map.MapComponentsInto(t.geometry, geometry);
+        material = t.material;
+        rotateSpeed = t.rotateSpeed;
+        cameraPivot = t.cameraPivot;
+        obstaclePivot = t.obstaclePivot;
+        soundFlag = t.soundFlag;
+        _audio = null;
+        _leaving = false;
+        // Its steps belong to this copy; only their progress goes back to the start.
+        _destroyAfterSound?.Restart();
     }
 
     public override void OnStartup() => _audio = Owner.GetComponent<AudioSource>();
@@ -121,9 +143,35 @@ public sealed class Obstacle : SceneScript
     }
 
     /// <summary>Waits for the near-miss sound to end, then destroys the obstacle.</summary>
-    public IEnumerator DestroyAfterSound()
+    public IEnumerator DestroyAfterSound() => (_destroyAfterSound ??= new DestroyAfterSoundSteps(this)).Restart();
+
+    /// <summary>
+    /// The steps of <see cref="DestroyAfterSound"/>, one object per obstacle that is started over each time:
+    /// an iterator method would be a new object at every near miss. One run at a time per obstacle.
+    /// </summary>
+    private sealed class DestroyAfterSoundSteps : IEnumerator
     {
-        while (_audio != null && _audio.isPlaying) yield return null;
-        Engine.Scene.Destroy(Owner);
+        private readonly Obstacle _obstacle;
+        private bool _ended;
+        public DestroyAfterSoundSteps(Obstacle obstacle) { _obstacle = obstacle; }
+        public object? Current => null;
+
+        public DestroyAfterSoundSteps Restart()
+        {
+            _ended = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_ended) return false;
+            var audio = _obstacle._audio;
+            if (audio != null && audio.isPlaying) return true;
+            Engine.Scene.Destroy(_obstacle.Owner);
+            _ended = true;
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -21,6 +21,19 @@ public abstract class Component
     /// </summary>
     protected internal virtual void RemapAfterCopy(CopyMap map) { }
 
+    /// <summary>
+    /// True when a destroyed copy of this component can be given back the state of a fresh copy by
+    /// <see cref="ResetToTemplate"/>. Template copies are recycled only when all their components can.
+    /// </summary>
+    protected internal virtual bool Recyclable => false;
+
+    /// <summary>
+    /// Recycling: sets every field to what a fresh copy of <paramref name="template"/> would hold after
+    /// <see cref="RemapAfterCopy"/>, without allocating (lists are refilled, not replaced). The fields
+    /// of <see cref="Component"/> itself are reset by the scene.
+    /// </summary>
+    protected internal virtual void ResetToTemplate(Component template, CopyMap map) { }
+
     /// <summary>Member-wise copy; subclasses owning mutable lists copy them in <see cref="RemapAfterCopy"/>.</summary>
     internal Component CloneShallow()
     {
@@ -30,16 +43,43 @@ public abstract class Component
         c.registered = false;
         return c;
     }
+
+    internal void ResetBaseTo(Component template)
+    {
+        Enabled = template.Enabled;
+        destroyed = false;
+        registered = false;
+    }
 }
 
-/// <summary>Maps template objects and components to their copies during a subtree copy.</summary>
+/// <summary>
+/// Maps template objects and components to their copies. It lives as long as the copy, so a recycled
+/// copy is reset through the same pairs; objects are listed in the order of the copy (depth first).
+/// </summary>
 public sealed class CopyMap
 {
     private readonly Dictionary<SceneObject, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Component, Component> _components = new(ReferenceEqualityComparer.Instance);
+    internal readonly List<SceneObject> objectSources = new(), objectCopies = new();
+    /// <summary>Per copied object: its number of children and of components when it was made.</summary>
+    internal readonly List<int> childCounts = new(), componentCounts = new();
+    internal readonly List<Component> componentSources = new(), componentCopies = new();
 
-    internal void Add(SceneObject from, SceneObject to) => _objects[from] = to;
-    internal void Add(Component from, Component to) => _components[from] = to;
+    internal void Add(SceneObject from, SceneObject to)
+    {
+        _objects[from] = to;
+        objectSources.Add(from);
+        objectCopies.Add(to);
+        childCounts.Add(0);
+        componentCounts.Add(0);
+    }
+
+    internal void Add(Component from, Component to)
+    {
+        _components[from] = to;
+        componentSources.Add(from);
+        componentCopies.Add(to);
+    }
 
     /// <summary>The copy of an object inside the copied subtree, or the object itself when it lies outside.</summary>
     public SceneObject? Map(SceneObject? o) => o != null && _objects.TryGetValue(o, out var m) ? m : o;
@@ -58,5 +98,19 @@ public sealed class CopyMap
         var result = new List<T>(list.Count);
         foreach (var c in list) result.Add(Map(c)!);
         return result;
+    }
+
+    /// <summary>Refills <paramref name="into"/> with the copies of <paramref name="list"/>'s objects (recycling).</summary>
+    public void MapListInto(List<SceneObject> list, List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < list.Count; i++) into.Add(Map(list[i])!);
+    }
+
+    /// <summary>Refills <paramref name="into"/> with the copies of <paramref name="list"/>'s components (recycling).</summary>
+    public void MapComponentsInto<T>(List<T> list, List<T> into) where T : Component
+    {
+        into.Clear();
+        for (int i = 0; i < list.Count; i++) into.Add(Map(list[i])!);
     }
 }

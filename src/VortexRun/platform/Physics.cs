@@ -10,6 +10,15 @@ public sealed class BoxCollider : Component
 
     public BoxCollider() { }
     public BoxCollider(Vector3 center, Vector3 size) { this.center = center; this.size = size; }
+
+    protected internal override bool Recyclable => true;
+
+    protected internal override void ResetToTemplate(Component template, CopyMap map)
+    {
+        var t = (BoxCollider)template;
+        center = t.center;
+        size = t.size;
+    }
 }
 
 public struct RaycastHit

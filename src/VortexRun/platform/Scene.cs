@@ -9,9 +9,13 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     internal readonly List<Component> components = new();
     internal readonly List<SceneScript> scripts = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<SceneObject> _pendingDestroy = new(64);
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly List<SceneScript> _awaitingFirstFrame = new();
+    private readonly Dictionary<SceneObject, TemplatePool> _pools = new(ReferenceEqualityComparer.Instance);
+    // Destroyed copies rest one frame before they are handed out again, so that whatever still holds
+    // them sees them destroyed for a whole frame and the backend lets go of their sounds.
+    private readonly List<SceneObject> _resting = new(64);
     private long _nextCreation;
     /// <summary>True once the scene's start-up steps ran; later components start as they are made.</summary>
     internal bool started;
@@ -52,8 +56,8 @@ public sealed class Scene
     {
         if (o.scene == this) return;
         o.scene = this;
-        foreach (var c in o.components) RegisterComponent(c);
-        foreach (var ch in o.Children) Register(ch);
+        for (int i = 0; i < o.components.Count; i++) RegisterComponent(o.components[i]);
+        for (int i = 0; i < o.ChildCount; i++) Register(o.GetChild(i));
     }
 
     internal void RegisterComponent(Component c)
@@ -135,15 +139,64 @@ public sealed class Scene
     /// <summary>
     /// Copies a template subtree (objects and components) and attaches it under <paramref name="parent"/>
     /// (or as a root). The copy's components run their start-up steps now and their first-frame steps
-    /// at the next frame, after the caller has set their fields.
+    /// at the next frame, after the caller has set their fields. A destroyed copy of the same template
+    /// may be handed out again, reset to the template's state.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
-        var map = new CopyMap();
-        var copy = CopyTree(template, map);
-        foreach (var c in AllCopiedComponents(copy)) c.RemapAfterCopy(map);
+        var copy = TakeFree(template) ?? NewCopy(template);
         if (parent != null) copy.SetParent(parent);
         else AddRoot(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes detached copies of a template until <paramref name="copies"/> exist (live or waiting), so
+    /// that instantiating that many later allocates nothing. Does nothing for templates that cannot be recycled.
+    /// </summary>
+    public void Reserve(SceneObject template, int copies)
+    {
+        while (true)
+        {
+            var pool = PoolOf(template);
+            if (pool != null && (!pool.recyclable || pool.made >= copies))
+            {
+                pool.free.EnsureCapacity(copies);
+                return;
+            }
+            var copy = NewCopy(template);
+            if (_pools[template].recyclable) _pools[template].free.Push(copy);
+        }
+    }
+
+    /// <summary>Copies of a template waiting to be handed out again (tests, diagnostics).</summary>
+    public int FreeCopies(SceneObject template) => PoolOf(template)?.free.Count ?? 0;
+
+    private TemplatePool? PoolOf(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool : null;
+
+    private SceneObject? TakeFree(SceneObject template)
+    {
+        var pool = PoolOf(template);
+        if (pool == null || pool.free.Count == 0) return null;
+        var copy = pool.free.Pop();
+        TemplatePool.Reset(copy);
+        return copy;
+    }
+
+    private SceneObject NewCopy(SceneObject template)
+    {
+        var map = new CopyMap();
+        var copy = CopyTree(template, map);
+        var copies = map.componentCopies;
+        for (int i = 0; i < copies.Count; i++) copies[i].RemapAfterCopy(map);
+        copy.copiedFrom = template;
+        copy.copyMap = map;
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(TemplatePool.AllRecyclable(map));
+            _pools[template] = pool;
+        }
+        pool.made++;
         return copy;
     }
 
@@ -156,34 +209,25 @@ public sealed class Scene
             LocalScale = src.LocalScale,
             ActiveSelf = src.ActiveSelf,
         };
+        int index = map.objectCopies.Count;
         map.Add(src, dst);
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
             var cc = c.CloneShallow();
-            if (cc is SceneScript ss)
-            {
-                ss.startupDone = false;
-                ss.firstFrameDone = false;
-                ss.hostedRoutines.Clear();
-            }
+            if (cc is SceneScript ss) ss.ResetScriptState(fresh: true);
             map.Add(c, cc);
             cc.owner = dst;
             dst.components.Add(cc);
         }
-        foreach (var ch in src.Children)
+        for (int i = 0; i < src.ChildCount; i++)
         {
-            var cch = CopyTree(ch, map);
+            var cch = CopyTree(src.GetChild(i), map);
             cch.SetParent(dst);
         }
+        map.childCounts[index] = dst.ChildCount;
+        map.componentCounts[index] = dst.components.Count;
         return dst;
-    }
-
-    private static IEnumerable<Component> AllCopiedComponents(SceneObject o)
-    {
-        foreach (var c in o.components) yield return c;
-        foreach (var ch in o.Children)
-            foreach (var c in AllCopiedComponents(ch)) yield return c;
     }
 
     /// <summary>Marks an object and its subtree for destruction at the end of the frame. Harmless twice.</summary>
@@ -203,6 +247,8 @@ public sealed class Scene
     /// <summary>Frame-cycle step: carries out the destruction marked this frame.</summary>
     internal void FlushDestroyed()
     {
+        for (int i = 0; i < _resting.Count; i++) _pools[_resting[i].copiedFrom!].free.Push(_resting[i]);
+        _resting.Clear();
         if (_pendingDestroy.Count == 0 && _pendingComponentDestroy.Count == 0) return;
         foreach (var c in _pendingComponentDestroy) KillComponent(c);
         _pendingComponentDestroy.Clear();
@@ -211,17 +257,30 @@ public sealed class Scene
             KillTree(o);
             if (o.Parent != null) o.DetachFromParent();
             else _roots.Remove(o);
+            if (o.copiedFrom != null && _pools[o.copiedFrom].recyclable && TemplatePool.TreeIntact(o)) _resting.Add(o);
         }
         _pendingDestroy.Clear();
-        components.RemoveAll(static c => c.destroyed);
-        scripts.RemoveAll(static s => s.destroyed);
+        RemoveDestroyed(components);
+        RemoveDestroyed(scripts);
+    }
+
+    // In place and in order; RemoveAll's delegate would be made on the first destruction, mid-run.
+    private static void RemoveDestroyed<T>(List<T> list) where T : Component
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void KillTree(SceneObject o)
     {
         o.markedForDestroy = true;
-        foreach (var c in o.components) KillComponent(c);
-        foreach (var ch in o.Children) KillTree(ch);
+        for (int i = 0; i < o.components.Count; i++) KillComponent(o.components[i]);
+        for (int i = 0; i < o.ChildCount; i++) KillTree(o.GetChild(i));
     }
 
     private static void KillComponent(Component c)

@@ -14,6 +14,9 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     internal Scene? scene;
     internal bool markedForDestroy;
+    /// <summary>On the root of a template copy: the template, and the pairs that made the copy.</summary>
+    internal SceneObject? copiedFrom;
+    internal CopyMap? copyMap;
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -165,7 +168,7 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent)
     {
         if (parent == _parent) return;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
         parent?._children.Add(this);
         MarkWorldStale();
@@ -173,6 +176,9 @@ public sealed class SceneObject
         var target = parent?.scene;
         if (target != null && scene == null) target.Register(this);
     }
+
+    /// <summary>Makes room for children up front, so that attaching them later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
     public SceneObject AddChild(string name)
     {
@@ -237,9 +243,28 @@ public sealed class SceneObject
 
     public override string ToString() => $"SceneObject({PathFromRoot})";
 
+    /// <summary>Recycling: the state a fresh copy of <paramref name="template"/> starts with (its place in the tree aside).</summary>
+    internal void ResetTo(SceneObject template)
+    {
+        Name = template.Name;
+        LocalPosition = template._localPosition;
+        LocalRotation = template._localRotation;
+        LocalScale = template._localScale;
+        ActiveSelf = template._active;
+        markedForDestroy = false;
+        scene = null;
+    }
+
+    // By reference: List.Remove would make the type's default comparer at the first destruction.
+    private void RemoveChild(SceneObject child)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
+    }
+
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         MarkWorldStale();
         MarkActiveStale();

@@ -11,7 +11,7 @@ public abstract class SceneScript : Component
 {
     internal bool startupDone;
     internal bool firstFrameDone;
-    internal readonly List<RoutineSlot> hostedRoutines = new();
+    internal List<RoutineSlot> hostedRoutines = new();
 
     /// <summary>Start-up step: runs once when the scene starts (or when the component is made later).</summary>
     public virtual void OnStartup() { }
@@ -49,4 +49,15 @@ public abstract class SceneScript : Component
     }
 
     protected internal override void RemapAfterCopy(CopyMap map) { }
+
+    /// <summary>A copy (fresh or recycled) starts over: no steps run, no routines of its own.</summary>
+    internal void ResetScriptState(bool fresh)
+    {
+        startupDone = false;
+        firstFrameDone = false;
+        // A member-wise copy would share the template's list with every other copy. Room for a routine
+        // or two is made with the copy, so that starting one later allocates no list.
+        if (fresh) hostedRoutines = new List<RoutineSlot>(2);
+        else hostedRoutines.Clear();
+    }
 }

@@ -27,6 +27,8 @@ public sealed partial class Track : SceneScript
         _animation = Owner.GetComponent<Animation>();
         _motorState = _animation?[MotorClipName];
         if (_motorState != null) _motorState.speed = animSpeed;
+        // Obstacles come and go on the ring points all run long: room for them is made once.
+        for (int i = 0; i < points.Count; i++) points[i].EnsureChildCapacity(2);
     }
 
     public override void OnFirstFrame() => _animation?.Play(MotorClipName);

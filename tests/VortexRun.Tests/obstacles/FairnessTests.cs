@@ -244,30 +244,38 @@ public class FairnessTests
         w.generator.StartLevel();
 
         var placed = new List<(Obstacle o, int type, float roll)>();
-        var known = new HashSet<Obstacle>();
-        var passedAt = new Dictionary<Obstacle, double>();
+        // Destroyed copies are handed out again, so a placement is an obstacle appearing on the ring:
+        // the placement index of each obstacle hanging there now.
+        var hanging = new Dictionary<Obstacle, int>();
+        var seen = new HashSet<Obstacle>();
+        var passedAt = new Dictionary<int, double>();
         int lastSegment = w.track.nearestPointNumber;
         while (Engine.Time.time < 150.0)
         {
             Engine.RunFrame();
+            seen.Clear();
             foreach (var p in w.track.points)
                 for (int c = 0; c < p.ChildCount; c++)
                 {
                     var o = p.GetChild(c).GetComponent<Obstacle>()!;
-                    if (known.Add(o)) placed.Add((o, int.Parse(o.Owner.Name.Substring(4)), o.Owner.LocalEulerAngles.Z));
+                    seen.Add(o);
+                    if (hanging.ContainsKey(o)) continue;
+                    hanging[o] = placed.Count;
+                    placed.Add((o, int.Parse(o.Owner.Name.Substring(4)), o.Owner.LocalEulerAngles.Z));
                 }
+            foreach (var o in hanging.Keys.Where(o => !seen.Contains(o)).ToList()) hanging.Remove(o);
             int segment = w.track.nearestPointNumber;
             if (segment != lastSegment)
             {
                 // The motor has just passed ring point `segment`.
-                foreach (var (o, _, _) in placed)
-                    if (o.num == segment && !passedAt.ContainsKey(o)) passedAt[o] = Engine.Time.time;
+                foreach (var (o, index) in hanging)
+                    if (o.num == segment && !passedAt.ContainsKey(index)) passedAt[index] = Engine.Time.time;
                 lastSegment = segment;
             }
         }
         var met = new List<(double, bool[], float)>();
-        foreach (var (o, type, roll) in placed)
-            if (passedAt.TryGetValue(o, out double t)) met.Add((t, masks[type], roll));
+        for (int i = 0; i < placed.Count; i++)
+            if (passedAt.TryGetValue(i, out double t)) met.Add((t, masks[placed[i].type], placed[i].roll));
         met.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         Assert.True(met.Count > 300, $"only {met.Count} obstacles met");
         int bad = FirstUnfair(met, SteerDegreesPerSecond);

@@ -55,6 +55,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Copies_of_one_template_host_their_routines_apart()
+    {
+        BootHost(out _);
+        var template = new SceneObject("tpl");
+        template.AddComponent(new Host());
+        Host Copy(string parent) => Engine.Scene.Instantiate(template, Engine.Scene.CreateRoot(parent)).GetComponent<Host>()!;
+        var (first, second, third) = (Copy("A"), Copy("B"), Copy("C"));
+        var a = new List<int>();
+        var b = new List<int>();
+        first.StartRoutine(Steps(a, 10));
+        second.StartRoutine(Steps(b, 10));
+        third.CancelRoutines();
+        Engine.Scene.Destroy(third.Owner);
+        Engine.RunFrames(2);
+        Engine.Scene.Destroy(first.Owner); // at the end of the next frame
+        Engine.RunFrames(2);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, a);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, b);
+    }
+
+    [Fact]
     public void Routines_of_a_destroyed_host_end()
     {
         var host = BootHost(out _);

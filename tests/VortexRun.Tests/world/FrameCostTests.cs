@@ -20,11 +20,13 @@ public class FrameCostTests
 
         var obstacles = new List<Obstacle>();
         Engine.Scene.FindAll(obstacles);
-        Assert.NotEmpty(obstacles);
-        // Hold the motor just before one of them so that its near-miss test runs in full.
-        w.HoldMotorAt(WorldScene.AtPoint(obstacles[0].num) - 0.3);
+        // Hold the motor just before one still ahead (those passed are only waiting for their sound to
+        // end) so that its near-miss test runs in full.
+        var ahead = obstacles.Find(o => !o.soundFlag);
+        Assert.NotNull(ahead);
+        w.HoldMotorAt(WorldScene.AtPoint(ahead.num) - 0.3);
         Engine.RunFrame();
-        Assert.True(Vector3.Distance(w.pivot.Position, obstacles[0].Owner.Position) < Obstacle.NearDistance);
+        Assert.True(Vector3.Distance(w.pivot.Position, ahead.Owner.Position) < Obstacle.NearDistance);
         // Exercise every per-frame path between two placements: segment, sequence test, placement
         // test, steering and the near-miss, spin and removal tests.
         w.generator.checkedPoint = w.generator.interval + w.track.nearestPointNumber;

@@ -63,5 +63,19 @@ public sealed class AudioSource : Component, IDestroyListener
         time = 0f;
     }
 
+    // A destroyed source has stopped, and its voice went back to the device in the frame it rested.
+    protected internal override bool Recyclable => true;
+
+    protected internal override void ResetToTemplate(Component template, CopyMap map)
+    {
+        var t = (AudioSource)template;
+        clip = t.clip;
+        volume = t.volume;
+        pitch = t.pitch;
+        loop = t.loop;
+        playSerial = t.playSerial;
+        RemapAfterCopy(map);
+    }
+
     public void OnDestroyed() => Stop();
 }

@@ -16,6 +16,17 @@ public sealed class MeshRenderer : Component
     public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; sharedMaterial = material; }
 
     public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
+
+    protected internal override bool Recyclable => true;
+
+    protected internal override void ResetToTemplate(Component template, CopyMap map)
+    {
+        var t = (MeshRenderer)template;
+        mesh = t.mesh;
+        sharedMaterial = t.sharedMaterial;
+        visible = t.visible;
+        sortingOrder = t.sortingOrder;
+    }
 }
 
 /// <summary>The view: a perspective camera at its object's transform looking along its +z.</summary>
