@@ -26,9 +26,8 @@ public sealed class LaunchOptions
     public bool startRun;
     /// <summary>Times frames of the loaded scene against empty ones and logs draw calls (a backend aid).</summary>
     public bool frameProbe;
-    /// <summary>Developer flag: fly this many seeds headless and print how long the demo pilot lasted.</summary>
+    /// <summary>Developer flag: fly this many seeds (from <see cref="seed"/>, else 1) headless and print how long the demo pilot lasted.</summary>
     public int surveyRuns;
-    public int surveyFirstSeed = 1;
     /// <summary>Developer flag: switch graphics quality as the settings screen does, without storing it ("high" or "low").</summary>
     public string? graphics;
     /// <summary>Developer flag: the random seed, so two runs lay the same obstacles.</summary>
@@ -39,7 +38,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS [FIRST-SEED]]\n" +
+        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
@@ -114,8 +113,6 @@ public sealed class LaunchOptions
                     var v = Next();
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.surveyRuns) || o.surveyRuns < 1)
                     { error = "--survey wants a number of runs"; return null; }
-                    if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                    { o.surveyFirstSeed = seed; i++; }
                     break;
                 }
                 case "--graphics":

@@ -15,7 +15,7 @@ public static class Launcher
             return 2;
         }
         if (options.benchmark != null) return Benchmark.Run(options);
-        if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.surveyFirstSeed);
+        if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         Directory.CreateDirectory(options.dataDir);
 
         EngineConfig config;

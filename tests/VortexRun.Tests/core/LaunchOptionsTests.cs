@@ -23,6 +23,10 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--seed wants a whole number")]
     [InlineData("--seed 1.5", "--seed wants a whole number")]
     [InlineData("--seed 99999999999", "--seed wants a whole number")]
+    [InlineData("--survey", "--survey wants a number of runs")]
+    [InlineData("--survey 0", "--survey wants a number of runs")]
+    [InlineData("--survey -3", "--survey wants a number of runs")]
+    [InlineData("--survey twenty", "--survey wants a number of runs")]
     public void A_bad_value_is_refused_with_what_the_flag_wants(string args, string message)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
