@@ -53,7 +53,7 @@ public sealed class Timer : SceneScript
     /// Fades the display in; does nothing while it is shown or still fading out. A Hide started
     /// before it finishes takes over, so the display cannot come back after it has been hidden.
     /// </summary>
-    public IEnumerator Show(float time)
+    public StepRoutine Show(float time)
     {
         double start = Engine.Time.realtimeSinceStartup;
         if (!hided) yield break;
@@ -69,7 +69,7 @@ public sealed class Timer : SceneScript
     }
 
     /// <summary>Fades the display out; the score stops counting once it has gone.</summary>
-    public IEnumerator Hide(float time)
+    public StepRoutine Hide(float time)
     {
         double start = Engine.Time.realtimeSinceStartup;
         if (hided) yield break;

@@ -189,7 +189,7 @@ public sealed class Keyboard : SceneScript
     }
 
     /// <summary>Slides the keyboard up from half a screen below while it fades in; keys work once it is up.</summary>
-    public IEnumerator Show(float time)
+    public StepRoutine Show(float time)
     {
         double start = Engine.Time.time;
         visible = false;
@@ -208,7 +208,7 @@ public sealed class Keyboard : SceneScript
     }
 
     /// <summary>Slides the keyboard half a screen down while it fades out; the keys stop at once.</summary>
-    public IEnumerator Hide(float time)
+    public StepRoutine Hide(float time)
     {
         double start = Engine.Time.time;
         clickable = false;

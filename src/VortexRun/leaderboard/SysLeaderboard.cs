@@ -12,7 +12,7 @@ public static partial class Sys
     private const string successMarker = "true01";
 
     /// <summary>Fetches the board of a period ("today", "month", "alltime") into the score list.</summary>
-    public static IEnumerator GetScoresData(ScrollingList list, string period)
+    public static StepRoutine GetScoresData(ScrollingList list, string period)
     {
         list.dataIsLoaded = false;
         list.message = "Notify!" + Menu.Loading;
@@ -36,7 +36,7 @@ public static partial class Sys
     }
 
     /// <summary>Posts the best score under the player's name; the outcome goes to uploadingScoreState.</summary>
-    public static IEnumerator PostScoresData()
+    public static StepRoutine PostScoresData()
     {
         string device = PluginScript.GetUUID() ?? "";
         string score = Globals.bestScore.ToString(CultureInfo.InvariantCulture);

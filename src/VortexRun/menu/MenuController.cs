@@ -209,7 +209,7 @@ public sealed partial class Menu
     }
 
     /// <summary>Asks for the name first, then uploads once it is confirmed; the back key drops the upload.</summary>
-    public IEnumerator SendScoreAfterKeyboard()
+    public StepRoutine SendScoreAfterKeyboard()
     {
         bool confirmed = false;
         _nameEntryAccepted = false;

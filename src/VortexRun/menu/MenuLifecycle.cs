@@ -79,10 +79,10 @@ public sealed partial class Menu
     }
 
     /// <summary>Sets <see cref="menuEnabled"/> after a delay of real time (at once for 0).</summary>
-    public IEnumerator MenuEnabled(bool state, float delay) => SetFlagAfter(false, state, delay);
+    public StepRoutine MenuEnabled(bool state, float delay) => SetFlagAfter(false, state, delay);
 
     /// <summary>Sets <see cref="gameMenuEnabled"/> after a delay of real time (at once for 0).</summary>
-    public IEnumerator GameMenuEnabled(bool state, float delay) => SetFlagAfter(true, state, delay);
+    public StepRoutine GameMenuEnabled(bool state, float delay) => SetFlagAfter(true, state, delay);
 
     /// <summary>The flag changes on the first step after the one that saw the deadline pass.</summary>
     private IEnumerator SetFlagAfter(bool gameMenuFlag, bool state, float delay)

@@ -10,28 +10,28 @@ public sealed partial class Menu
 {
     private enum MenuScreen { Main, Settings, Scores, NameConfirm, Exit, GameMenu, QuitMenuConfirm, UploadingWindow }
 
-    public IEnumerator ShowMain(float timeScale, float delay) => Transition(MenuScreen.Main, true, timeScale, delay);
-    public IEnumerator HideMain(float timeScale, float delay) => Transition(MenuScreen.Main, false, timeScale, delay);
-    public IEnumerator ShowSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, true, timeScale, delay);
-    public IEnumerator HideSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, false, timeScale, delay);
-    public IEnumerator ShowScores(float timeScale, float delay) => Transition(MenuScreen.Scores, true, timeScale, delay);
-    public IEnumerator HideScores(float timeScale, float delay) => Transition(MenuScreen.Scores, false, timeScale, delay);
-    public IEnumerator ShowNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, true, timeScale, delay);
-    public IEnumerator HideNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, false, timeScale, delay);
-    public IEnumerator ShowExit(float timeScale, float delay) => Transition(MenuScreen.Exit, true, timeScale, delay);
-    public IEnumerator HideExit(float timeScale, float delay) => Transition(MenuScreen.Exit, false, timeScale, delay);
-    public IEnumerator ShowGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, true, timeScale, delay);
-    public IEnumerator HideGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, false, timeScale, delay);
-    public IEnumerator ShowQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, true, timeScale, delay);
-    public IEnumerator HideQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, false, timeScale, delay);
-    public IEnumerator ShowUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, true, timeScale, delay);
-    public IEnumerator HideUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, false, timeScale, delay);
+    public StepRoutine ShowMain(float timeScale, float delay) => Transition(MenuScreen.Main, true, timeScale, delay);
+    public StepRoutine HideMain(float timeScale, float delay) => Transition(MenuScreen.Main, false, timeScale, delay);
+    public StepRoutine ShowSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, true, timeScale, delay);
+    public StepRoutine HideSettings(float timeScale, float delay) => Transition(MenuScreen.Settings, false, timeScale, delay);
+    public StepRoutine ShowScores(float timeScale, float delay) => Transition(MenuScreen.Scores, true, timeScale, delay);
+    public StepRoutine HideScores(float timeScale, float delay) => Transition(MenuScreen.Scores, false, timeScale, delay);
+    public StepRoutine ShowNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, true, timeScale, delay);
+    public StepRoutine HideNameConfirm(float timeScale, float delay) => Transition(MenuScreen.NameConfirm, false, timeScale, delay);
+    public StepRoutine ShowExit(float timeScale, float delay) => Transition(MenuScreen.Exit, true, timeScale, delay);
+    public StepRoutine HideExit(float timeScale, float delay) => Transition(MenuScreen.Exit, false, timeScale, delay);
+    public StepRoutine ShowGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, true, timeScale, delay);
+    public StepRoutine HideGameMenu(float timeScale, float delay) => Transition(MenuScreen.GameMenu, false, timeScale, delay);
+    public StepRoutine ShowQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, true, timeScale, delay);
+    public StepRoutine HideQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, false, timeScale, delay);
+    public StepRoutine ShowUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, true, timeScale, delay);
+    public StepRoutine HideUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, false, timeScale, delay);
 
     /// <summary>Fades the shade behind the menu screens to <paramref name="alpha"/>; timeScale 0 sets it at once.</summary>
-    public IEnumerator GradientFade(float alpha, float timeScale, float delay) => ShadeFade(false, alpha, timeScale, delay);
+    public StepRoutine GradientFade(float alpha, float timeScale, float delay) => ShadeFade(false, alpha, timeScale, delay);
 
     /// <summary>Fades the shade behind the in-game screens to <paramref name="alpha"/>; timeScale 0 sets it at once.</summary>
-    public IEnumerator GradientMenuFade(float alpha, float timeScale, float delay) => ShadeFade(true, alpha, timeScale, delay);
+    public StepRoutine GradientMenuFade(float alpha, float timeScale, float delay) => ShadeFade(true, alpha, timeScale, delay);
 
     private static double RealNow => Engine.Time.realtimeSinceStartup;
 

@@ -152,7 +152,7 @@ public sealed class LevelGenerator : SceneScript
     }
 
     /// <summary>Eleven obstacles from 28 down to 8 points ahead, every second point, one at least 0.05 s after another.</summary>
-    public IEnumerator CreateStartSequence()
+    public StepRoutine CreateStartSequence()
     {
         int n = Globals.track.nearestPointNumber;
         int start = n + 5;

@@ -143,7 +143,7 @@ public sealed class Obstacle : SceneScript
     }
 
     /// <summary>Waits for the near-miss sound to end, then destroys the obstacle.</summary>
-    public IEnumerator DestroyAfterSound() => (_destroyAfterSound ??= new DestroyAfterSoundSteps(this)).Restart();
+    public StepRoutine DestroyAfterSound() => (_destroyAfterSound ??= new DestroyAfterSoundSteps(this)).Restart();
 
     /// <summary>
     /// The steps of <see cref="DestroyAfterSound"/>, one object per obstacle that is started over each time:

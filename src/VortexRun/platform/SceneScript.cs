@@ -29,7 +29,7 @@ public abstract class SceneScript : Component
     public virtual void OnDestroyed() { }
 
     /// <summary>Starts a routine hosted by this component. Its first step runs at once.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(StepRoutine routine) => Routines.Start(this, routine);
 
     /// <summary>Ends every routine this component hosts.</summary>
     public void CancelRoutines()

@@ -1,3 +1,7 @@
+// A step routine is a C# iterator driven by the frame cycle; the name is what the game calls its
+// timed behaviour (fades, slides, speed changes, requests), so every routine it starts returns one.
+global using StepRoutine = System.Collections.IEnumerator;
+
 using System.Collections;
 
 namespace VortexRun.Platform;

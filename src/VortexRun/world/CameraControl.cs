@@ -82,7 +82,7 @@ public sealed class CameraControl : SceneScript
     }
 
     /// <summary>Turns the view back upright by half a degree a frame until within 0.5° of it, or until a run starts.</summary>
-    public IEnumerator AutoPilot()
+    public StepRoutine AutoPilot()
     {
         while (true)
         {

@@ -11,7 +11,7 @@ namespace VortexRun;
 public sealed class Soundtrack : SceneScript
 {
     /// <summary>state true pauses the music, false resumes it; fadeTime is the length of the slide in seconds.</summary>
-    public IEnumerator Pause(bool state, float fadeTime)
+    public StepRoutine Pause(bool state, float fadeTime)
     {
         var source = Globals.musicTheme;
         if (!source.isPlaying)

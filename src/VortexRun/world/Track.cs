@@ -54,7 +54,7 @@ public sealed partial class Track : SceneScript
     }
 
     /// <summary>Eases the motor's speed to <paramref name="speed"/> over <paramref name="time"/> seconds of real time.</summary>
-    public IEnumerator SetSpeed(float speed, float time)
+    public StepRoutine SetSpeed(float speed, float time)
     {
         double start = Engine.Time.realtimeSinceStartup;
         float old = animSpeed;

@@ -34,7 +34,7 @@ public sealed partial class Track
     /// only learns the new colour when the blend completes; a cancelled blend leaves the materials
     /// part-way and the next one starts from the old colour again.
     /// </summary>
-    public IEnumerator SetColor(ColorRGBA col, float time)
+    public StepRoutine SetColor(ColorRGBA col, float time)
     {
         double start = Engine.Time.realtimeSinceStartup;
         var lights = Globals.data.lightMaterials;
