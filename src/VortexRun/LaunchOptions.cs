@@ -79,7 +79,7 @@ public sealed class LaunchOptions
                 case "--quit-after":
                 {
                     var v = Next();
-                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                     { error = "--quit-after wants a positive number of seconds"; return null; }
                     o.quitAfter = s;
                     break;

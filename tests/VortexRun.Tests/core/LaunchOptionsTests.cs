@@ -27,6 +27,9 @@ public class LaunchOptionsTests
     [InlineData("--survey 0", "--survey wants a number of runs")]
     [InlineData("--survey -3", "--survey wants a number of runs")]
     [InlineData("--survey twenty", "--survey wants a number of runs")]
+    [InlineData("--quit-after NaN", "--quit-after wants a positive number of seconds")]
+    [InlineData("--quit-after 0", "--quit-after wants a positive number of seconds")]
+    [InlineData("--quit-after Infinity", "--quit-after wants a positive number of seconds")]
     public void A_bad_value_is_refused_with_what_the_flag_wants(string args, string message)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
