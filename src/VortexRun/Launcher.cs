@@ -16,17 +16,23 @@ public static class Launcher
         }
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
-        Directory.CreateDirectory(options.dataDir);
-
         EngineConfig config;
         try
         {
+            Directory.CreateDirectory(options.dataDir);
             config = GameBoot.CreateConfig(options);
         }
         catch (PreferenceStoreLockedException ex)
         {
             Console.Error.WriteLine(ex.Message);
             return 3;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file in the way or a folder that cannot be made: nothing could be saved, so say so and stop.
+            Console.Error.WriteLine("Cannot use the data folder " + options.dataDir + ": " + ex.Message
+                                    + " Start with --data-dir pointing to a folder you can write to.");
+            return 5;
         }
 
         if (options.seed is int seed) config.randomSeed = seed;

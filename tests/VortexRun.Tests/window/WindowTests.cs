@@ -188,6 +188,20 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_with_exit_5()
+    {
+        var dir = GameProcess.TempDir("vortexrun-datafile");
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "kept");
+        var r = GameProcess.Run(GameProcess.Executable, new[] { "--headless", "--quit-after", "1", "--data-dir", Path.Combine(file, "sub") }, withoutDisplay: true);
+        Assert.Equal(5, r.exitCode);
+        Assert.Contains("Cannot use the data folder", r.stderr);
+        Assert.DoesNotContain("Unhandled exception", r.stderr);
+        Assert.Equal("kept", File.ReadAllText(file));
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Where a point in front of the camera at the origin lands: vertical field of view 60°, pixels from the top-left.</summary>
     private static (int x, int y) Project(Vector3 p, int width, int height)
     {
