@@ -113,7 +113,10 @@ public sealed class ScrollingList
                 if (row.yMax < 0f || row.y > rect.height) continue; // cut away by the group anyway
                 style.normal.textColor.a = textAlpha;
                 style.alignment = TextAnchor.LowerLeft;
-                gui.Label(row, _left[i], style);
+                // A name as long as the server allows would run under the score: cut it before.
+                gui.BeginGroup(new Rect(0f, row.y, NameRoom(_right[i], e), h));
+                gui.Label(new Rect(0f, 0f, rect.width, h), _left[i], style);
+                gui.EndGroup();
                 style.alignment = TextAnchor.LowerRight;
                 gui.Label(row, _right[i], style);
             }
@@ -132,6 +135,14 @@ public sealed class ScrollingList
         }
         gui.EndGroup();
         gui.color = saved;
+    }
+
+    /// <summary>Width left of a row's score, less a gap of half the font size; measured only when drawing.</summary>
+    private float NameRoom(string score, GuiEventType e)
+    {
+        if (e != GuiEventType.Repaint) return rect.width;
+        float scoreWidth = Gui.MeasureText(style, score).X;
+        return MathF.Max(0f, rect.width - style.padding.right - scoreWidth - style.fontSize * 0.5f);
     }
 
     /// <summary>Splits the rows once per new text: the gap after the rank widens to four spaces (two from the hundredth row).</summary>

@@ -56,7 +56,7 @@ public class ScrollingListTests
         Assert.Contains(glyphs, q => q.p2.Y > Area.y + h * 0.5f && q.p2.Y <= Area.y + h);
         Assert.DoesNotContain(glyphs, q => q.p2.Y > Area.y + h * 1.2f && q.p2.Y <= Area.y + 2 * h);
         Assert.Contains(glyphs, q => q.p2.Y > Area.y + 2.5f * h && q.p2.Y <= Area.y + 3 * h);
-        Assert.All(glyphs, q => Assert.Equal(Area, q.clip));
+        Assert.All(glyphs, q => Assert.True(q.clip.x >= Area.x && q.clip.y >= Area.y && q.clip.xMax <= Area.xMax && q.clip.yMax <= Area.yMax));
     }
 
     [Fact]
@@ -146,6 +146,27 @@ public class ScrollingListTests
         Assert.Equal(0f, list.mouseForce.Y);
         Assert.Equal("month", list.oldPeriod);
     }
+
+    [Fact]
+    public void A_name_too_long_for_its_row_is_cut_before_the_score()
+    {
+        var backend = Headless.Boot();
+        var list = Start("1.\t1 234");
+        Engine.RunFrame();
+        var score = Glyphs(backend);
+        float scoreLeft = score.Where(q => q.p0.X > Area.center.X).Min(q => q.p0.X);
+
+        list.players = "1." + new string('W', 32) + "\t1 234";
+        Engine.RunFrame();
+        var name = Glyphs(backend).FindAll(q => !score.Exists(s => s.p0 == q.p0));
+        Assert.NotEmpty(name);
+        // What is left of each name glyph after its clip ends before the score begins.
+        Assert.All(name, q => Assert.True(MathF.Min(q.p1.X, q.clip.xMax) < scoreLeft));
+        Assert.Contains(name, q => q.p1.X > scoreLeft); // the name itself is wider than its room
+    }
+
+    private static List<GuiQuad> Glyphs(HeadlessBackend backend) =>
+        backend.lastGui.FindAll(q => q.texture != null && q.texture.name.StartsWith("glyphs"));
 
     [Theory]
     [InlineData("Notify!Loading", true, 0.4f, 0.95f, 0.36f, 0.6f)]
