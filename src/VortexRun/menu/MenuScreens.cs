@@ -221,6 +221,19 @@ public sealed partial class Menu
         if (box.alpha > 0f) Engine.Gui.Label(box.rect, text, style);
     }
 
+    private static readonly GuiStyleState TextOnly = new();
+
+    /// <summary>
+    /// A caption in a button's style without the button's background: the upload window's status
+    /// texts borrow the button styles, and drawn in their pills they looked like buttons to press.
+    /// </summary>
+    private static void BoxCaptionText(Image box, string text, GuiStyle style)
+    {
+        if (box.alpha <= 0f) return;
+        TextOnly.textColor = style.normal.textColor;
+        Engine.Gui.DrawStyle(box.rect, text, style, TextOnly);
+    }
+
     /// <summary>The grouped decimal text of a score, made again only when the score changes.</summary>
     private sealed class ScoreText
     {

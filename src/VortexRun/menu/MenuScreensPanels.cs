@@ -44,19 +44,19 @@ public sealed partial class Menu
         {
             case 1:
                 window.Draw();
-                BoxCaption(i.uploading, Uploading, font.backStyle);
+                BoxCaptionText(i.uploading, Uploading, font.backStyle);
                 spinner.Draw(12f);
                 break;
             case 2:
                 window.Draw();
-                BoxCaption(i.uploadingComp, UploadComplete, font.okStyle);
+                BoxCaptionText(i.uploadingComp, UploadComplete, font.okStyle);
                 ok.btnType = ButtonType.Back;
                 ok.text = OK;
                 if (ok.Clicked()) menuBtn = 321;
                 break;
             case 3:
                 window.Draw();
-                BoxCaption(i.uploadingFail, UploadFailed, font.defaultStyle);
+                BoxCaptionText(i.uploadingFail, UploadFailed, font.defaultStyle);
                 cancel.btnType = ButtonType.Back;
                 cancel.text = Cancel;
                 if (cancel.Clicked()) menuBtn = 322;

@@ -244,6 +244,33 @@ public class MenuScreensTests
         Assert.Contains(s.backend.lastGui, q => q.texture == s.img.uploadingWindow.texture);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_upload_window_status_is_text_without_a_button_background(int state)
+    {
+        var s = MenuScreenScene.Start().Show("upload");
+        Globals.uploadingScoreState = state;
+        s.Settle();
+        var f = GameFont.Instance;
+        var (box, style) = state switch
+        {
+            1 => (s.img.uploading, f.backStyle),
+            2 => (s.img.uploadingComp, f.okStyle),
+            _ => (s.img.uploadingFail, f.defaultStyle),
+        };
+        var background = style.normal.background;
+        Assert.NotNull(background);
+        var inBox = s.backend.lastGui.FindAll(q =>
+        {
+            var b = GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3);
+            return b.x >= box.rect.x && b.y >= box.rect.y && b.xMax <= box.rect.xMax && b.yMax <= box.rect.yMax;
+        });
+        Assert.Contains(inBox, q => q.texture != null && q.texture.name.StartsWith("glyphs"));
+        Assert.DoesNotContain(s.backend.lastGui, q => q.texture == background && GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3).y < box.rect.yMax);
+    }
+
     [Fact]
     public void Settings_screen_drives_the_sensitivity_and_best_score_label_uses_the_semi_bold_face()
     {
