@@ -11,7 +11,7 @@ namespace VortexRun;
 ///
 /// Texture names (<see cref="Tex"/>): "play", "settings", "scores", "exit", "tilt", "touch",
 /// "soundOn", "soundOff", "musicOn", "musicOff", "gameLogo", "siteLogo" (each also with ".active");
-/// "button", "button.active", "button.accent", "button.disabled", "tab.active" (nine-slice backgrounds
+/// "button", "button.overRun", "button.active", "button.accent", "button.disabled", "tab.active" (nine-slice backgrounds
 /// of the caption styles); "slider.track", "slider.thumb", "slider.thumb.active", "spinner";
 /// "panel", "screenGrad", "whitePix", "blackPix", "scoreList.bg", "scoreList.border", "scoreHeader",
 /// "exitLine"; "keyboard.background", "keyboard.border", "key", "key.hover", "key.active",
@@ -59,6 +59,8 @@ public static class GuiLook
         Caption(f.backStyle, f.backStyle1, 32);
         Caption(f.yesNoStyle, f.yesNoStyle1, 42);
         Caption(f.resumeStyle, f.resumeStyle1, 30);
+        f.resumeStyle.normal.background = Tex("button.overRun");
+        f.yesNoStyle.normal.background = Tex("button.overRun");
         Caption(f.canSendStyle, f.canSendStyle1, 34);
         f.canSendStyle.normal.background = Tex("button.accent");
         Caption(f.noSendStyle, f.noSendStyle1, 34);
@@ -172,6 +174,8 @@ public static class GuiLook
         Add(SiteLogo("siteLogo.active", true));
 
         Add(Pill("button", Glass, Ink.WithAlpha(0.75f), false, false));
+        // Over a paused run the buttons sit on lit obstacles, not on the menu's shade: a denser glass.
+        Add(Pill("button.overRun", Glass.WithAlpha(0.85f), Ink.WithAlpha(0.75f), false, false));
         Add(Pill("button.active", GlassLit, Accent, true, false));
         Add(Pill("button.accent", new ColorRGBA(0.1f, 0.25f, 0.32f, 0.55f), Accent.WithAlpha(0.85f), false, false));
         Add(Pill("button.disabled", new ColorRGBA(0.03f, 0.05f, 0.09f, 0.3f), InkSoft.WithAlpha(0.35f), false, true));

@@ -46,6 +46,8 @@ public class GuiLookTests
         Assert.True(lastInk > firstEmpty - 12 * pxPerUnit, "the wordmark still reaches its margin");
     }
 
+    private static float CentreAlpha(Texture t) => t.pixels[((t.height / 2) * t.width + t.width / 2) * 4 + 3] / 255f;
+
     [Fact]
     public void Every_named_texture_is_painted_and_the_caption_styles_use_the_backgrounds()
     {
@@ -65,6 +67,9 @@ public class GuiLookTests
         Assert.Same(GuiLook.Tex("button"), font.okStyle.normal.background);
         Assert.Same(GuiLook.Tex("button.active"), font.okStyle1.normal.background);
         Assert.Equal(51, font.okStyle.fontSize); // 34 at 1280 wide, floor of 51 at 1920
+        // The pause menu and the quit question are drawn over the lit run: their glass is denser.
+        Assert.True(CentreAlpha(font.resumeStyle.normal.background!) > CentreAlpha(font.okStyle.normal.background!) + 0.2f);
+        Assert.Same(font.resumeStyle.normal.background, font.yesNoStyle.normal.background);
         Assert.Equal(600, Globals.data.fonts.semiBold.weight);
     }
 }
