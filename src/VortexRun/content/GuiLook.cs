@@ -35,7 +35,8 @@ public static class GuiLook
 
     /// <summary>Nine-slice border of the caption backgrounds (texture pixels): their ends stay round.</summary>
     public static readonly RectOffset ButtonBorder = new(80, 80, 78, 78);
-    public static readonly RectOffset TabBorder = new(30, 30, 30, 30);
+    private const float TabMargin = 28f;
+    public static readonly RectOffset TabBorder = new((int)((TabMargin + 12f) * Px), (int)((TabMargin + 12f) * Px), 30, 30);
     public static readonly RectOffset KeyBorder = new(32, 32, 32, 32);
 
     private static Dictionary<string, Texture>? _textures;
@@ -443,10 +444,13 @@ public static class GuiLook
 
     private static Texture TabActive()
     {
-        const float w = 160f, h = 80f;
+        // A tab is drawn 1.2 times its layout box, so the outer tabs would reach over the list's side
+        // rules; clear margins bring the lit box back to about the layout box. They lie in the
+        // nine-slice border, which scales with the tab's height, as every tab's width does.
+        const float w = 160f, h = 80f, m = TabMargin;
         using var p = new TexturePainter(w, h, Px);
-        p.FillRoundRect(new Rect(2f, 2f, w - 4f, h - 4f), 10f, GlassLit.WithAlpha(0.16f), GlassLit.WithAlpha(0.05f));
-        p.Line(new Vector2(14f, h - 6f), new Vector2(w - 14f, h - 6f), 3f, Accent);
+        p.FillRoundRect(new Rect(m, 2f, w - 2f * m, h - 4f), 10f, GlassLit.WithAlpha(0.16f), GlassLit.WithAlpha(0.05f));
+        p.Line(new Vector2(m + 10f, h - 6f), new Vector2(w - m - 10f, h - 6f), 3f, Accent);
         return p.ToTexture("tab.active", Accent, mipmaps: false);
     }
 

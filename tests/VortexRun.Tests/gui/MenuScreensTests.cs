@@ -271,6 +271,40 @@ public class MenuScreensTests
         Assert.DoesNotContain(s.backend.lastGui, q => q.texture == background && GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3).y < box.rect.yMax);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Pressed_period_tabs_stay_between_the_side_rules_of_the_list(int width, int height)
+    {
+        var s = MenuScreenScene.Start(width, height).Show("scores");
+        s.btn.today.isPressed = s.btn.allTime.isPressed = true;
+        s.Settle();
+        float k = width / 1280f;
+        var lit = GameFont.Instance.todayStyle1;
+        var (left, _) = LitColumns(s.RectOf("today"), lit);
+        var (_, right) = LitColumns(s.RectOf("allTime"), lit);
+        Assert.True(left >= 29f * k, $"today's lit box begins at {left}, over the rule that ends at {29f * k}");
+        Assert.True(right <= 719f * k, $"all time's lit box ends at {right}, over the rule at {719f * k}");
+    }
+
+    /// <summary>Screen x of the first and last lit column of a nine-sliced background drawn in a rectangle.</summary>
+    private static (float left, float right) LitColumns(Rect r, GuiStyle style)
+    {
+        var t = style.normal.background!;
+        bool Lit(int col)
+        {
+            for (int row = 0; row < t.height; row++)
+                if (t.pixels[(row * t.width + col) * 4 + 3] > 25) return true;
+            return false;
+        }
+        int first = 0, last = t.width - 1;
+        while (!Lit(first)) first++;
+        while (!Lit(last)) last--;
+        Assert.True(first < style.border.left && t.width - 1 - last < style.border.right, "the margins lie in the border");
+        float f = MathF.Min(r.width, r.height) / MathF.Min(t.width, t.height);
+        return (r.x + first * f, r.xMax - (t.width - 1 - last) * f);
+    }
+
     [Fact]
     public void Settings_screen_drives_the_sensitivity_and_best_score_label_uses_the_semi_bold_face()
     {
