@@ -42,7 +42,8 @@ public static class Launcher
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe,
+                    captureDir: options.dataDir);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)

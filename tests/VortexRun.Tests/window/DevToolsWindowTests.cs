@@ -13,6 +13,7 @@ public class DevToolsWindowTests
         var script = Path.Combine(dir, "keys.sh");
         // Without a window manager the keyboard follows the pointer, so the pointer goes into the window first.
         File.WriteAllText(script, """
+            mkdir -p "$DIR/started-here" && cd "$DIR/started-here"
             "$GAME" --quit-after 5 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
             pid=$!
             wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
@@ -20,7 +21,7 @@ public class DevToolsWindowTests
             sleep 1.5
             xdotool key F3
             sleep 1.2
-            xdotool key F12
+            xdotool keydown F12; sleep 0.2; xdotool keyup F12
             wait $pid
             """);
         var env = new Dictionary<string, string> { ["GAME"] = GameProcess.Executable, ["DIR"] = dir };
@@ -28,6 +29,9 @@ public class DevToolsWindowTests
         var log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
         Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
 
+        // A held key is also seen by raylib's own capture; its picture goes to the data folder too,
+        // not to wherever the game was started.
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "started-here")));
         var shot = Path.Combine(dir, "screenshot_0003.png");
         Assert.Contains("Saved screenshot " + shot, log);
         using var bmp = SKBitmap.Decode(shot);

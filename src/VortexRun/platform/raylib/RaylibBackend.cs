@@ -32,7 +32,13 @@ public sealed partial class RaylibBackend : IBackend
     public bool HasWindow => true;
     public bool CloseRequested => _closeRequested;
 
-    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun")
+    /// <param name="captureDir">
+    /// Where raylib's own F12 capture (screenshotNNN.png, built into the library and not switchable)
+    /// lands: it writes into the working directory, so the game works from this folder (the data
+    /// folder) instead of leaving pictures wherever it was started. Every path the game is given is
+    /// made absolute before this. Null leaves the working directory alone.
+    /// </param>
+    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", string? captureDir = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (LikelyHardwareGl()) flags |= ConfigFlags.Msaa4xHint;
@@ -41,6 +47,7 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!DisplayReachable())
             throw new WindowUnavailableException("Cannot open a window: no display is reachable (DISPLAY); --headless runs without one");
+        if (captureDir != null) Directory.SetCurrentDirectory(captureDir);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
