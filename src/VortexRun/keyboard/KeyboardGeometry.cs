@@ -49,9 +49,13 @@ public readonly struct KeyboardGeometry
     /// The square icon of a special key: side 0.6 × k × the key's height, centred vertically, and
     /// horizontally at a quarter of the key's width (Shift) or at its middle.
     /// </summary>
+    public const float MaxIconShare = 0.9f;
+
     public Rect IconRect(Rect key, bool atQuarter)
     {
-        float s = 0.6f * k * key.height;
+        // The icon grows with the square of the scale; from k = 1.5 on that would take it past its
+        // key's edges (168 pixels in a 140-pixel key at 2560 × 1440), so it stops at 0.9 of the key.
+        float s = MathF.Min(0.6f * k, MaxIconShare) * key.height;
         float cx = key.x + key.width * (atQuarter ? 0.25f : 0.5f);
         return new Rect(cx - s * 0.5f, key.y + (key.height - s) * 0.5f, s, s);
     }

@@ -9,7 +9,7 @@ public class KeyboardGeometryTests
     // width, height, background y, row 1 y, row 1 key width, Backspace x and width, bottom row y and height, Backspace icon side
     [InlineData(1280, 720, 342f, 348f, 102.4f, 1024f, 256f, 628f, 90f, 42f)]
     [InlineData(1920, 1080, 507f, 522f, 153.6f, 1536f, 384f, 942f, 135f, 94.5f)]
-    [InlineData(2560, 1440, 668f, 696f, 204.8f, 2048f, 512f, 1256f, 180f, 168f)]
+    [InlineData(2560, 1440, 668f, 696f, 204.8f, 2048f, 512f, 1256f, 180f, 126f)] // 0.9 of the key, not 168
     public void Rectangles_scale_with_the_screen_height(int w, int h, float backgroundY, float row1Y, float row1Width,
         float backspaceX, float backspaceWidth, float bottomY, float bottomHeight, float backspaceIcon)
     {
@@ -39,6 +39,9 @@ public class KeyboardGeometryTests
         var shiftIcon = g.IconRect(g.Shift, atQuarter: true);
         Assert.Equal(g.Shift.x + g.Shift.width * 0.25f, shiftIcon.center.X, 3);
         Assert.Equal(g.Shift.center.Y, shiftIcon.center.Y, 3);
+        // Every icon stays inside its key.
+        foreach (var key in new[] { g.Backspace, g.Shift, g.Space, g.Enter })
+            Assert.True(g.IconRect(key, key == g.Shift).height <= key.height, $"icon of the key at {key} reaches past it");
     }
 
     [Fact]
@@ -55,8 +58,8 @@ public class KeyboardGeometryTests
 
         var icon = quads.Find(q => q.texture == kb.specialSymbols.backspace);
         Assert.NotNull(icon.texture);
-        Assert.Equal(168f, icon.p2.X - icon.p0.X, 3);
-        Assert.Equal(168f, icon.p2.Y - icon.p0.Y, 3);
+        Assert.Equal(126f, icon.p2.X - icon.p0.X, 3);
+        Assert.Equal(126f, icon.p2.Y - icon.p0.Y, 3);
         Assert.Equal(2048f + 256f, (icon.p0.X + icon.p2.X) * 0.5f, 3);
         Assert.Equal(696f + 70f, (icon.p0.Y + icon.p2.Y) * 0.5f, 3);
 
