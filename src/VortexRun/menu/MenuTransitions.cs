@@ -59,7 +59,9 @@ public sealed partial class Menu
                 Unlock(screen, show);
                 yield break;
             }
-            float t = Progress(start, timeScale);
+            // A speed that is not positive would never finish and leave the menu locked for good:
+            // such a transition takes no time once its delay is over.
+            float t = timeScale > 0f ? Progress(start, timeScale) : RealNow >= start ? 1f : 0f;
             if (t == 1f) finished = true;
             Apply(screen, show, t);
             yield return null;

@@ -182,6 +182,22 @@ public class MenuTransitionTests
         Assert.False(s.MenuClick.isPlaying);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-4f)]
+    public void A_screen_transition_without_a_positive_speed_ends_at_once_and_unlocks(float timeScale)
+    {
+        var s = MenuScene.Start();
+        var menu = s.menu;
+        s.Wait(0.5);
+        menu.StartRoutine(menu.ShowExit(timeScale, 0f));
+        Assert.Equal(1f, menu.exitAlpha);
+        Assert.Equal(Vector2.Zero, menu.exitOffset);
+        Assert.False(menu.clickable);
+        Engine.RunFrame();
+        Assert.True(menu.clickable);
+    }
+
     [Fact]
     public void Transitions_run_on_real_time_while_the_game_is_paused()
     {
