@@ -174,7 +174,8 @@ public sealed partial class Menu
     {
         double start = RealNow + delay;
         float old = inGameShade ? screenGrad2Alpha : screenGradAlpha;
-        if (timeScale == 0f)
+        // Speed 0 is the immediate form; a negative one would never get anywhere, so it is immediate too.
+        if (!(timeScale > 0f))
         {
             SetShade(inGameShade, alpha);
             yield break;

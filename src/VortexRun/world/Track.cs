@@ -59,7 +59,9 @@ public sealed partial class Track : SceneScript
         double start = Engine.Time.realtimeSinceStartup;
         float old = animSpeed;
         if (_animation != null && !_animation.IsPlaying(MotorClipName)) _animation.Play(MotorClipName);
-        if (time == 0f)
+        // A change over no time, or over a time that is not positive, is made at once: a negative
+        // time would otherwise hold the blend at its start for good.
+        if (!(time > 0f))
         {
             ApplySpeed(speed);
             yield break;

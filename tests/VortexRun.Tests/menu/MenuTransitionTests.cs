@@ -178,6 +178,8 @@ public class MenuTransitionTests
         menu.screenGradAlpha = 0f;
         menu.StartRoutine(menu.GradientFade(1f, 0f, 0f));
         Assert.Equal(1f, menu.screenGradAlpha);
+        menu.StartRoutine(menu.GradientFade(0.5f, -4f, 0f));
+        Assert.Equal(0.5f, menu.screenGradAlpha);
         Assert.True(menu.clickable);
         Assert.False(s.MenuClick.isPlaying);
     }

@@ -94,6 +94,10 @@ public class TrackTests
         double t = w.track.MotorState!.time;
         Engine.RunFrames(10);
         Assert.Equal(t, w.track.MotorState!.time);
+
+        w.track.StartRoutine(w.track.SetSpeed(2f, -1f));
+        Assert.Equal(2f, w.track.animSpeed);
+        Assert.Equal(0, w.track.RunningRoutineCount);
     }
 
     [Fact]
