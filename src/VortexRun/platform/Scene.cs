@@ -65,15 +65,15 @@ public sealed class Scene
         if (c.registered) return;
         c.registered = true;
         c.creationIndex = _nextCreation++;
-        components.Add(c);
+        ListAppend.Add(components, c);
         if (c is SceneScript s)
         {
-            scripts.Add(s);
+            ListAppend.Add(scripts, s);
             if (started)
             {
                 s.startupDone = true;
                 s.OnStartup();
-                _awaitingFirstFrame.Add(s);
+                ListAppend.Add(_awaitingFirstFrame, s);
             }
         }
     }
@@ -162,6 +162,10 @@ public sealed class Scene
             if (pool != null && (!pool.recyclable || pool.made >= copies))
             {
                 pool.free.EnsureCapacity(copies);
+                // Room for all of them live at once beside what lives now, so that placing them never grows the lists.
+                components.EnsureCapacity(components.Count + copies * pool.componentsPerCopy);
+                scripts.EnsureCapacity(scripts.Count + copies * pool.scriptsPerCopy);
+                _awaitingFirstFrame.EnsureCapacity(copies * pool.scriptsPerCopy);
                 return;
             }
             var copy = NewCopy(template);
@@ -193,7 +197,7 @@ public sealed class Scene
         copy.copyMap = map;
         if (!_pools.TryGetValue(template, out var pool))
         {
-            pool = new TemplatePool(TemplatePool.AllRecyclable(map));
+            pool = new TemplatePool(map);
             _pools[template] = pool;
         }
         pool.made++;
@@ -241,7 +245,7 @@ public sealed class Scene
     public void Destroy(Component c)
     {
         if (c.destroyed) return;
-        _pendingComponentDestroy.Add(c);
+        ListAppend.Add(_pendingComponentDestroy, c);
     }
 
     /// <summary>Frame-cycle step: carries out the destruction marked this frame.</summary>
@@ -265,13 +269,16 @@ public sealed class Scene
     }
 
     // In place and in order; RemoveAll's delegate would be made on the first destruction, mid-run.
+    // Through a span: storing a component into the list's array checks its type against the array's,
+    // and the runtime's table of such checks grows (allocates) as new kinds of component pass.
     private static void RemoveDestroyed<T>(List<T> list) where T : Component
     {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            var c = list[i];
-            if (!c.destroyed) list[kept++] = c;
+            var c = items[i];
+            if (!c.destroyed) items[kept++] = c;
         }
         list.RemoveRange(kept, list.Count - kept);
     }

@@ -11,10 +11,19 @@ internal sealed class TemplatePool
     public readonly Stack<SceneObject> free = new();
     /// <summary>Copies made of the template so far, live or free.</summary>
     public int made;
+    /// <summary>Components and scripts one copy brings into the scene's lists.</summary>
+    public readonly int componentsPerCopy, scriptsPerCopy;
 
-    public TemplatePool(bool recyclable) { this.recyclable = recyclable; }
+    public TemplatePool(CopyMap firstCopy)
+    {
+        recyclable = AllRecyclable(firstCopy);
+        var copies = firstCopy.componentCopies;
+        componentsPerCopy = copies.Count;
+        for (int i = 0; i < copies.Count; i++)
+            if (copies[i] is SceneScript) scriptsPerCopy++;
+    }
 
-    public static bool AllRecyclable(CopyMap map)
+    private static bool AllRecyclable(CopyMap map)
     {
         var copies = map.componentCopies;
         for (int i = 0; i < copies.Count; i++)
