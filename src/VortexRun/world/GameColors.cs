@@ -33,8 +33,7 @@ public sealed class GameColors : SceneScript
         if (!((float)Globals.score > nextChangeDistance)) return;
         nextColorPoint = (nextColorPoint + 1f) % ColorCount;
         nextChangeDistance = NextThreshold(nextChangeDistance);
-        var track = Globals.track;
-        track.StartRoutine(track.SetColor(colorList[(int)nextColorPoint], BlendSeconds));
+        Globals.track.StartColorBlend(colorList[(int)nextColorPoint], BlendSeconds);
     }
 
     /// <summary>The threshold after the one just passed: 25 s, 50 s, 100 s, then every further 100 s.</summary>

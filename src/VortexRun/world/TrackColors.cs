@@ -34,27 +34,79 @@ public sealed partial class Track
     /// only learns the new colour when the blend completes; a cancelled blend leaves the materials
     /// part-way and the next one starts from the old colour again.
     /// </summary>
-    public StepRoutine SetColor(ColorRGBA col, float time)
+    public StepRoutine SetColor(ColorRGBA col, float time) => new ColorBlend().Begin(col, time);
+
+    private ColorBlend _runBlend = new();
+    private RoutineHandle _runBlendRoutine;
+
+    /// <summary>
+    /// Starts <see cref="SetColor"/> as a routine of the track. The colour changes of a run reuse one
+    /// blend, so they allocate nothing; only while a blend still runs does the next get a fresh one.
+    /// </summary>
+    public void StartColorBlend(ColorRGBA col, float time)
     {
-        double start = Engine.Time.realtimeSinceStartup;
-        var lights = Globals.data.lightMaterials;
-        var theme = ThemeMaterials(lights);
-        while (true)
+        if (!_runBlendRoutine.IsDone) _runBlend = new ColorBlend();
+        _runBlendRoutine = StartRoutine(_runBlend.Begin(col, time));
+    }
+
+    // The blend's steps, written out so that one object can be started again.
+    private sealed class ColorBlend : IEnumerator
+    {
+        private ColorRGBA _to;
+        private float _seconds;
+        private double _start;
+        private float _progress;
+        private LightMaterials? _lights;
+        private List<Material>? _theme;
+        private bool _started, _finished;
+
+        public ColorBlend Begin(ColorRGBA to, float seconds)
         {
-            float p = time > 0f ? MathUtil.Clamp01((float)((Engine.Time.realtimeSinceStartup - start) / time)) : 1f;
+            _to = to;
+            _seconds = seconds;
+            _started = _finished = false;
+            _lights = null;
+            _theme = null;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_finished) return false;
+            if (!_started)
+            {
+                // The clock and the theme are read at the first step, as the routine starts.
+                _started = true;
+                _start = Engine.Time.realtimeSinceStartup;
+                _lights = Globals.data.lightMaterials;
+                _theme = ThemeMaterials(_lights);
+            }
+            else if (_progress >= 1f)
+            {
+                _finished = true;
+                _lights = null;
+                _theme = null;
+                Globals.lightColor = _to;
+                return false;
+            }
+            float p = _seconds > 0f ? MathUtil.Clamp01((float)((Engine.Time.realtimeSinceStartup - _start) / _seconds)) : 1f;
             var from = Globals.lightColor;
             var c = new ColorRGBA(
-                from.r + (col.r - from.r) * p,
-                from.g + (col.g - from.g) * p,
-                from.b + (col.b - from.b) * p,
-                from.a + (col.a - from.a) * p);
+                from.r + (_to.r - from.r) * p,
+                from.g + (_to.g - from.g) * p,
+                from.b + (_to.b - from.b) * p,
+                from.a + (_to.a - from.a) * p);
+            var theme = _theme!;
             for (int i = 0; i < theme.Count; i++) theme[i].SetColor(LightColorProperty, c);
-            lights.sequenceMaterial?.SetColor(LightColorProperty, c);
-            lights.oldSequenceMaterial?.SetColor(LightColorProperty, c);
-            yield return null;
-            if (p >= 1f) break;
+            _lights!.sequenceMaterial?.SetColor(LightColorProperty, c);
+            _lights.oldSequenceMaterial?.SetColor(LightColorProperty, c);
+            _progress = p;
+            return true;
         }
-        Globals.lightColor = col;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static List<Material> ThemeMaterials(LightMaterials lights) => Globals.gameTheme switch
