@@ -84,6 +84,8 @@ public sealed class LevelGenerator : SceneScript
         material.SetTexture("_LightTex", textures[random.Range(0, 5)]);
         lights.sequenceMaterial = material;
         obstacleMaterial = material;
+        // Uploaded now rather than in the frame the first of them comes into view.
+        if (template != null) Engine.Backend.Prepare(template, material);
         rotateSpeed = 0f;
     }
 

@@ -23,4 +23,10 @@ public interface IBackend : IDisposable
     bool SaveScreenshot(string path);
 
     IAudioDevice CreateAudioDevice();
+
+    /// <summary>
+    /// Readies now what drawing <paramref name="tree"/> and <paramref name="material"/> will need (meshes,
+    /// programs, textures), so that their first frame on screen uploads nothing. Backends that draw nothing ignore it.
+    /// </summary>
+    void Prepare(SceneObject tree, Material? material) { }
 }

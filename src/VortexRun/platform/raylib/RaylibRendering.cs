@@ -309,15 +309,20 @@ public sealed partial class RaylibBackend
 
     private static unsafe void SetScaleOffset(Material mat, GpuShader sh, string property)
     {
+        int loc = sh.Location(ScaleOffsetName(property));
+        if (loc < 0) return;
+        var st = mat.GetST(property);
+        Rlgl.SetUniform(loc, &st, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static string ScaleOffsetName(string property)
+    {
         if (!ScaleOffsetNames.TryGetValue(property, out var name))
         {
             name = property + "_ST";
             ScaleOffsetNames[property] = name;
         }
-        int loc = sh.Location(name);
-        if (loc < 0) return;
-        var st = mat.GetST(property);
-        Rlgl.SetUniform(loc, &st, (int)ShaderUniformDataType.Vec4, 1);
+        return name;
     }
 
     private void ResetState()
