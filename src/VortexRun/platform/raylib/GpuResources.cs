@@ -124,21 +124,25 @@ internal sealed class GpuResources
         if (texture == null) return whiteTexture;
         var g = texture.backendHandle as GpuTexture;
         if (g != null && g.version == texture.version) return g.id;
-        fixed (byte* p = texture.pixels)
-        {
-            if (g == null)
-            {
-                g = new GpuTexture { id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1) };
-                _textures.Add(g);
-                texture.backendHandle = g;
-            }
-            else
-            {
-                Rlgl.UpdateTexture(g.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, p);
-            }
-        }
         bool mips = texture.mipmaps && texture.width > 1 && texture.height > 1;
-        if (mips)
+        bool mipsMade = false;
+        if (g == null)
+        {
+            // A first upload brings its levels along, made here; later changes let GL remake them.
+            int levels = 1;
+            var data = mips ? MipChain.Build(texture.pixels, texture.width, texture.height, out levels) : texture.pixels;
+            fixed (byte* p = data)
+                g = new GpuTexture { id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, levels) };
+            _textures.Add(g);
+            texture.backendHandle = g;
+            mipsMade = mips;
+        }
+        else
+        {
+            fixed (byte* p = texture.pixels)
+                Rlgl.UpdateTexture(g.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        if (mips && !mipsMade)
         {
             int levels = 1;
             Rlgl.GenTextureMipmaps(g.id, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, &levels);
