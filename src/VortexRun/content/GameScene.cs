@@ -11,6 +11,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        ContentPrefetch.Start();
         var controller = scene.CreateRoot(SetupGame.GameControllerPath);
         controller.AddComponent(new SetupGame());
         controller.AddComponent(new Initialization());

@@ -39,10 +39,10 @@ public static class GuiLook
     public static readonly RectOffset TabBorder = new((int)((TabMargin + 12f) * Px), (int)((TabMargin + 12f) * Px), 30, 30);
     public static readonly RectOffset KeyBorder = new(32, 32, 32, 32);
 
-    private static Dictionary<string, Texture>? _textures;
+    private static readonly Lazy<Dictionary<string, Texture>> _textures = new(Paint);
 
-    /// <summary>All widget textures by name, painted on first use.</summary>
-    public static IReadOnlyDictionary<string, Texture> Textures => _textures ??= Paint();
+    /// <summary>All widget textures by name, painted once per process on first use (or by the start-up prefetch).</summary>
+    public static IReadOnlyDictionary<string, Texture> Textures => _textures.Value;
 
     public static Texture Tex(string name) =>
         Textures.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException("no GUI texture named " + name);
@@ -148,18 +148,19 @@ public static class GuiLook
 
     private delegate void Icon(TexturePainter p, Vector2 c, float s, ColorRGBA ink);
 
+    // Each texture is painted on its own canvas, so they are painted side by side on the pool.
     private static Dictionary<string, Texture> Paint()
     {
-        var t = new Dictionary<string, Texture>();
-        void Add(Texture tex) => t.Add(tex.name, tex);
+        var jobs = new List<Func<Texture>>();
+        void Add(Func<Texture> paint) => jobs.Add(paint);
         void Pair(string name, float w, float h, float turn, Icon icon)
         {
-            Add(RoundButton(name, w, h, false, turn, icon));
-            Add(RoundButton(name + ".active", w, h, true, turn, icon));
+            Add(() => RoundButton(name, w, h, false, turn, icon));
+            Add(() => RoundButton(name + ".active", w, h, true, turn, icon));
         }
 
-        Add(PlayButton("play", false));
-        Add(PlayButton("play.active", true));
+        Add(() => PlayButton("play", false));
+        Add(() => PlayButton("play.active", true));
         Pair("settings", 153, 153, 45f, GearIcon);
         Pair("exit", 150, 150, -45f, PowerIcon);
         Pair("scores", 157, 180, 0f, PodiumIcon);
@@ -169,42 +170,46 @@ public static class GuiLook
         Pair("soundOff", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, false));
         Pair("musicOn", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, true));
         Pair("musicOff", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, false));
-        Add(GameLogo("gameLogo", false));
-        Add(GameLogo("gameLogo.active", true));
-        Add(SiteLogo("siteLogo", false));
-        Add(SiteLogo("siteLogo.active", true));
+        Add(() => GameLogo("gameLogo", false));
+        Add(() => GameLogo("gameLogo.active", true));
+        Add(() => SiteLogo("siteLogo", false));
+        Add(() => SiteLogo("siteLogo.active", true));
 
-        Add(Pill("button", Glass, Ink.WithAlpha(0.75f), false, false));
+        Add(() => Pill("button", Glass, Ink.WithAlpha(0.75f), false, false));
         // Over a paused run the buttons sit on lit obstacles, not on the menu's shade: a denser glass.
-        Add(Pill("button.overRun", Glass.WithAlpha(0.85f), Ink.WithAlpha(0.75f), false, false));
-        Add(Pill("button.active", GlassLit, Accent, true, false));
-        Add(Pill("button.accent", new ColorRGBA(0.1f, 0.25f, 0.32f, 0.55f), Accent.WithAlpha(0.85f), false, false));
-        Add(Pill("button.disabled", new ColorRGBA(0.03f, 0.05f, 0.09f, 0.3f), InkSoft.WithAlpha(0.35f), false, true));
-        Add(TabActive());
+        Add(() => Pill("button.overRun", Glass.WithAlpha(0.85f), Ink.WithAlpha(0.75f), false, false));
+        Add(() => Pill("button.active", GlassLit, Accent, true, false));
+        Add(() => Pill("button.accent", new ColorRGBA(0.1f, 0.25f, 0.32f, 0.55f), Accent.WithAlpha(0.85f), false, false));
+        Add(() => Pill("button.disabled", new ColorRGBA(0.03f, 0.05f, 0.09f, 0.3f), InkSoft.WithAlpha(0.35f), false, true));
+        Add(() => TabActive());
 
-        Add(SliderTrack());
-        Add(SliderThumb("slider.thumb", false));
-        Add(SliderThumb("slider.thumb.active", true));
-        Add(Spinner());
+        Add(() => SliderTrack());
+        Add(() => SliderThumb("slider.thumb", false));
+        Add(() => SliderThumb("slider.thumb.active", true));
+        Add(() => Spinner());
 
-        Add(Panel());
-        Add(ScreenGradient());
-        Add(Solid("whitePix", ColorRGBA.White));
-        Add(Solid("blackPix", ColorRGBA.Black));
-        Add(ListStripes());
-        Add(Rule("scoreList.border", 4, 720, vertical: true));
-        Add(ScoreHeader());
-        Add(Rule("exitLine", 660, 4, vertical: false));
+        Add(() => Panel());
+        Add(() => ScreenGradient());
+        Add(() => Solid("whitePix", ColorRGBA.White));
+        Add(() => Solid("blackPix", ColorRGBA.Black));
+        Add(() => ListStripes());
+        Add(() => Rule("scoreList.border", 4, 720, vertical: true));
+        Add(() => ScoreHeader());
+        Add(() => Rule("exitLine", 660, 4, vertical: false));
 
-        Add(KeyboardBackground());
-        Add(Rule("keyboard.border", 512, 4, vertical: false));
-        Add(Key("key", new ColorRGBA(0.1f, 0.13f, 0.18f, 0.55f), Ink.WithAlpha(0.28f)));
-        Add(Key("key.hover", new ColorRGBA(0.14f, 0.18f, 0.24f, 0.65f), Ink.WithAlpha(0.6f)));
-        Add(Key("key.active", Accent.WithAlpha(0.32f), Accent));
-        Add(KeyIcon("key.shift", ShiftIcon));
-        Add(KeyIcon("key.backspace", BackspaceIcon));
-        Add(KeyIcon("key.enter", EnterIcon));
-        Add(KeyIcon("key.space", SpaceIcon));
+        Add(() => KeyboardBackground());
+        Add(() => Rule("keyboard.border", 512, 4, vertical: false));
+        Add(() => Key("key", new ColorRGBA(0.1f, 0.13f, 0.18f, 0.55f), Ink.WithAlpha(0.28f)));
+        Add(() => Key("key.hover", new ColorRGBA(0.14f, 0.18f, 0.24f, 0.65f), Ink.WithAlpha(0.6f)));
+        Add(() => Key("key.active", Accent.WithAlpha(0.32f), Accent));
+        Add(() => KeyIcon("key.shift", ShiftIcon));
+        Add(() => KeyIcon("key.backspace", BackspaceIcon));
+        Add(() => KeyIcon("key.enter", EnterIcon));
+        Add(() => KeyIcon("key.space", SpaceIcon));
+        var made = new Texture[jobs.Count];
+        Parallel.For(0, jobs.Count, k => made[k] = jobs[k]());
+        var t = new Dictionary<string, Texture>(made.Length);
+        foreach (var tex in made) t.Add(tex.name, tex);
         return t;
     }
 

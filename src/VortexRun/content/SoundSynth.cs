@@ -10,17 +10,18 @@ public static class SoundSynth
     public const double Bpm = 128.0;
     public const int Bars = 16;
 
-    private static float[]? _music;
-    private static float[]? _crash;
+    // Made once per process, on whichever thread asks first (the start-up prefetch or the content).
+    private static readonly Lazy<float[]> _music = new(RenderMusic);
+    private static readonly Lazy<float[]> _crash = new(RenderCrash);
 
     /// <summary>Seconds of the music loop: 16 bars of 4/4 at 128 beats per minute, 30 s.</summary>
     public static double MusicSeconds => Bars * 4 * 60.0 / Bpm;
 
     /// <summary>The music loop; made once per process, the samples are shared and never changed.</summary>
-    public static float[] MusicLoop() => _music ??= RenderMusic();
+    public static float[] MusicLoop() => _music.Value;
 
     /// <summary>The crash: a burst of noise that darkens as it fades, over a low thump and some debris.</summary>
-    public static float[] Crash() => _crash ??= RenderCrash();
+    public static float[] Crash() => _crash.Value;
 
     // ---- the music ----
 

@@ -37,22 +37,32 @@ internal sealed class FaceSet
     }
 
     private static readonly Dictionary<(string, int), FaceSet> Sets = new();
+    // Widget textures are painted on several threads at start-up, text included.
+    private static readonly object Gate = new();
 
     /// <summary>The shared set of a family and weight (equal faces made separately share it).</summary>
     public static FaceSet For(FontFace face)
     {
         if (face.handle is FaceSet known) return known;
-        if (!Sets.TryGetValue((face.family, face.weight), out var set))
+        lock (Gate)
         {
-            set = new FaceSet(face);
-            Sets[(face.family, face.weight)] = set;
+            if (!Sets.TryGetValue((face.family, face.weight), out var set))
+            {
+                set = new FaceSet(face);
+                Sets[(face.family, face.weight)] = set;
+            }
+            face.handle = set;
+            return set;
         }
-        face.handle = set;
-        return set;
     }
 
     /// <summary>Index into <see cref="typefaces"/> of the face that draws the code point (0 when none has it).</summary>
     public int FaceFor(int codePoint)
+    {
+        lock (Gate) return FaceForLocked(codePoint);
+    }
+
+    private int FaceForLocked(int codePoint)
     {
         if (_faceOf.TryGetValue(codePoint, out int index)) return index;
         index = -1;
