@@ -18,6 +18,8 @@ public static class SceneryContent
     public const int ShadowStep = 5;
     public const int CloudCount = 42;
 
+    /// <summary>After the opaque queue (2000) of the tube and the obstacles.</summary>
+    public const int SkyQueue = 2400;
     // Transparent queues: the sun first, then the floor and the shadows on it, then the clouds.
     public const int SunQueue = 2500;
     public const int FloorQueue = 2900;
@@ -102,8 +104,9 @@ public static class SceneryContent
     private static void BuildSky(SceneObject root, SceneObject? motor, Shader sprite)
     {
         var sky = root.AddChild("SkySphere");
-        // Drawn before everything else and never in the way: the first queue, no depth writes.
-        var skyMaterial = new Material("Sky", SceneryArt.Sky()) { depthWrite = false, cullBack = false, renderQueue = 1000 };
+        // Drawn after the opaque world and before anything translucent, depth-tested but writing no
+        // depth: it is never in the way, and only what shows through the tube's windows is shaded.
+        var skyMaterial = new Material("Sky", SceneryArt.Sky()) { depthWrite = false, cullBack = false, renderQueue = SkyQueue };
         skyMaterial.mainTexture = SceneryArt.SkyRamp();
         sky.AddComponent(new MeshRenderer(SceneryArt.InwardSphere(SkyRadius), skyMaterial));
         sky.AddComponent(new SkySpherePosition { parent = motor });

@@ -99,7 +99,7 @@ public sealed class SceneryContentTests : IDisposable
     }
 
     [Fact]
-    public void Each_cloud_fades_on_its_own_and_the_sky_is_drawn_first_around_the_motor()
+    public void Each_cloud_fades_on_its_own_and_the_sky_is_drawn_behind_everything_around_the_motor()
     {
         GameScenes.BootQuiet();
         var motor = Engine.Scene.Find(SetupGame.TrackPath + "/Motor")!;
@@ -114,8 +114,14 @@ public sealed class SceneryContentTests : IDisposable
         Assert.Equal(expected, sky.Position);
         var skyMaterial = sky.GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.False(skyMaterial.depthWrite);
+        // Opaque things first, so the sky is shaded only where nothing hides it; everything translucent after it.
         foreach (var r in All<MeshRenderer>())
-            if (!ReferenceEquals(r.sharedMaterial, skyMaterial)) Assert.True(r.sharedMaterial!.renderQueue > skyMaterial.renderQueue, r.Owner.PathFromRoot);
+        {
+            var m = r.sharedMaterial!;
+            if (ReferenceEquals(m, skyMaterial)) continue;
+            if (m.blend == BlendMode.Opaque) Assert.True(m.renderQueue < skyMaterial.renderQueue, r.Owner.PathFromRoot);
+            else Assert.True(m.renderQueue > skyMaterial.renderQueue, r.Owner.PathFromRoot);
+        }
     }
 }
 
