@@ -72,26 +72,50 @@ void main()
     private static readonly string CutAtDepth = string.Format(System.Globalization.CultureInfo.InvariantCulture,
         "mix(0.5, {0:0.000}, smoothstep({1:0.0}, {2:0.0}, depth))", WorldTextures.ClosedCover - 0.03f, WindowsOpenTo, WindowsShutAt);
 
-    public static Shader TubeHigh() => new("tubeHigh", HighVertex("_MainTex_ST"), "#version 330\n" + Colors + @"uniform sampler2D _MainTex;
+    /// <summary>
+    /// The high tube: the hemisphere light, the travelling glow and the distance fade are smooth over a
+    /// ring of the mesh, so the vertex stage folds them into three colours the texture's albedo, glow
+    /// and a constant are weighed with; the lit colour is kept for both faces, since stretches of the
+    /// loop seen through a window show their outside. Per pixel that leaves one texture read.
+    /// </summary>
+    public static Shader TubeHigh() => new("tubeHigh", Attributes + Colors + @"uniform vec4 _MainTex_ST;
 uniform vec4 _Time;
+out vec2 uv;
+out vec3 albedoFront;
+out vec3 albedoBack;
+out vec3 glowWeight;
+out vec3 ambient;
+out float cut;
+void main()
+{
+    uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    float depth = gl_Position.w;
+    float fade = exp(-depth * 0.02);
+    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
+    vec3 tint = _Color.rgb * vec3(1.0, 1.0, 1.05);
+    vec3 lightOnAlbedo = _LightColor.rgb * 0.06;
+    albedoFront = (tint * (0.8 + 2.2 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up)) + lightOnAlbedo) * fade;
+    albedoBack = (tint * (0.8 + 2.2 * mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, 1.0 - up)) + lightOnAlbedo) * fade;
+    // The glow travels along the tube, which reads as speed even when the colours are calm.
+    float pulse = 0.85 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
+    glowWeight = _LightColor.rgb * (pulse * 1.2 * fade);
+    ambient = _LightColor.rgb * (0.04 * fade);
+    cut = " + CutAtDepth + @";
+}
+", "#version 330\n" + @"uniform sampler2D _MainTex;
 in vec2 uv;
-in vec3 normalW;
-in float depth;
+in vec3 albedoFront;
+in vec3 albedoBack;
+in vec3 glowWeight;
+in vec3 ambient;
+in float cut;
 out vec4 finalColor;
 void main()
 {
     vec4 t = texture(_MainTex, uv);
-    if (t.b < " + CutAtDepth + @") discard;
-    // Stretches of the loop seen through a window show their outside.
-    vec3 n = gl_FrontFacing ? normalW : -normalW;
-    float up = normalize(n).y * 0.5 + 0.5;
-    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
-    // The glow travels along the tube, which reads as speed even when the colours are calm.
-    float pulse = 0.85 + 0.3 * sin(_Time.x * 5.0 - uv.y * 1.6);
-    vec3 albedo = t.r * vec3(1.0, 1.0, 1.05);
-    vec3 col = _Color.rgb * albedo * (0.8 + 2.2 * hemi) + _LightColor.rgb * (t.a * pulse * 1.2 + 0.04 + 0.06 * t.r);
-    float fade = exp(-depth * 0.02);
-    finalColor = vec4(col * fade, 1.0);
+    if (t.b < cut) discard;
+    finalColor = vec4(t.r * (gl_FrontFacing ? albedoFront : albedoBack) + t.a * glowWeight + ambient, 1.0);
 }
 ");
 

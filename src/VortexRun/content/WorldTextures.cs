@@ -34,7 +34,9 @@ public static class WorldTextures
     /// </summary>
     public static Texture Tube(int size = 256)
     {
-        var tex = new Texture("Tube", size, size) { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear, mipmaps = true };
+        // Mip levels are picked rather than blended: the tube fills the screen, a software renderer pays
+        // for every texture read, and the fade hides the steps between levels far down the tube.
+        var tex = new Texture("Tube", size, size) { wrap = TextureWrap.Repeat, filter = TextureFilter.Bilinear, mipmaps = true };
         var noise = new Random(17);
         var px = tex.pixels;
         for (int y = 0; y < size; y++)
