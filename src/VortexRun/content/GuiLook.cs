@@ -512,7 +512,11 @@ public static class GuiLook
     {
         using var p = new TexturePainter(640f, 360f, 1f);
         p.FillRadialGradient(new Rect(0, 0, 640, 360), new ColorRGBA(0.02f, 0.03f, 0.07f, 0.3f), new ColorRGBA(0f, 0.005f, 0.02f, 0.9f));
-        return p.ToTexture("screenGrad", ColorRGBA.Black, mipmaps: false);
+        var tex = p.ToTexture("screenGrad", ColorRGBA.Black, mipmaps: false);
+        // Neighbouring texels differ by less than a colour step, so unfiltered reads look the same
+        // and cost less over the whole screen.
+        tex.filter = TextureFilter.Point;
+        return tex;
     }
 
     private static Texture Solid(string name, ColorRGBA c)
