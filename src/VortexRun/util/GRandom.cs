@@ -37,6 +37,7 @@ public class GRandom
     }
 
     /// <summary>Advances the state and returns its top <paramref name="bits"/> bits (1 to 32).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">bits outside 1 to 32; the state is not advanced.</exception>
     protected int next(int bits)
     {
         if (bits < 1 || bits > INT_SIZE)
@@ -48,6 +49,7 @@ public class GRandom
     public int nextInt() => next(INT_SIZE);
 
     /// <summary>A value in 0 … n − 1, each equally likely.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">n is 0 or negative; nothing is drawn.</exception>
     public int nextInt(int n)
     {
         if (n <= 0) throw new ArgumentOutOfRangeException(nameof(n), n, "the bound must be positive");
