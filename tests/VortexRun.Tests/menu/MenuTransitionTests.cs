@@ -14,10 +14,10 @@ public class MenuTransitionTests
     private static object Field(Menu menu, string name) => typeof(Menu).GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(menu)!;
 
     /// <summary>"ringOffset=200,0;logosOffset=200,0" → field names and vectors.</summary>
-    private static List<(string field, Vector2 value)> Offsets(string spec, float screenWidth)
+    private static List<(string field, Vector2 value)> Offsets(string text, float screenWidth)
     {
         var list = new List<(string, Vector2)>();
-        foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = part.Split('=');
             var xy = kv[1].Split(',');
@@ -51,11 +51,11 @@ public class MenuTransitionTests
     [InlineData("ShowQuitMenuConfirm", true, "quitMenuAlpha", false, "quitMenuOffset=0,-100;yesOffset=-100,0;noOffset=100,0;exitLineOffset=-100,0")]
     [InlineData("HideQuitMenuConfirm", false, "quitMenuAlpha", true, "quitMenuOffset=0,-100;yesOffset=-100,0;noOffset=100,0;exitLineOffset=100,0")]
     public void A_transition_holds_its_start_values_through_the_delay_then_reaches_its_end_values_exactly(
-        string routine, bool show, string alphaField, bool clicks, string offsetSpec)
+        string routine, bool show, string alphaField, bool clicks, string offsetList)
     {
         var s = MenuScene.Start();
         var menu = s.menu;
-        var offsets = Offsets(offsetSpec, Engine.Screen.width);
+        var offsets = Offsets(offsetList, Engine.Screen.width);
         s.MenuClick.Stop();
 
         double t0 = s.Now;
