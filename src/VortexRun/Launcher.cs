@@ -37,6 +37,8 @@ public static class Launcher
 
         if (options.seed is int seed) config.randomSeed = seed;
 
+        // The slowest content is made on the pool while the window opens.
+        if (!options.gallery && !options.testScene) ContentPrefetch.Start();
         IBackend backend;
         try
         {
