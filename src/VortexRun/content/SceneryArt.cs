@@ -40,29 +40,30 @@ public static class SceneryArt
     /// <summary>Texture × colour, unlit and without the camera's fog: sprites far out in the sky.</summary>
     public static Shader Sprite() => new("scenery sprite", SpriteVertex, SpriteFragment);
 
+    // The colour ramp is read by height per vertex (the sphere's rings crowd around the horizon, where
+    // it changes fastest), so the pixels pay only for the stars. Stars are hashed per cell of direction
+    // space, so they stay pin-sharp at any screen size and fade out towards the horizon glow.
     private const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 uv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
         out vec3 dir;
+        out vec3 ramp;
         void main()
         {
-            uv = vertexTexCoord;
+            ramp = textureLod(_MainTex, vec2(0.5, vertexTexCoord.y), 0.0).rgb * _Color.rgb;
             dir = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The colour ramp comes from the texture by height; stars are hashed per cell of direction space,
-    // so they stay pin-sharp at any screen size and fade out towards the horizon glow.
     private const string SkyFragment = """
         #version 330
-        in vec2 uv;
         in vec3 dir;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
+        in vec3 ramp;
         uniform vec4 _Time;
         out vec4 finalColor;
         float hash(vec3 p)
@@ -74,7 +75,7 @@ public static class SceneryArt
         void main()
         {
             vec3 d = normalize(dir);
-            vec3 col = texture(_MainTex, vec2(0.5, acos(clamp(d.y, -1.0, 1.0)) / 3.14159265)).rgb * _Color.rgb;
+            vec3 col = ramp;
             vec3 cell = floor(d * 160.0);
             float h = hash(cell);
             if (h > 0.985)
@@ -328,18 +329,28 @@ public static class SceneryArt
         return mb.ToMesh(name);
     }
 
-    /// <summary>A sphere seen from inside, texture v from the top pole (0) to the bottom one (1).</summary>
-    public static Mesh InwardSphere(float radius, int rings = 24, int segments = 48)
+    /// <summary>
+    /// A sphere seen from inside, texture v from the top pole (0) to the bottom one (1) by angle. Its
+    /// rings are every <paramref name="step"/> of v, and every <paramref name="bandStep"/> within
+    /// <paramref name="bandHalfWidth"/> of the horizon, so what is worked out per vertex stays sharp there.
+    /// </summary>
+    public static Mesh InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f, int segments = 48)
     {
+        var vs = new List<float>();
+        for (float v = 0f; v < 0.5f - bandHalfWidth - step * 0.5f; v += step) vs.Add(v);
+        for (float v = 0.5f - bandHalfWidth; v < 0.5f + bandHalfWidth; v += bandStep) vs.Add(v);
+        for (float v = 0.5f + bandHalfWidth; v < 1f - step * 0.5f; v += step) vs.Add(v);
+        vs.Add(1f);
         var mb = new MeshBuild();
+        int rings = vs.Count - 1;
         for (int r = 0; r <= rings; r++)
         {
-            float theta = MathF.PI * r / rings;
+            float theta = MathF.PI * vs[r];
             for (int s = 0; s <= segments; s++)
             {
                 float phi = MathF.Tau * s / segments;
                 var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, r / (float)rings));
+                mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, vs[r]));
             }
         }
         int row = segments + 1;
