@@ -508,10 +508,14 @@ public static class GuiLook
         return p.ToTexture("panel", new ColorRGBA(0.05f, 0.07f, 0.11f, 1f));
     }
 
+    /// <summary>The screens' shade: see-through in the middle, dark towards the corners.</summary>
+    public static readonly (ColorRGBA centre, ColorRGBA rim) ScreenShade =
+        (new ColorRGBA(0.02f, 0.03f, 0.07f, 0.3f), new ColorRGBA(0f, 0.005f, 0.02f, 0.9f));
+
     private static Texture ScreenGradient()
     {
         using var p = new TexturePainter(640f, 360f, 1f);
-        p.FillRadialGradient(new Rect(0, 0, 640, 360), new ColorRGBA(0.02f, 0.03f, 0.07f, 0.3f), new ColorRGBA(0f, 0.005f, 0.02f, 0.9f));
+        p.FillRadialGradient(new Rect(0, 0, 640, 360), ScreenShade.centre, ScreenShade.rim);
         var tex = p.ToTexture("screenGrad", ColorRGBA.Black, mipmaps: false);
         // Neighbouring texels differ by less than a colour step, so unfiltered reads look the same
         // and cost less over the whole screen.

@@ -63,6 +63,7 @@ public static class MenuScreensContent
         i.whitePix.texture = Tex("whitePix");
         i.blackPix.texture = Tex("blackPix");
         i.screenGrad.texture = Tex("screenGrad");
+        i.screenGrad.radial = GuiLook.ScreenShade;
         i.scoreListBorder.texture = Tex("scoreList.border");
         i.scoreHeader.texture = Tex("scoreHeader");
         i.uploadingWindow.texture = Tex("panel");

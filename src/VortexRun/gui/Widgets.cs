@@ -177,6 +177,11 @@ public sealed class Image
     public Texture? texture;
     public Rect rect;
     public float alpha = 1f;
+    /// <summary>
+    /// When set, the image is this radial gradient, worked out instead of read from the texture: a
+    /// full-screen shade is then far cheaper to draw.
+    /// </summary>
+    public (ColorRGBA centre, ColorRGBA rim)? radial;
 
     public void Draw()
     {
@@ -184,7 +189,8 @@ public sealed class Image
         var gui = Engine.Gui;
         var saved = gui.color;
         GuiCanvas.SetAlpha(alpha);
-        gui.DrawTexture(rect, texture);
+        if (radial is var (centre, rim)) gui.DrawRadialGradient(rect, centre, rim);
+        else gui.DrawTexture(rect, texture);
         gui.color = saved;
     }
 }

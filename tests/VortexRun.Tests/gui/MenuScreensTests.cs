@@ -218,8 +218,12 @@ public class MenuScreensTests
         s.menu.mainAlpha = 0.5f;
         Engine.RunFrame();
         var quads = s.backend.lastGui;
-        Assert.Same(s.img.screenGrad.texture, quads[0].texture);
-        Assert.Equal(new Vector2(1280f, 720f), quads[0].p2);
+        // The shade over the whole screen, dark at the rim and lighter in the middle.
+        var shade = quads.TakeWhile(q => q.cornerColors).ToList();
+        Assert.NotEmpty(shade);
+        Assert.Equal(Vector2.Zero, shade[0].p0);
+        Assert.Equal(new Vector2(1280f, 720f), shade[^1].p2);
+        Assert.True(shade[0].color.a > shade[shade.Count / 2 + 16].color.a);
 
         var logo = s.btn.siteLogo.texNormal;
         var lefts = new List<float>();

@@ -79,4 +79,16 @@ internal static class BuiltinShaders
             finalColor = t * fragColor;
         }
         """;
+
+    /// <summary>Runs of quads without a texture: the vertex colour only, no texture read.</summary>
+    public const string PlainQuadFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 }

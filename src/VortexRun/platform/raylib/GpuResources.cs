@@ -70,6 +70,7 @@ internal sealed class GpuResources
     private readonly List<GpuShader> _shaders = new();
     public readonly GpuShader meshShader;
     public readonly GpuShader quadShader;
+    public readonly GpuShader plainQuadShader;
     public readonly uint whiteTexture;
 
     public GpuResources()
@@ -79,6 +80,8 @@ internal sealed class GpuResources
             ?? throw new InvalidOperationException("The built-in mesh shader did not compile");
         quadShader = Compile("built-in quads", BuiltinShaders.QuadVertex, BuiltinShaders.QuadFragment)
             ?? throw new InvalidOperationException("The built-in quad shader did not compile");
+        plainQuadShader = Compile("built-in plain quads", BuiltinShaders.QuadVertex, BuiltinShaders.PlainQuadFragment)
+            ?? throw new InvalidOperationException("The built-in plain quad shader did not compile");
     }
 
     // ---- shaders ----

@@ -6,7 +6,8 @@ namespace VortexRun.Platform;
 
 /// <summary>
 /// Collects textured quads into one dynamic vertex buffer and draws them in order, one draw call per
-/// run of quads that share a texture and a clip rectangle. Plain-colour quads join any run.
+/// run of quads that share a texture and a clip rectangle. Plain-colour quads join any run; a run of
+/// plain quads covering much of the screen keeps to itself and is drawn without reading a texture.
 /// </summary>
 internal sealed unsafe class QuadBatch
 {
@@ -24,7 +25,12 @@ internal sealed unsafe class QuadBatch
         public Rect clip;
         public int first, count;
         public uint textureId;
+        /// <summary>Pixels covered by the run's quads while it has no texture.</summary>
+        public float plainArea;
     }
+
+    /// <summary>Plain quads over more pixels than this are worth a draw call of their own without texture reads.</summary>
+    private const float LargePlainArea = 256f * 256f;
 
     private const int MaxQuads = 16384; // 65536 vertices: the reach of 16-bit indices
     private static readonly Vector2 PlainUv = new(-4f, -4f);
@@ -86,7 +92,12 @@ internal sealed unsafe class QuadBatch
 
     /// <summary>Adds a quad, corners clockwise from the top-left, uv of the top-left and bottom-right corners.</summary>
     public void Add(Texture? texture, in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
-        Vector2 uvMin, Vector2 uvMax, ColorRGBA color)
+        Vector2 uvMin, Vector2 uvMax, ColorRGBA color) =>
+        Add(texture, clip, p0, p1, p2, p3, uvMin, uvMax, color, color, color, color);
+
+    /// <summary>As above, with a colour for each corner, blended across the quad.</summary>
+    public void Add(Texture? texture, in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uvMin, Vector2 uvMax, ColorRGBA c0, ColorRGBA c1, ColorRGBA c2, ColorRGBA c3)
     {
         if (_quadCount == MaxQuads) Flush();
         bool newRun = _runCount == 0;
@@ -95,25 +106,36 @@ internal sealed unsafe class QuadBatch
             ref var run = ref _runs[_runCount - 1];
             if (run.clip != clip) newRun = true;
             else if (texture != null && run.texture != null && !ReferenceEquals(texture, run.texture)) newRun = true;
-            else if (texture != null && run.texture == null) run.texture = texture;
+            else if (texture != null && run.texture == null)
+            {
+                if (run.plainArea > LargePlainArea) newRun = true;
+                else run.texture = texture;
+            }
         }
         if (newRun)
         {
             if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
             _runs[_runCount++] = new Run { texture = texture, clip = clip, first = _quadCount, count = 0 };
         }
-        _runs[_runCount - 1].count++;
+        ref var current = ref _runs[_runCount - 1];
+        current.count++;
+        if (current.texture == null)
+            current.plainArea += MathF.Abs(Vector3.Cross(p2 - p0, p3 - p1).Z) * 0.5f;
 
-        var c = RaylibBackend.ToColor(color);
-        uint packed = (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
         Vector2 a = uvMin, b = uvMax;
         if (texture == null) a = b = PlainUv;
         int v = _quadCount * 4;
-        _vertices[v] = new QuadVertex { position = p0, uv = a, color = packed };
-        _vertices[v + 1] = new QuadVertex { position = p1, uv = new Vector2(b.X, a.Y), color = packed };
-        _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = packed };
-        _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = packed };
+        _vertices[v] = new QuadVertex { position = p0, uv = a, color = Pack(c0) };
+        _vertices[v + 1] = new QuadVertex { position = p1, uv = new Vector2(b.X, a.Y), color = Pack(c1) };
+        _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = Pack(c2) };
+        _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = Pack(c3) };
         _quadCount++;
+    }
+
+    private static uint Pack(ColorRGBA color)
+    {
+        var c = RaylibBackend.ToColor(color);
+        return (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
     }
 
     /// <summary>Uploads the quads gathered so far and draws them, run by run.</summary>
@@ -122,9 +144,14 @@ internal sealed unsafe class QuadBatch
         if (_quadCount == 0) return;
         // Uploads bind and unbind textures, so finish them before any binding below.
         for (int r = 0; r < _runCount; r++) _runs[r].textureId = _gpu.TextureId(_runs[r].texture);
+        var mvp = Matrix4x4.Transpose(_mvp);
+        var plain = _gpu.plainQuadShader;
+        Rlgl.EnableShader(plain.id);
+        Rlgl.SetUniformMatrix(plain.mvp, mvp);
         var sh = _gpu.quadShader;
         Rlgl.EnableShader(sh.id);
-        Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(_mvp));
+        Rlgl.SetUniformMatrix(sh.mvp, mvp);
+        bool textured = true;
         int unit = 0;
         int sampler = sh.Location("texture0");
         Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
@@ -137,8 +164,13 @@ internal sealed unsafe class QuadBatch
         {
             ref var run = ref _runs[r];
             if (run.count == 0) continue;
+            if ((run.texture != null) != textured)
+            {
+                textured = run.texture != null;
+                Rlgl.EnableShader(textured ? sh.id : plain.id);
+            }
             uint tex = run.textureId;
-            if (tex != boundTexture)
+            if (textured && tex != boundTexture)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(tex);
