@@ -41,8 +41,7 @@ public static class SceneryArt
     public static Shader Sprite() => new("scenery sprite", SpriteVertex, SpriteFragment);
 
     // The colour ramp is read by height per vertex (the sphere's rings crowd around the horizon, where
-    // it changes fastest), so the pixels pay only for the stars. Stars are hashed per cell of direction
-    // space, so they stay pin-sharp at any screen size and fade out towards the horizon glow.
+    // it changes fastest), so a pixel of sky costs no more than its interpolated colour.
     private const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -50,47 +49,100 @@ public static class SceneryArt
         uniform mat4 mvp;
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
-        out vec3 dir;
         out vec3 ramp;
         void main()
         {
             ramp = textureLod(_MainTex, vec2(0.5, vertexTexCoord.y), 0.0).rgb * _Color.rgb;
-            dir = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string SkyFragment = """
         #version 330
-        in vec3 dir;
         in vec3 ramp;
-        uniform vec4 _Time;
         out vec4 finalColor;
-        float hash(vec3 p)
-        {
-            p = fract(p * vec3(443.897, 441.423, 437.195));
-            p += dot(p, p.yzx + 19.19);
-            return fract((p.x + p.y) * p.z);
-        }
         void main()
         {
-            vec3 d = normalize(dir);
-            vec3 col = ramp;
-            vec3 cell = floor(d * 160.0);
-            float h = hash(cell);
-            if (h > 0.985)
-            {
-                vec3 centre = (cell + 0.5) / 160.0;
-                float r = length(d - normalize(centre)) * 160.0;
-                float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * fract(h * 91.0)) + h * 40.0);
-                float star = smoothstep(0.5, 0.0, r) * twinkle * (h - 0.985) / 0.015;
-                col += vec3(0.9, 0.9, 1.0) * star * smoothstep(0.05, 0.35, d.y);
-            }
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(ramp, 1.0);
         }
         """;
 
     public static Shader Sky() => new("scenery sky", SkyVertex, SkyFragment);
+
+    // Stars are small quads on the sky, added on top of it: a round soft dot each, twinkling at its own
+    // rate and phase (vertex colour red and green) with its own brightness (alpha). Their size is an
+    // angle, so they stay pin-sharp at any screen size; only their own few pixels are shaded.
+    private const string StarVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 _Time;
+        out vec2 spot;
+        out float light;
+        void main()
+        {
+            spot = vertexTexCoord * 2.0 - 1.0;
+            float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * vertexColor.r) + vertexColor.g * 40.0);
+            light = vertexColor.a * twinkle;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string StarFragment = """
+        #version 330
+        in vec2 spot;
+        in float light;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.9, 0.9, 1.0, smoothstep(1.0, 0.0, length(spot)) * light);
+        }
+        """;
+
+    public static Shader Stars() => new("scenery stars", StarVertex, StarFragment);
+
+    /// <summary>
+    /// Stars scattered over the sky sphere of a radius, about one per seventy cells of 1/160 radian,
+    /// fading out towards the horizon glow; each quad is a cell wide and faces the centre.
+    /// </summary>
+    public static Mesh StarField(float radius, int seed = 160)
+    {
+        const float Cell = 1f / 160f;
+        var rnd = new Random(seed);
+        var mb = new MeshBuild();
+        var colors = new List<ColorRGBA>();
+        // The upper sky from just above the horizon holds about 2π · 0.95 steradians of cells.
+        int count = (int)(MathF.Tau * 0.95f / (Cell * Cell) * 0.015f);
+        float half = radius * Cell * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            float y = 0.05f + 0.95f * (float)rnd.NextDouble();
+            float phi = MathF.Tau * (float)rnd.NextDouble();
+            float ring = MathF.Sqrt(1f - y * y);
+            var d = new Vector3(ring * MathF.Cos(phi), y, ring * MathF.Sin(phi));
+            float fade = SmoothStep(0.05f, 0.35f, y);
+            float brightness = (float)rnd.NextDouble() * fade;
+            var rate = (float)rnd.NextDouble();
+            var phase = (float)rnd.NextDouble();
+            if (brightness < 0.02f) continue;
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d));
+            var up = Vector3.Cross(d, side);
+            var c = d * radius;
+            int a = mb.Vertex(c - side * half + up * half, -d, new Vector2(0f, 0f));
+            int b = mb.Vertex(c + side * half + up * half, -d, new Vector2(1f, 0f));
+            int e = mb.Vertex(c + side * half - up * half, -d, new Vector2(1f, 1f));
+            int f = mb.Vertex(c - side * half - up * half, -d, new Vector2(0f, 1f));
+            mb.Triangle(a, b, e, -d);
+            mb.Triangle(a, e, f, -d);
+            var col = new ColorRGBA(rate, phase, 0f, brightness);
+            for (int k = 0; k < 4; k++) colors.Add(col);
+        }
+        var mesh = mb.ToMesh("StarField");
+        mesh.colors = colors.ToArray();
+        return mesh;
+    }
 
     private const string PlaneVertex = """
         #version 330

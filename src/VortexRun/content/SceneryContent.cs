@@ -20,6 +20,7 @@ public static class SceneryContent
 
     /// <summary>After the opaque queue (2000) of the tube and the obstacles.</summary>
     public const int SkyQueue = 2400;
+    public const int StarQueue = 2401;
     // Transparent queues: the sun first, then the floor and the shadows on it, then the clouds.
     public const int SunQueue = 2500;
     public const int FloorQueue = 2900;
@@ -110,6 +111,9 @@ public static class SceneryContent
         skyMaterial.mainTexture = SceneryArt.SkyRamp();
         sky.AddComponent(new MeshRenderer(SceneryArt.InwardSphere(SkyRadius), skyMaterial));
         sky.AddComponent(new SkySpherePosition { parent = motor });
+        var stars = new Material("Stars", SceneryArt.Stars())
+        { blend = BlendMode.Additive, depthWrite = false, cullBack = false, renderQueue = StarQueue };
+        sky.AddChild("Stars").AddComponent(new MeshRenderer(SceneryArt.StarField(SkyRadius * 0.99f), stars));
         if (motor != null) sky.LocalPosition = motor.Position;
 
         // The sun sits low over the horizon, far out on the sky's own axes, so it travels with it.
