@@ -386,7 +386,7 @@ public static class SceneryArt
     /// rings are every <paramref name="step"/> of v, and every <paramref name="bandStep"/> within
     /// <paramref name="bandHalfWidth"/> of the horizon, so what is worked out per vertex stays sharp there.
     /// </summary>
-    public static Mesh InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f, int segments = 48)
+    public static Mesh InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f, int segments = 24)
     {
         var vs = new List<float>();
         for (float v = 0f; v < 0.5f - bandHalfWidth - step * 0.5f; v += step) vs.Add(v);

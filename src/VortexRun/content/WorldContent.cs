@@ -15,7 +15,8 @@ public static class WorldContent
     /// <summary>Tube rings per unit of path, segments around.</summary>
     private const float RingsPerUnit = 1f;
     private const int Segments = 40;
-    private const int Chunks = 11;
+    /// <summary>Short chunks, so the stretches behind the camera are left out of a frame's geometry.</summary>
+    private const int Chunks = 33;
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
     public const float TilesAround = 4f;
     public const float TileLength = LoopPath.Length / 80f;
