@@ -12,8 +12,11 @@ public static class WorldContent
     /// <summary>Ring points along a lap; also the distance between two of them is <see cref="PointSpacing"/>.</summary>
     public const int PointCount = Track.PointCount;
     public const float PointSpacing = LoopPath.Length / PointCount;
-    /// <summary>Tube rings per unit of path, segments around.</summary>
-    private const float RingsPerUnit = 1f;
+    /// <summary>
+    /// Tube rings per unit of path, segments around. A ring every two units follows the loop's bends
+    /// to well under a pixel, and the light worked out per vertex stays smooth between them.
+    /// </summary>
+    private const float RingsPerUnit = 0.5f;
     private const int Segments = 40;
     /// <summary>Short chunks, so the stretches behind the camera are left out of a frame's geometry.</summary>
     private const int Chunks = 33;
