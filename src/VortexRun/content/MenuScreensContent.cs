@@ -89,66 +89,94 @@ public static class MenuScreensContent
 
     /// <summary>
     /// A wall of dark tiles just in front of the camera, so it stays fixed on the screen whatever the
-    /// camera does; each tile has its own material for its own pulse.
+    /// camera does. Each tile pulses on its own, but all are one mesh with per-vertex colours: a single
+    /// draw instead of one per tile, which the software GL pays for on the main thread.
     /// </summary>
     public static SceneObject BuildBackdrop(SceneObject camera)
     {
         var root = camera.AddChild(BackdropName);
         root.LocalPosition = new Vector3(0f, 0f, Distance);
         root.LocalScale = new Vector3(Scale, Scale, Scale);
-        root.AddComponent(new MenuBackdrop());
 
-        var mesh = TileMesh();
-        var shared = new Material("MenuBgTile", TileShader)
+        var mesh = TilesMesh();
+        var material = new Material("MenuBgTiles", TileShader)
         {
             blend = BlendMode.Alpha,
             depthWrite = false,
             cullBack = false,
             renderQueue = 3500,
         };
-        shared.SetFloat(MenuBackdrop.FadeProperty, 1f);
+        material.SetFloat(MenuBackdrop.FadeProperty, 1f);
+        root.AddComponent(new MeshRenderer(mesh, material));
+        root.AddComponent(new MenuBackdrop());
         for (int r = 0; r < Rows; r++)
         {
-            float y = (r - (Rows - 1) / 2) * TilePitch;
             for (int c = 0; c < Columns; c++)
             {
-                float x = (c - (Columns - 1) / 2) * TilePitch;
                 var tile = root.AddChild("Tile");
-                tile.LocalPosition = new Vector3(x, y, 0f);
-                tile.AddComponent(new MeshRenderer(mesh, new Material(shared)));
-                tile.AddComponent(new MenuBgQuad());
+                tile.LocalPosition = TileCentre(r, c);
+                tile.AddComponent(new MenuBgQuad { mesh = mesh, firstVertex = (r * Columns + c) * 4 });
             }
         }
         return root;
     }
 
-    private static Mesh TileMesh()
+    private static Vector3 TileCentre(int row, int column) =>
+        new((column - (Columns - 1) / 2) * TilePitch, (row - (Rows - 1) / 2) * TilePitch, 0f);
+
+    /// <summary>Four vertices per tile, row by row, in the backdrop's own space; the colours start clear.</summary>
+    private static Mesh TilesMesh()
     {
         float h = TileSize * 0.5f;
-        var mesh = new Mesh("MenuBgTile")
+        int n = Rows * Columns;
+        var vertices = new Vector3[n * 4];
+        var normals = new Vector3[n * 4];
+        var triangles = new int[n * 6];
+        for (int r = 0; r < Rows; r++)
         {
-            vertices = new[] { new Vector3(-h, -h, 0f), new Vector3(-h, h, 0f), new Vector3(h, h, 0f), new Vector3(h, -h, 0f) },
-            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+            for (int c = 0; c < Columns; c++)
+            {
+                int t = r * Columns + c, v = t * 4;
+                var centre = TileCentre(r, c);
+                vertices[v] = centre + new Vector3(-h, -h, 0f);
+                vertices[v + 1] = centre + new Vector3(-h, h, 0f);
+                vertices[v + 2] = centre + new Vector3(h, h, 0f);
+                vertices[v + 3] = centre + new Vector3(h, -h, 0f);
+                for (int k = 0; k < 4; k++) normals[v + k] = -Vector3.UnitZ;
+                triangles[t * 6] = v;
+                triangles[t * 6 + 1] = v + 1;
+                triangles[t * 6 + 2] = v + 2;
+                triangles[t * 6 + 3] = v;
+                triangles[t * 6 + 4] = v + 2;
+                triangles[t * 6 + 5] = v + 3;
+            }
+        }
+        var mesh = new Mesh("MenuBgTiles")
+        {
+            vertices = vertices,
+            normals = normals,
+            colors = new ColorRGBA[n * 4],
+            triangles = triangles,
         };
         mesh.RecalculateBounds();
         return mesh;
     }
 
-    /// <summary>Flat colour; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
+    /// <summary>Flat colour per tile; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
     public static readonly Shader TileShader = new("MenuBgTile",
         """
         #version 330
         in vec3 vertexPosition;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        out vec4 tileColor;
+        void main() { tileColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """,
         """
         #version 330
-        uniform vec4 _Color;
+        in vec4 tileColor;
         uniform float _Fade;
         out vec4 finalColor;
-        void main() { finalColor = vec4(_Color.rgb, clamp(_Color.a, 0.0, 1.0) * _Fade); }
+        void main() { finalColor = vec4(tileColor.rgb, tileColor.a * _Fade); }
         """);
 }

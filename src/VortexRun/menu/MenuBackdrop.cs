@@ -10,26 +10,17 @@ public sealed class MenuBackdrop : SceneScript
 {
     public const string FadeProperty = "_Fade";
 
-    private MeshRenderer[] _tiles = Array.Empty<MeshRenderer>();
+    private MeshRenderer? _tiles;
     private float _fade = -1f;
 
-    public override void OnFirstFrame()
-    {
-        var children = Owner.Children;
-        _tiles = new MeshRenderer[children.Count];
-        for (int i = 0; i < _tiles.Length; i++) _tiles[i] = children[i].GetComponent<MeshRenderer>()!;
-    }
+    public override void OnFirstFrame() => _tiles = Owner.GetComponent<MeshRenderer>();
 
     public override void OnUpdate()
     {
         float fade = MathUtil.Clamp01(Globals.menu.screenGradAlpha);
-        if (fade == _fade) return;
+        if (fade == _fade || _tiles == null) return;
         _fade = fade;
-        for (int i = 0; i < _tiles.Length; i++)
-        {
-            var tile = _tiles[i];
-            tile.visible = fade > 0f;
-            tile.sharedMaterial!.SetFloat(FadeProperty, fade);
-        }
+        _tiles.visible = fade > 0f;
+        _tiles.sharedMaterial!.SetFloat(FadeProperty, fade);
     }
 }

@@ -5,31 +5,43 @@ namespace VortexRun;
 /// <summary>
 /// One dark quad of the backdrop behind the menu: it pulses in transparency with its own phase while
 /// the menu is up, fainter the farther it sits from its parent's centre line, and keeps its last
-/// colour during a run.
+/// colour during a run. All tiles are drawn as one mesh: each writes its colour into its own four
+/// vertices of it.
 /// </summary>
 public sealed class MenuBgQuad : SceneScript
 {
-    public const string ColorProperty = "_Color";
     private const float Grey = 0.067f;
 
     public float alpha;
     public float alphaPos;
     public float offset;
+    /// <summary>The colour last given; the alpha is passed on as it is, below zero too (the drawing clamps it).</summary>
+    public ColorRGBA color;
 
-    private Material _material = null!;
+    /// <summary>The shared backdrop mesh and the first of this tile's four vertices in it; none when drawn alone.</summary>
+    public Mesh? mesh;
+    public int firstVertex;
 
     public override void OnFirstFrame()
     {
-        _material = Owner.GetComponent<MeshRenderer>()!.sharedMaterial!;
         alphaPos = MathUtil.Lerp(0.9f, 0f, MathF.Abs(Owner.LocalPosition.Y / 12f));
         offset = Engine.Random.Range(-10f, 10f);
-        _material.SetColor(ColorProperty, new ColorRGBA(Grey, Grey, Grey, alpha + Engine.Random.Range(-0.1f, 0.1f)));
+        SetColor(alpha + Engine.Random.Range(-0.1f, 0.1f));
     }
 
     public override void OnUpdate()
     {
         if (Globals.gameState != State.menu) return;
         alpha = alphaPos + (float)Math.Sin(Engine.Time.time + offset) * 0.1f - 0.1f;
-        _material.SetColor(ColorProperty, new ColorRGBA(Grey, Grey, Grey, alpha));
+        SetColor(alpha);
+    }
+
+    private void SetColor(float a)
+    {
+        color = new ColorRGBA(Grey, Grey, Grey, a);
+        if (mesh == null) return;
+        var colors = mesh.colors;
+        for (int i = 0; i < 4; i++) colors[firstVertex + i] = color;
+        mesh.MarkColorsDirty();
     }
 }

@@ -6,18 +6,32 @@ namespace VortexRun.Tests.Menus;
 public class MenuBackdropTests
 {
     /// <summary>One tile under its own parent, pulsing by the game clock the test sets.</summary>
-    private static (MenuBgQuad quad, Material material) Tile(float height, float offset, float noise)
+    private static MenuBgQuad Tile(float height, float offset, float noise)
     {
         var parent = Engine.Scene.CreateRoot("Backdrop under test");
         var tile = parent.AddChild("Tile");
         tile.LocalPosition = new Vector3(3f, height, 0f);
-        var material = new Material("tile");
-        tile.AddComponent(new MeshRenderer(new Mesh("quad"), material));
         var quad = tile.AddComponent(new MenuBgQuad());
         Engine.Random.QueueFloat(offset);
         Engine.Random.QueueFloat(noise);
         quad.OnFirstFrame();
-        return (quad, material);
+        return quad;
+    }
+
+    private static MeshRenderer Backdrop(out MenuBgQuad[] quads)
+    {
+        var root = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!;
+        quads = root.Children.Select(c => c.GetComponent<MenuBgQuad>()!).ToArray();
+        return root.GetComponent<MeshRenderer>()!;
+    }
+
+    /// <summary>Each tile's four vertices of the shared mesh, which the drawing uses, carry its colour.</summary>
+    private static List<ColorRGBA> DrawnColours(MeshRenderer backdrop, MenuBgQuad[] quads)
+    {
+        var colours = backdrop.mesh!.colors;
+        foreach (var q in quads)
+            for (int k = 0; k < 4; k++) Assert.Equal(q.color, colours[q.firstVertex + k]);
+        return quads.Select(q => q.color).ToList();
     }
 
     [Theory]
@@ -29,7 +43,7 @@ public class MenuBackdropTests
     public void A_tile_pulses_below_a_top_that_falls_with_its_height(float height, float top)
     {
         Headless.Boot();
-        var (quad, material) = Tile(height, offset: 0f, noise: 0.05f);
+        var quad = Tile(height, offset: 0f, noise: 0.05f);
         Assert.Equal(top, quad.alphaPos, 4);
 
         // Over a whole period the opacity swings between the top and 0.2 below it, the colour a dark grey.
@@ -38,7 +52,7 @@ public class MenuBackdropTests
         {
             Engine.Time.time = i * Math.PI * 2.0 / 64.0;
             quad.OnUpdate();
-            var c = material.GetColor(MenuBgQuad.ColorProperty);
+            var c = quad.color;
             Assert.Equal(quad.alpha, c.a);
             Assert.Equal(0.067f, c.r);
             low = MathF.Min(low, c.a);
@@ -52,10 +66,10 @@ public class MenuBackdropTests
     public void The_first_colour_is_the_noise_alone_and_the_phase_is_the_tiles_own()
     {
         Headless.Boot();
-        var (quad, material) = Tile(0f, offset: -7.5f, noise: -0.08f);
-        var (fresh, freshMaterial) = Tile(0f, offset: 2.5f, noise: 0.03f);
-        Assert.Equal(-0.08f, material.GetColor(MenuBgQuad.ColorProperty).a, 5);
-        Assert.Equal(0.03f, freshMaterial.GetColor(MenuBgQuad.ColorProperty).a, 5);
+        var quad = Tile(0f, offset: -7.5f, noise: -0.08f);
+        var fresh = Tile(0f, offset: 2.5f, noise: 0.03f);
+        Assert.Equal(-0.08f, quad.color.a, 5);
+        Assert.Equal(0.03f, fresh.color.a, 5);
         Assert.Equal(2.5f, fresh.offset);
 
         Engine.Time.time = 10.0;
@@ -70,22 +84,23 @@ public class MenuBackdropTests
     public void During_a_run_the_tiles_keep_their_colour_and_leave_the_view_with_the_menu_shade()
     {
         var s = MenuScene.Start();
-        var root = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!;
-        var tiles = new List<(MenuBgQuad quad, MeshRenderer renderer)>();
-        foreach (var child in root.Children) tiles.Add((child.GetComponent<MenuBgQuad>()!, child.GetComponent<MeshRenderer>()!));
-        Assert.Equal(MenuScreensContent.Rows * MenuScreensContent.Columns, tiles.Count);
-        // Every tile has a material of its own, and the rows reach 12 units from the centre line.
-        Assert.Equal(tiles.Count, tiles.Select(t => t.renderer.sharedMaterial).Distinct().Count());
-        Assert.Equal(12f, root.Children.Max(c => c.LocalPosition.Y), 3);
-        Assert.All(tiles, t => Assert.True(t.renderer.visible));
-        Assert.All(tiles, t => Assert.Equal(1f, t.renderer.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty)));
+        var backdrop = Backdrop(out var quads);
+        Assert.Equal(MenuScreensContent.Rows * MenuScreensContent.Columns, quads.Length);
+        // Every tile has four vertices of its own, and the rows reach 12 units from the centre line.
+        Assert.Equal(quads.Length, quads.Select(q => q.firstVertex).Distinct().Count());
+        Assert.Equal(quads.Length * 4, backdrop.mesh!.colors.Length);
+        Assert.Equal(12f, quads.Max(q => q.Owner.LocalPosition.Y), 3);
+        Assert.True(backdrop.visible);
+        Assert.Equal(1f, backdrop.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty));
 
         s.Press(1);
         s.Wait(1.0);
-        var colours = tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)).ToList();
+        var colours = DrawnColours(backdrop, quads);
+        int version = backdrop.mesh.colorsVersion;
         s.Wait(1.0);
-        Assert.Equal(colours, tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)));
-        Assert.All(tiles, t => Assert.False(t.renderer.visible));
+        Assert.Equal(colours, DrawnColours(backdrop, quads));
+        Assert.Equal(version, backdrop.mesh.colorsVersion); // nothing to send again while hidden
+        Assert.False(backdrop.visible);
 
         // Back in the menu (quit from the pause menu) they fade back in with the shade and pulse again.
         s.Escape();
@@ -95,18 +110,16 @@ public class MenuBackdropTests
         s.Press(9002);
         s.Wait(0.5);
         Assert.Equal(State.menu, Globals.gameState);
-        Assert.All(tiles, t => Assert.True(t.renderer.visible));
-        Assert.All(tiles, t => Assert.Equal(1f, t.renderer.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty)));
-        Assert.NotEqual(colours, tiles.Select(t => t.renderer.sharedMaterial!.GetColor(MenuBgQuad.ColorProperty)));
+        Assert.True(backdrop.visible);
+        Assert.Equal(1f, backdrop.sharedMaterial.GetFloat(MenuBackdrop.FadeProperty));
+        Assert.NotEqual(colours, DrawnColours(backdrop, quads));
     }
 
     [Fact]
     public void Pulsing_and_fading_the_tiles_allocates_nothing()
     {
         var s = MenuScene.Start();
-        var root = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!;
-        var backdrop = root.GetComponent<MenuBackdrop>()!;
-        var quads = root.Children.Select(c => c.GetComponent<MenuBgQuad>()!).ToArray();
+        var backdrop = Backdrop(out var quads).Owner.GetComponent<MenuBackdrop>()!;
         int frame = 0;
 
         void Frame()

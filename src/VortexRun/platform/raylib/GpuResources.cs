@@ -11,6 +11,11 @@ internal sealed class GpuMesh
     public uint[] vbos = Array.Empty<uint>();
     public int[] indexCounts = Array.Empty<int>();
     public int version;
+    public int colorsVersion;
+    /// <summary>Per chunk: the mesh's vertex behind each of its vertices, its colour buffer and that buffer's bytes.</summary>
+    public int[][] chunkVertices = Array.Empty<int[]>();
+    public uint[] colorVbos = Array.Empty<uint>();
+    public byte[][] colorBytes = Array.Empty<byte[]>();
     /// <summary>Bounding sphere in the mesh's own space, for view culling.</summary>
     public Vector3 center;
     public float radius;
@@ -172,7 +177,11 @@ internal sealed class GpuResources
     public GpuMesh? MeshFor(Mesh mesh)
     {
         var g = mesh.backendHandle as GpuMesh;
-        if (g != null && g.version == mesh.version) return g.indexCounts.Length == 0 ? null : g;
+        if (g != null && g.version == mesh.version && g.colorsVersion != mesh.colorsVersion
+            && g.colorVbos.Length == g.vaos.Length && mesh.colors.Length == mesh.vertices.Length)
+            UploadColors(mesh, g);
+        if (g != null && g.version == mesh.version && g.colorsVersion == mesh.colorsVersion)
+            return g.indexCounts.Length == 0 ? null : g;
         if (g != null) Release(g);
         else
         {
@@ -184,15 +193,38 @@ internal sealed class GpuResources
         return g.indexCounts.Length == 0 ? null : g;
     }
 
+    private static unsafe void UploadColors(Mesh mesh, GpuMesh g)
+    {
+        g.colorsVersion = mesh.colorsVersion;
+        for (int k = 0; k < g.colorVbos.Length; k++)
+        {
+            var bytes = g.colorBytes[k];
+            FillColors(mesh, g.chunkVertices[k], bytes);
+            fixed (byte* p = bytes) Rlgl.UpdateVertexBuffer(g.colorVbos[k], p, bytes.Length, 0);
+        }
+    }
+
+    private static void FillColors(Mesh mesh, int[] verts, byte[] col)
+    {
+        bool hasC = mesh.colors.Length == mesh.vertices.Length;
+        for (int j = 0; j < verts.Length; j++)
+        {
+            var c = hasC ? RaylibBackend.ToColor(mesh.colors[verts[j]]) : new Color(255, 255, 255, 255);
+            col[j * 4] = c.R; col[j * 4 + 1] = c.G; col[j * 4 + 2] = c.B; col[j * 4 + 3] = c.A;
+        }
+    }
+
     private static void Upload(Mesh mesh, GpuMesh g)
     {
         g.version = mesh.version;
+        g.colorsVersion = mesh.colorsVersion;
         var v = mesh.vertices;
         var tris = mesh.triangles;
         int vc = v.Length;
         var vaos = new List<uint>();
         var vbos = new List<uint>();
         var counts = new List<int>();
+        var colors = new ColorChunks();
         var stamp = new int[vc];
         var local = new int[vc];
         var chunkVerts = new List<int>();
@@ -215,7 +247,7 @@ internal sealed class GpuResources
             for (int k = 0; k < 3; k++) if (stamp[corner[k]] != chunk) fresh++;
             if (chunkVerts.Count + fresh > 65535)
             {
-                Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts);
+                Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
                 chunk++;
             }
             for (int k = 0; k < 3; k++)
@@ -230,11 +262,14 @@ internal sealed class GpuResources
                 chunkIdx.Add((ushort)local[i]);
             }
         }
-        Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts);
+        Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
         if (badIndex) Engine.Log.Warning("Mesh " + mesh.name + " has triangles with indices out of range; they are left out");
         g.vaos = vaos.ToArray();
         g.vbos = vbos.ToArray();
         g.indexCounts = counts.ToArray();
+        g.chunkVertices = colors.vertices.ToArray();
+        g.colorVbos = colors.vbos.ToArray();
+        g.colorBytes = colors.bytes.ToArray();
 
         if (vc == 0) { g.center = Vector3.Zero; g.radius = 0f; return; }
         var mn = v[0];
@@ -246,7 +281,14 @@ internal sealed class GpuResources
         g.radius = MathF.Sqrt(r2);
     }
 
-    private static unsafe void Flush(Mesh mesh, List<int> verts, List<ushort> idx, List<uint> vaos, List<uint> vbos, List<int> counts)
+    private sealed class ColorChunks
+    {
+        public readonly List<int[]> vertices = new();
+        public readonly List<uint> vbos = new();
+        public readonly List<byte[]> bytes = new();
+    }
+
+    private static unsafe void Flush(Mesh mesh, List<int> verts, List<ushort> idx, List<uint> vaos, List<uint> vbos, List<int> counts, ColorChunks colors)
     {
         if (idx.Count == 0) { verts.Clear(); return; }
         int n = verts.Count;
@@ -256,7 +298,6 @@ internal sealed class GpuResources
         var col = new byte[n * 4];
         bool hasN = mesh.normals.Length == mesh.vertices.Length;
         bool hasUv = mesh.uvs.Length == mesh.vertices.Length;
-        bool hasC = mesh.colors.Length == mesh.vertices.Length;
         for (int j = 0; j < n; j++)
         {
             int i = verts[j];
@@ -266,9 +307,9 @@ internal sealed class GpuResources
             nrm[j * 3] = q.X; nrm[j * 3 + 1] = q.Y; nrm[j * 3 + 2] = q.Z;
             var t = hasUv ? mesh.uvs[i] : Vector2.Zero;
             uv[j * 2] = t.X; uv[j * 2 + 1] = t.Y;
-            var c = hasC ? RaylibBackend.ToColor(mesh.colors[i]) : new Color(255, 255, 255, 255);
-            col[j * 4] = c.R; col[j * 4 + 1] = c.G; col[j * 4 + 2] = c.B; col[j * 4 + 3] = c.A;
         }
+        var chunkVerts = verts.ToArray();
+        FillColors(mesh, chunkVerts, col);
         var indices = idx.ToArray();
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -281,7 +322,17 @@ internal sealed class GpuResources
         fixed (float* p = nrm) vbos.Add(Rlgl.LoadVertexBuffer(p, nrm.Length * 4, false));
         Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
-        fixed (byte* p = col) vbos.Add(Rlgl.LoadVertexBuffer(p, col.Length, false));
+        // A mesh with colours of its own may change them alone (MarkColorsDirty): it keeps what that takes.
+        bool ownColors = mesh.colors.Length == mesh.vertices.Length;
+        uint colorVbo;
+        fixed (byte* p = col) colorVbo = Rlgl.LoadVertexBuffer(p, col.Length, ownColors);
+        vbos.Add(colorVbo);
+        if (ownColors)
+        {
+            colors.vertices.Add(chunkVerts);
+            colors.vbos.Add(colorVbo);
+            colors.bytes.Add(col);
+        }
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* p = indices) vbos.Add(Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false));
@@ -299,6 +350,9 @@ internal sealed class GpuResources
         g.vaos = Array.Empty<uint>();
         g.vbos = Array.Empty<uint>();
         g.indexCounts = Array.Empty<int>();
+        g.chunkVertices = Array.Empty<int[]>();
+        g.colorVbos = Array.Empty<uint>();
+        g.colorBytes = Array.Empty<byte[]>();
     }
 
     public void Dispose()

@@ -24,6 +24,15 @@ public sealed class Mesh
     /// <summary>Call after changing the arrays of a mesh that has been drawn already.</summary>
     public void MarkDirty() => version++;
 
+    /// <summary>Bumped by <see cref="MarkColorsDirty"/>; the backend sends the colours alone again.</summary>
+    public int colorsVersion { get; private set; }
+
+    /// <summary>
+    /// Call after changing only the values in <see cref="colors"/> (same length, same vertices):
+    /// cheaper than <see cref="MarkDirty"/>, nothing is rebuilt or allocated.
+    /// </summary>
+    public void MarkColorsDirty() => colorsVersion++;
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
