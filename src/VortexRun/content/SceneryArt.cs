@@ -103,16 +103,25 @@ public static class SceneryArt
 
     public static Shader Stars() => new("scenery stars", StarVertex, StarFragment);
 
+    /// <summary>Patches of the star field: bands of sky height, each cut into this many slices around.</summary>
+    private static readonly (float top, int slices)[] StarPatches = { (0.3f, 12), (0.65f, 8), (1.01f, 4) };
+
     /// <summary>
     /// Stars scattered over the sky sphere of a radius, about one per seventy cells of 1/160 radian,
-    /// fading out towards the horizon glow; each quad is a cell wide and faces the centre.
+    /// fading out towards the horizon glow; each quad is a cell wide and faces the centre. They come
+    /// in patches of sky, one mesh each, so the view culling leaves out the stars the camera is not
+    /// facing instead of sending all of them through the vertex stage every frame. Being added to the
+    /// picture, they show the same whatever order the patches are drawn in.
     /// </summary>
-    public static Mesh StarField(float radius, int seed = 160)
+    public static Mesh[] StarField(float radius, int seed = 160)
     {
         const float Cell = 1f / 160f;
         var rnd = new Random(seed);
-        var mb = new MeshBuild();
-        var colors = new List<ColorRGBA>();
+        int patchCount = 0;
+        foreach (var p in StarPatches) patchCount += p.slices;
+        var builds = new MeshBuild[patchCount];
+        var colors = new List<ColorRGBA>[patchCount];
+        for (int i = 0; i < patchCount; i++) { builds[i] = new MeshBuild(); colors[i] = new List<ColorRGBA>(); }
         // The upper sky from just above the horizon holds about 2π · 0.95 steradians of cells.
         int count = (int)(MathF.Tau * 0.95f / (Cell * Cell) * 0.015f);
         float half = radius * Cell * 0.5f;
@@ -127,6 +136,8 @@ public static class SceneryArt
             var rate = (float)rnd.NextDouble();
             var phase = (float)rnd.NextDouble();
             if (brightness < 0.02f) continue;
+            int patch = StarPatch(y, phi);
+            var mb = builds[patch];
             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d));
             var up = Vector3.Cross(d, side);
             var c = d * radius;
@@ -137,11 +148,26 @@ public static class SceneryArt
             mb.Triangle(a, b, e, -d);
             mb.Triangle(a, e, f, -d);
             var col = new ColorRGBA(rate, phase, 0f, brightness);
-            for (int k = 0; k < 4; k++) colors.Add(col);
+            for (int k = 0; k < 4; k++) colors[patch].Add(col);
         }
-        var mesh = mb.ToMesh("StarField");
-        mesh.colors = colors.ToArray();
-        return mesh;
+        var meshes = new Mesh[patchCount];
+        for (int i = 0; i < patchCount; i++)
+        {
+            meshes[i] = builds[i].ToMesh("StarField" + i);
+            meshes[i].colors = colors[i].ToArray();
+        }
+        return meshes;
+    }
+
+    private static int StarPatch(float y, float phi)
+    {
+        int first = 0;
+        foreach (var (top, slices) in StarPatches)
+        {
+            if (y < top) return first + Math.Min(slices - 1, (int)(phi / MathF.Tau * slices));
+            first += slices;
+        }
+        return first - 1;
     }
 
     private const string PlaneVertex = """

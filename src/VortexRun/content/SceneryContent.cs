@@ -113,7 +113,9 @@ public static class SceneryContent
         sky.AddComponent(new SkySpherePosition { parent = motor });
         var stars = new Material("Stars", SceneryArt.Stars())
         { blend = BlendMode.Additive, depthWrite = false, cullBack = false, renderQueue = StarQueue };
-        sky.AddChild("Stars").AddComponent(new MeshRenderer(SceneryArt.StarField(SkyRadius * 0.99f), stars));
+        var starPatches = sky.AddChild("Stars");
+        foreach (var patch in SceneryArt.StarField(SkyRadius * 0.99f))
+            starPatches.AddChild(patch.name).AddComponent(new MeshRenderer(patch, stars));
         if (motor != null) sky.LocalPosition = motor.Position;
 
         // The sun sits low over the horizon, far out on the sky's own axes, so it travels with it.

@@ -222,4 +222,25 @@ public sealed class SceneryTests : IDisposable
         Assert.Equal(new Vector3(101f, -18f, 43f), sky.Position);
         Assert.Equal(rotation, sky.Rotation);
     }
+
+    [Fact]
+    public void Star_patches_are_small_enough_to_be_left_out_of_a_view_and_hold_every_star()
+    {
+        const float radius = 100f;
+        var patches = SceneryArt.StarField(radius);
+        int stars = 0;
+        foreach (var mesh in patches)
+        {
+            Assert.Equal(mesh.vertices.Length, mesh.colors.Length);
+            Assert.NotEmpty(mesh.vertices);
+            stars += mesh.vertices.Length / 4;
+            // A patch whose bounds reach the sky's centre (where the camera is) would be drawn in every view.
+            mesh.RecalculateBounds();
+            var centre = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+            float reach = mesh.vertices.Max(v => Vector3.Distance(v, centre));
+            Assert.True(reach < centre.Length() * 0.8f, mesh.name);
+        }
+        // About one star per seventy cells of the upper sky, the faintest left out.
+        Assert.InRange(stars, 1500, 2300);
+    }
 }
