@@ -45,12 +45,14 @@ public readonly struct KeyboardGeometry
     /// <summary>Label size of every key: 32k, truncated.</summary>
     public int FontSize => (int)(32f * k);
 
-    /// <summary>
-    /// The square icon of a special key: side 0.6 × k × the key's height, centred vertically, and
-    /// horizontally at a quarter of the key's width (Shift) or at its middle.
-    /// </summary>
+    /// <summary>The largest share of its key's height a special key's icon takes.</summary>
     public const float MaxIconShare = 0.9f;
 
+    /// <summary>
+    /// The square icon of a special key: side 0.6 × k × the key's height (at most
+    /// <see cref="MaxIconShare"/> of it), centred vertically, and horizontally at a quarter of the
+    /// key's width (Shift) or at its middle.
+    /// </summary>
     public Rect IconRect(Rect key, bool atQuarter)
     {
         // The icon grows with the square of the scale; from k = 1.5 on that would take it past its

@@ -119,7 +119,7 @@ public sealed class SceneObject
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+            _parent.TryGetWorldToLocal(out var inv);
             LocalPosition = Vector3.Transform(value, inv);
         }
     }

@@ -65,6 +65,7 @@ public sealed partial class Track
             _to = to;
             _seconds = seconds;
             _started = _finished = false;
+            _progress = 0f;
             _lights = null;
             _theme = null;
             return this;

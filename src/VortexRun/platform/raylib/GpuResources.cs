@@ -177,11 +177,14 @@ internal sealed class GpuResources
     public GpuMesh? MeshFor(Mesh mesh)
     {
         var g = mesh.backendHandle as GpuMesh;
-        if (g != null && g.version == mesh.version && g.colorsVersion != mesh.colorsVersion
-            && g.colorVbos.Length == g.vaos.Length && mesh.colors.Length == mesh.vertices.Length)
-            UploadColors(mesh, g);
-        if (g != null && g.version == mesh.version && g.colorsVersion == mesh.colorsVersion)
-            return g.indexCounts.Length == 0 ? null : g;
+        if (g != null && g.version == mesh.version)
+        {
+            // New colours alone go into the kept colour buffers; without them the mesh is built again.
+            if (g.colorsVersion != mesh.colorsVersion && g.colorVbos.Length == g.vaos.Length
+                && mesh.colors.Length == mesh.vertices.Length)
+                UploadColors(mesh, g);
+            if (g.colorsVersion == mesh.colorsVersion) return g.indexCounts.Length == 0 ? null : g;
+        }
         if (g != null) Release(g);
         else
         {

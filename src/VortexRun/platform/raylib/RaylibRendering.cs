@@ -455,12 +455,9 @@ public sealed partial class RaylibBackend
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            if (q.cornerColors)
-                batch.Add(q.texture, q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f),
-                    q.uvMin, q.uvMax, q.color, q.color1, q.color2, q.color3);
-            else
-                batch.Add(q.texture, q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f),
-                    q.uvMin, q.uvMax, q.color);
+            bool corners = q.cornerColors;
+            batch.Add(q.texture, q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f),
+                q.uvMin, q.uvMax, q.color, corners ? q.color1 : q.color, corners ? q.color2 : q.color, corners ? q.color3 : q.color);
         }
         batch.Flush();
         guiDrawCalls = batch.drawCalls;
