@@ -15,6 +15,13 @@ public static class Section
     /// <summary>Obstacle outlines reach past the wall so they meet it without a seam.</summary>
     public const float OuterRadius = 2.95f;
 
+    /// <summary>
+    /// Steps of an arc of outline: fine where it can be seen, coarse beyond the wall, where it only has
+    /// to stay outside the tube (a 15° chord of the outer radius keeps 2.92 from the axis).
+    /// </summary>
+    public static int ArcSteps(float spanDegrees, float radius, int atLeast = 2) =>
+        Math.Max(atLeast, (int)MathF.Ceiling(MathF.Abs(spanDegrees) / (radius > TubeRadius ? 15f : 5f)));
+
     public static Vector2 At(float degrees, float radius)
     {
         float a = degrees * MathUtil.Deg2Rad;
@@ -38,10 +45,10 @@ public static class Section
     /// <summary>The part of a ring between two radii over an angular span.</summary>
     public static Vector2[] RingSector(float centre, float width, float inner, float outer)
     {
-        int steps = Math.Max(2, (int)MathF.Ceiling(width / 5f));
+        int outerSteps = ArcSteps(width, outer), innerSteps = ArcSteps(width, inner);
         var pts = new List<Vector2>();
-        for (int i = 0; i <= steps; i++) pts.Add(At(centre - width / 2 + width * i / steps, outer));
-        for (int i = steps; i >= 0; i--) pts.Add(At(centre - width / 2 + width * i / steps, inner));
+        for (int i = 0; i <= outerSteps; i++) pts.Add(At(centre - width / 2 + width * i / outerSteps, outer));
+        for (int i = innerSteps; i >= 0; i--) pts.Add(At(centre - width / 2 + width * i / innerSteps, inner));
         return pts.ToArray();
     }
 
@@ -50,7 +57,7 @@ public static class Section
     {
         float y0 = CameraRadius * MathF.Cos(cover * 0.5f * MathUtil.Deg2Rad);
         float alpha = MathF.Acos(y0 / OuterRadius) * MathUtil.Rad2Deg;
-        int steps = Math.Max(4, (int)MathF.Ceiling(2 * alpha / 5f));
+        int steps = ArcSteps(2 * alpha, OuterRadius);
         var pts = new Vector2[steps + 1];
         for (int i = 0; i <= steps; i++) pts[i] = At(-alpha + 2 * alpha * i / steps, OuterRadius);
         return Rotated(pts, centre);
@@ -94,7 +101,7 @@ public static class Section
     public static Vector2[] HoleEdgePiece(float fromAngle, float toAngle, float corner)
     {
         var pts = new List<Vector2> { At(fromAngle, corner), At(toAngle, corner) };
-        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(toAngle - fromAngle) / 5f));
+        int steps = ArcSteps(toAngle - fromAngle, OuterRadius);
         for (int i = 0; i <= steps; i++) pts.Add(At(toAngle + (fromAngle - toAngle) * i / steps, OuterRadius));
         return pts.ToArray();
     }

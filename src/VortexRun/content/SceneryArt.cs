@@ -411,35 +411,52 @@ public static class SceneryArt
     /// A sphere seen from inside, texture v from the top pole (0) to the bottom one (1) by angle. Its
     /// rings are every <paramref name="step"/> of v, and every <paramref name="bandStep"/> within
     /// <paramref name="bandHalfWidth"/> of the horizon, so what is worked out per vertex stays sharp there.
+    /// It comes in patches, so the view culling leaves out the sky behind and beside the camera: the
+    /// dense band either side of the horizon in <paramref name="slices"/> around, the caps in half as many.
     /// </summary>
-    public static Mesh InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f, int segments = 24)
+    public static Mesh[] InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f,
+        int segments = 24, int slices = 8)
     {
         var vs = new List<float>();
         for (float v = 0f; v < 0.5f - bandHalfWidth - step * 0.5f; v += step) vs.Add(v);
         for (float v = 0.5f - bandHalfWidth; v < 0.5f + bandHalfWidth; v += bandStep) vs.Add(v);
         for (float v = 0.5f + bandHalfWidth; v < 1f - step * 0.5f; v += step) vs.Add(v);
         vs.Add(1f);
-        var mb = new MeshBuild();
         int rings = vs.Count - 1;
-        for (int r = 0; r <= rings; r++)
+        int bandTop = vs.FindIndex(v => v >= 0.5f - bandHalfWidth);
+        int horizon = vs.FindIndex(v => v >= 0.5f);
+        int bandBottom = vs.FindIndex(v => v >= 0.5f + bandHalfWidth);
+        var patches = new List<Mesh>();
+        foreach (var (r0, r1, around) in new[] { (0, bandTop, slices / 2), (bandTop, horizon, slices), (horizon, bandBottom, slices), (bandBottom, rings, slices / 2) })
+            for (int slice = 0; slice < around; slice++)
+                patches.Add(SpherePatch(radius, vs, segments, segments * slice / around, segments * (slice + 1) / around, r0, r1, patches.Count));
+        return patches.ToArray();
+    }
+
+    /// <summary>The rings <paramref name="r0"/>..<paramref name="r1"/> and segments <paramref name="s0"/>..<paramref name="s1"/> of the sphere.</summary>
+    private static Mesh SpherePatch(float radius, List<float> vs, int segments, int s0, int s1, int r0, int r1, int index)
+    {
+        var mb = new MeshBuild();
+        int lastRing = vs.Count - 1;
+        for (int r = r0; r <= r1; r++)
         {
             float theta = MathF.PI * vs[r];
-            for (int s = 0; s <= segments; s++)
+            for (int s = s0; s <= s1; s++)
             {
                 float phi = MathF.Tau * s / segments;
                 var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, vs[r]));
             }
         }
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
+        int row = s1 - s0 + 1;
+        for (int r = r0; r < r1; r++)
+            for (int s = 0; s < s1 - s0; s++)
             {
-                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
+                int a = (r - r0) * row + s, b = a + 1, c = a + row, d = c + 1;
                 // The rows at the poles meet in a point: one triangle per quad there.
                 if (r > 0) mb.Triangle(a, b, d, mb.NormalOf(a));
-                if (r < rings - 1) mb.Triangle(a, d, c, mb.NormalOf(a));
+                if (r < lastRing - 1) mb.Triangle(a, d, c, mb.NormalOf(a));
             }
-        return mb.ToMesh("SkySphere");
+        return mb.ToMesh("SkySphere" + index);
     }
 }

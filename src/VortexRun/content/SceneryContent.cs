@@ -109,7 +109,9 @@ public static class SceneryContent
         // depth: it is never in the way, and only what shows through the tube's windows is shaded.
         var skyMaterial = new Material("Sky", SceneryArt.Sky()) { depthWrite = false, cullBack = false, renderQueue = SkyQueue };
         skyMaterial.mainTexture = SceneryArt.SkyRamp();
-        sky.AddComponent(new MeshRenderer(SceneryArt.InwardSphere(SkyRadius), skyMaterial));
+        var patches = SceneryArt.InwardSphere(SkyRadius);
+        for (int k = 0; k < patches.Length; k++)
+            sky.AddChild("Patch" + k).AddComponent(new MeshRenderer(patches[k], skyMaterial));
         sky.AddComponent(new SkySpherePosition { parent = motor });
         var stars = new Material("Stars", SceneryArt.Stars())
         { blend = BlendMode.Additive, depthWrite = false, cullBack = false, renderQueue = StarQueue };

@@ -20,6 +20,12 @@ public static class WorldContent
     private const int Segments = 40;
     /// <summary>Short chunks, so the stretches behind the camera are left out of a frame's geometry.</summary>
     private const int Chunks = 33;
+    /// <summary>
+    /// Simpler chunks for the distance: segments around, every how many rings one is kept, and from how far.
+    /// Each level stays within a pixel of the full tube at 1280×720 from its distance on (the windows are
+    /// shut by then), so switching cannot be seen, while the software GL pays for every triangle.
+    /// </summary>
+    private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 2, 40f), (10, 5, 150f) };
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
     public const float TilesAround = 4f;
     public const float TileLength = LoopPath.Length / 80f;
@@ -114,40 +120,76 @@ public static class WorldContent
         int perChunk = rings / Chunks;
         for (int c = 0; c < Chunks; c++)
         {
-            var mesh = TubeChunk(path, c * perChunk, c == Chunks - 1 ? rings : (c + 1) * perChunk, rings);
-            tube.AddChild("Chunk" + c).AddComponent(new MeshRenderer(mesh, material));
+            int first = c * perChunk, last = c == Chunks - 1 ? rings : (c + 1) * perChunk;
+            var renderer = new MeshRenderer(TubeChunk(path, first, last, rings), material) { lods = new MeshLod[TubeLods.Length] };
+            for (int l = 0; l < TubeLods.Length; l++)
+            {
+                var (segments, ringStep, from) = TubeLods[l];
+                renderer.lods[l] = new MeshLod(TubeChunk(path, first, last, rings, segments, ringStep), from);
+            }
+            tube.AddChild("Chunk" + c).AddComponent(renderer);
         }
     }
 
-    public static Mesh TubeChunk(LoopPath path, int firstRing, int lastRing, int rings)
+    /// <summary>
+    /// The tube from one ring to another. A simpler level keeps every <paramref name="ringStep"/>-th ring
+    /// with <paramref name="segments"/> around (a divisor of the full count), but its first and last
+    /// rings are full, so chunks of any levels meet without a crack.
+    /// </summary>
+    public static Mesh TubeChunk(LoopPath path, int firstRing, int lastRing, int rings, int segments = Segments, int ringStep = 1)
     {
         var mb = new MeshBuild();
-        int row = Segments + 1;
-        for (int r = firstRing; r <= lastRing; r++)
+        var rowStart = new List<int>();
+        var rowSegments = new List<int>();
+        for (int r = firstRing; r <= lastRing; r = r == lastRing ? r + 1 : Math.Min(r + ringStep, lastRing))
         {
+            int around = r == firstRing || r == lastRing ? Segments : segments;
+            rowStart.Add(mb.VertexCount);
+            rowSegments.Add(around);
             float s = LoopPath.Length * r / rings;
             path.Sample(s, out var centre, out var rot);
             var right = Vector3.Transform(Vector3.UnitX, rot);
             var up = Vector3.Transform(Vector3.UnitY, rot);
-            for (int k = 0; k <= Segments; k++)
+            for (int k = 0; k <= around; k++)
             {
-                float a = 360f * k / Segments;
+                float a = 360f * k / around;
                 var d = Section.At(a, 1f);
                 var radial = right * d.X + up * d.Y;
-                mb.Vertex(centre + radial * Section.TubeRadius, -radial, new Vector2(TilesAround * k / Segments, s / TileLength));
+                mb.Vertex(centre + radial * Section.TubeRadius, -radial, new Vector2(TilesAround * k / around, s / TileLength));
             }
         }
-        for (int r = 0; r < lastRing - firstRing; r++)
+        for (int i = 0; i + 1 < rowStart.Count; i++)
+            JoinRings(mb, rowStart[i], rowSegments[i], rowStart[i + 1], rowSegments[i + 1]);
+        return mb.ToMesh("TubeChunk" + firstRing + (segments == Segments ? "" : "x" + segments));
+    }
+
+    /// <summary>
+    /// Triangles between two rings; when one has more segments (a multiple of the other's), each of the
+    /// coarse ring's segments fans out over the matching fine ones.
+    /// </summary>
+    private static void JoinRings(MeshBuild mb, int a0, int aSegments, int b0, int bSegments)
+    {
+        // Seen from inside: the visible side faces the axis, as the normals do.
+        if (aSegments == bSegments)
         {
-            for (int k = 0; k < Segments; k++)
+            for (int k = 0; k < aSegments; k++)
             {
-                int a = r * row + k, b = a + 1, c = a + row, d = c + 1;
-                // Seen from inside: the visible side faces the axis, as the normals do.
+                int a = a0 + k, b = a + 1, c = b0 + k, d = c + 1;
                 mb.Triangle(a, b, d, mb.NormalOf(a));
                 mb.Triangle(a, d, c, mb.NormalOf(a));
             }
+            return;
         }
-        return mb.ToMesh("TubeChunk" + firstRing);
+        bool aFine = aSegments > bSegments;
+        int fine0 = aFine ? a0 : b0, coarse0 = aFine ? b0 : a0;
+        int m = Math.Max(aSegments, bSegments) / Math.Min(aSegments, bSegments);
+        for (int j = 0; j < Math.Min(aSegments, bSegments); j++)
+        {
+            int c = coarse0 + j, f = fine0 + j * m;
+            for (int i = 0; i < m; i++)
+                mb.Triangle(f + i, f + i + 1, i < m / 2 ? c : c + 1, mb.NormalOf(f + i));
+            mb.Triangle(f + m / 2, c + 1, c, mb.NormalOf(c));
+        }
     }
 
     private static void BuildObstacles(Data data)

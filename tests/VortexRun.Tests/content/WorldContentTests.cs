@@ -113,4 +113,58 @@ public class WorldContentTests
         Assert.All(o.geometry, r => Assert.Same(copy, r.Owner.Parent));
         Assert.NotSame(w.data.obstacles.type09.GetComponent<AudioSource>(), copy.GetComponent<AudioSource>());
     }
+
+    [Theory]
+    [InlineData(20, 2)]
+    [InlineData(10, 5)]
+    public void A_simpler_tube_chunk_ends_in_the_full_rings_and_faces_the_axis_everywhere(int segments, int ringStep)
+    {
+        var path = LoopPath.Default;
+        var full = WorldContent.TubeChunk(path, 40, 50, 330);
+        var lod = WorldContent.TubeChunk(path, 40, 50, 330, segments, ringStep);
+        Assert.True(lod.triangles.Length * 3 < full.triangles.Length, $"{lod.triangles.Length} of {full.triangles.Length}");
+        // The first and last rings are those of the full chunk, so chunks of any levels meet without a crack.
+        int ring = full.vertices.Length / 11;
+        Assert.Equal(full.vertices[..ring], lod.vertices[..ring]);
+        Assert.Equal(full.vertices[^ring..], lod.vertices[^ring..]);
+        for (int t = 0; t < lod.triangles.Length; t += 3)
+        {
+            var a = lod.vertices[lod.triangles[t]];
+            var b = lod.vertices[lod.triangles[t + 1]];
+            var c = lod.vertices[lod.triangles[t + 2]];
+            var facing = System.Numerics.Vector3.Cross(b - a, c - a);
+            Assert.True(facing.Length() > 1e-6f, "a degenerate triangle at " + t);
+            Assert.True(System.Numerics.Vector3.Dot(facing, lod.normals[lod.triangles[t]]) > 0f, "a triangle facing out at " + t);
+        }
+        // No holes: every edge inside is shared by two triangles (the seam's twin vertices count as one).
+        var ends = new HashSet<(int, int, int)>();
+        foreach (var v in full.vertices[..ring]) ends.Add(Key(v));
+        foreach (var v in full.vertices[^ring..]) ends.Add(Key(v));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        for (int t = 0; t < lod.triangles.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                var p = Key(lod.vertices[lod.triangles[t + e]]);
+                var q = Key(lod.vertices[lod.triangles[t + (e + 1) % 3]]);
+                var edge = p.CompareTo(q) < 0 ? (p, q) : (q, p);
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
+        foreach (var (edge, count) in edges)
+            Assert.True(count == 2 || (count == 1 && ends.Contains(edge.Item1) && ends.Contains(edge.Item2)), $"an open edge {edge} x{count}");
+    }
+
+    private static (int, int, int) Key(System.Numerics.Vector3 v) =>
+        ((int)MathF.Round(v.X * 1000f), (int)MathF.Round(v.Y * 1000f), (int)MathF.Round(v.Z * 1000f));
+
+    [Fact]
+    public void Tube_chunks_carry_simpler_levels_picked_by_distance()
+    {
+        var w = WorldScene.Boot();
+        var chunk = Engine.Scene.Find("Track/Tube/Chunk3")!.GetComponent<MeshRenderer>()!;
+        Assert.NotNull(chunk.lods);
+        Assert.Same(chunk.mesh, chunk.MeshAt(0f));
+        Assert.Same(chunk.mesh, chunk.MeshAt(39.9f));
+        Assert.Same(chunk.lods![0].mesh, chunk.MeshAt(40f));
+        Assert.Same(chunk.lods[^1].mesh, chunk.MeshAt(1000f));
+    }
 }

@@ -99,7 +99,7 @@ internal sealed class MenuScreenScene
         foreach (var q in backend.lastGui)
         {
             // The screen's shade lies under everything and is no widget.
-            if (q.cornerColors) continue;
+            if (q.radial) continue;
             var b = GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3);
             if (b.x >= area.x && b.y >= area.y && b.xMax <= area.xMax && b.yMax <= area.yMax) n++;
         }

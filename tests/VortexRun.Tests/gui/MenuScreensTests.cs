@@ -219,11 +219,11 @@ public class MenuScreensTests
         Engine.RunFrame();
         var quads = s.backend.lastGui;
         // The shade over the whole screen, dark at the rim and lighter in the middle.
-        var shade = quads.TakeWhile(q => q.cornerColors).ToList();
-        Assert.NotEmpty(shade);
-        Assert.Equal(Vector2.Zero, shade[0].p0);
-        Assert.Equal(new Vector2(1280f, 720f), shade[^1].p2);
-        Assert.True(shade[0].color.a > shade[shade.Count / 2 + 16].color.a);
+        var shade = quads[0];
+        Assert.True(shade.radial);
+        Assert.Equal(Vector2.Zero, shade.p0);
+        Assert.Equal(new Vector2(1280f, 720f), shade.p2);
+        Assert.True(shade.rimColor.a > shade.color.a);
 
         var logo = s.btn.siteLogo.texNormal;
         var lefts = new List<float>();

@@ -112,7 +112,7 @@ public sealed class SceneryContentTests : IDisposable
 
         var sky = Engine.Scene.Find(SceneryContent.RootPath + "/SkySphere")!;
         Assert.Equal(expected, sky.Position);
-        var skyMaterial = sky.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        var skyMaterial = sky.Find("Patch0")!.GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.False(skyMaterial.depthWrite);
         // Opaque things first, so the sky is shaded only where nothing hides it; everything translucent after it.
         foreach (var r in All<MeshRenderer>())

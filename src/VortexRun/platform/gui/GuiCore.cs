@@ -29,11 +29,15 @@ public struct GuiQuad
     public Vector2 p0, p1, p2, p3;
     /// <summary>Texture coordinates of the top-left and bottom-right corners (0..1, v down).</summary>
     public Vector2 uvMin, uvMax;
-    /// <summary>The colour, or with <see cref="cornerColors"/> the colour at p0.</summary>
+    /// <summary>The colour, or with <see cref="radial"/> the colour at the centre.</summary>
     public ColorRGBA color;
-    /// <summary>Colours at p1, p2 and p3, blended across the quad; read only with <see cref="cornerColors"/>.</summary>
-    public ColorRGBA color1, color2, color3;
-    public bool cornerColors;
+    /// <summary>With <see cref="radial"/>, the colour on the circle through the corners.</summary>
+    public ColorRGBA rimColor;
+    /// <summary>
+    /// A radial gradient instead of one colour: <see cref="color"/> at the centre to <see cref="rimColor"/>
+    /// on the circle through the corners, squashed to the quad's shape, worked out per pixel.
+    /// </summary>
+    public bool radial;
     /// <summary>Screen-space scissor; width &lt; 0 means none.</summary>
     public Rect clip;
 }

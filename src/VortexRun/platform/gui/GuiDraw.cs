@@ -133,39 +133,15 @@ public sealed partial class Gui
     /// <summary>
     /// A radial gradient over a rectangle, multiplied by <see cref="color"/>: <paramref name="inner"/> at
     /// the centre to <paramref name="outer"/> on a circle through the corners, squashed to the
-    /// rectangle's height. Drawn as a grid of plain quads with colours at their corners, so a
-    /// full-screen shade reads no texture.
+    /// rectangle's height. One quad that the backend shades per pixel, so a full-screen shade reads no
+    /// texture and costs two triangles.
     /// </summary>
     public void DrawRadialGradient(Rect r, ColorRGBA inner, ColorRGBA outer)
     {
         if (!IsRepaint || color.a <= 0f || (inner.a <= 0f && outer.a <= 0f)) return;
-        // Fine enough that the blend between grid points stays within a colour step of the circle.
-        const int Columns = 32, Rows = 18;
-        var tint = color;
-        for (int j = 0; j < Rows; j++)
-        {
-            float y0 = r.y + r.height * j / Rows, y1 = r.y + r.height * (j + 1) / Rows;
-            for (int i = 0; i < Columns; i++)
-            {
-                float x0 = r.x + r.width * i / Columns, x1 = r.x + r.width * (i + 1) / Columns;
-                ToScreen(new Rect(x0, y0, x1 - x0, y1 - y0), out var p0, out var p1, out var p2, out var p3);
-                var q = new GuiQuad
-                {
-                    p0 = p0, p1 = p1, p2 = p2, p3 = p3, clip = _clip, cornerColors = true,
-                    color = tint * RadialAt(inner, outer, i, j, Columns, Rows),
-                    color1 = tint * RadialAt(inner, outer, i + 1, j, Columns, Rows),
-                    color2 = tint * RadialAt(inner, outer, i + 1, j + 1, Columns, Rows),
-                    color3 = tint * RadialAt(inner, outer, i, j + 1, Columns, Rows),
-                };
-                if (!GuiClip.OutsideClip(q, _clip)) drawList.quads.Add(q);
-            }
-        }
-    }
-
-    private static ColorRGBA RadialAt(ColorRGBA inner, ColorRGBA outer, int i, int j, int columns, int rows)
-    {
-        float u = 2f * i / columns - 1f, v = 2f * j / rows - 1f;
-        return ColorRGBA.Lerp(inner, outer, MathF.Min(1f, MathF.Sqrt((u * u + v * v) * 0.5f)));
+        ToScreen(r, out var p0, out var p1, out var p2, out var p3);
+        var q = new GuiQuad { p0 = p0, p1 = p1, p2 = p2, p3 = p3, clip = _clip, radial = true, color = color * inner, rimColor = color * outer };
+        if (!GuiClip.OutsideClip(q, _clip)) drawList.quads.Add(q);
     }
 
     private void AddQuad(Rect r, Texture? texture, Vector2 uvMin, Vector2 uvMax, ColorRGBA tint)

@@ -91,4 +91,20 @@ internal static class BuiltinShaders
             finalColor = fragColor;
         }
         """;
+
+    /// <summary>
+    /// A radial gradient over a quad whose corners carry the coordinates ±1: the vertex colour at the
+    /// centre to <c>rimColor</c> on the circle through the corners.
+    /// </summary>
+    public const string RadialQuadFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform vec4 rimColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = mix(fragColor, rimColor, min(1.0, length(fragUV) * 0.70710678));
+        }
+        """;
 }

@@ -76,6 +76,7 @@ internal sealed class GpuResources
     public readonly GpuShader meshShader;
     public readonly GpuShader quadShader;
     public readonly GpuShader plainQuadShader;
+    public readonly GpuShader radialQuadShader;
     public readonly uint whiteTexture;
 
     public GpuResources()
@@ -87,6 +88,8 @@ internal sealed class GpuResources
             ?? throw new InvalidOperationException("The built-in quad shader did not compile");
         plainQuadShader = Compile("built-in plain quads", BuiltinShaders.QuadVertex, BuiltinShaders.PlainQuadFragment)
             ?? throw new InvalidOperationException("The built-in plain quad shader did not compile");
+        radialQuadShader = Compile("built-in radial quads", BuiltinShaders.QuadVertex, BuiltinShaders.RadialQuadFragment)
+            ?? throw new InvalidOperationException("The built-in radial quad shader did not compile");
     }
 
     // ---- shaders ----

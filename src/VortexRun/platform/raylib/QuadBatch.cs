@@ -7,7 +7,8 @@ namespace VortexRun.Platform;
 /// <summary>
 /// Collects textured quads into one dynamic vertex buffer and draws them in order, one draw call per
 /// run of quads that share a texture and a clip rectangle. Plain-colour quads join any run; a run of
-/// plain quads covering much of the screen keeps to itself and is drawn without reading a texture.
+/// plain quads covering much of the screen keeps to itself and is drawn without reading a texture. A
+/// radial gradient is a run of its own, shaded per pixel.
 /// </summary>
 internal sealed unsafe class QuadBatch
 {
@@ -27,6 +28,9 @@ internal sealed unsafe class QuadBatch
         public uint textureId;
         /// <summary>Pixels covered by the run's quads while it has no texture.</summary>
         public float plainArea;
+        /// <summary>A radial gradient from the vertex colour at the centre to this colour at the rim.</summary>
+        public bool radial;
+        public Vector4 rim;
     }
 
     /// <summary>Plain quads over more pixels than this are worth a draw call of their own without texture reads.</summary>
@@ -92,19 +96,14 @@ internal sealed unsafe class QuadBatch
 
     /// <summary>Adds a quad, corners clockwise from the top-left, uv of the top-left and bottom-right corners.</summary>
     public void Add(Texture? texture, in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
-        Vector2 uvMin, Vector2 uvMax, ColorRGBA color) =>
-        Add(texture, clip, p0, p1, p2, p3, uvMin, uvMax, color, color, color, color);
-
-    /// <summary>As above, with a colour for each corner, blended across the quad.</summary>
-    public void Add(Texture? texture, in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
-        Vector2 uvMin, Vector2 uvMax, ColorRGBA c0, ColorRGBA c1, ColorRGBA c2, ColorRGBA c3)
+        Vector2 uvMin, Vector2 uvMax, ColorRGBA color)
     {
         if (_quadCount == MaxQuads) Flush();
         bool newRun = _runCount == 0;
         if (!newRun)
         {
             ref var run = ref _runs[_runCount - 1];
-            if (run.clip != clip) newRun = true;
+            if (run.clip != clip || run.radial) newRun = true;
             else if (texture != null && run.texture != null && !ReferenceEquals(texture, run.texture)) newRun = true;
             else if (texture != null && run.texture == null)
             {
@@ -122,13 +121,29 @@ internal sealed unsafe class QuadBatch
         if (current.texture == null)
             current.plainArea += MathF.Abs(Vector3.Cross(p2 - p0, p3 - p1).Z) * 0.5f;
 
-        Vector2 a = uvMin, b = uvMax;
-        if (texture == null) a = b = PlainUv;
+        if (texture == null) uvMin = uvMax = PlainUv;
+        Put(p0, p1, p2, p3, uvMin, uvMax, Pack(color));
+    }
+
+    /// <summary>
+    /// Adds a radial gradient over a quad: <paramref name="centre"/> in the middle to <paramref name="rim"/>
+    /// on the circle through the corners.
+    /// </summary>
+    public void AddRadial(in Rect clip, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, ColorRGBA centre, ColorRGBA rim)
+    {
+        if (_quadCount == MaxQuads) Flush();
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = new Run { clip = clip, first = _quadCount, count = 1, radial = true, rim = new Vector4(rim.r, rim.g, rim.b, rim.a) };
+        Put(p0, p1, p2, p3, new Vector2(-1f, -1f), new Vector2(1f, 1f), Pack(centre));
+    }
+
+    private void Put(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 a, Vector2 b, uint color)
+    {
         int v = _quadCount * 4;
-        _vertices[v] = new QuadVertex { position = p0, uv = a, color = Pack(c0) };
-        _vertices[v + 1] = new QuadVertex { position = p1, uv = new Vector2(b.X, a.Y), color = Pack(c1) };
-        _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = Pack(c2) };
-        _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = Pack(c3) };
+        _vertices[v] = new QuadVertex { position = p0, uv = a, color = color };
+        _vertices[v + 1] = new QuadVertex { position = p1, uv = new Vector2(b.X, a.Y), color = color };
+        _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = color };
+        _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = color };
         _quadCount++;
     }
 
@@ -148,10 +163,14 @@ internal sealed unsafe class QuadBatch
         var plain = _gpu.plainQuadShader;
         Rlgl.EnableShader(plain.id);
         Rlgl.SetUniformMatrix(plain.mvp, mvp);
+        var radial = _gpu.radialQuadShader;
+        Rlgl.EnableShader(radial.id);
+        Rlgl.SetUniformMatrix(radial.mvp, mvp);
+        int rimLocation = radial.Location("rimColor");
         var sh = _gpu.quadShader;
         Rlgl.EnableShader(sh.id);
         Rlgl.SetUniformMatrix(sh.mvp, mvp);
-        bool textured = true;
+        var current = sh;
         int unit = 0;
         int sampler = sh.Location("texture0");
         Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
@@ -164,13 +183,15 @@ internal sealed unsafe class QuadBatch
         {
             ref var run = ref _runs[r];
             if (run.count == 0) continue;
-            if ((run.texture != null) != textured)
+            var wanted = run.radial ? radial : run.texture != null ? sh : plain;
+            if (!ReferenceEquals(wanted, current))
             {
-                textured = run.texture != null;
-                Rlgl.EnableShader(textured ? sh.id : plain.id);
+                current = wanted;
+                Rlgl.EnableShader(current.id);
             }
+            if (run.radial) { var rim = run.rim; Rlgl.SetUniform(rimLocation, &rim, (int)ShaderUniformDataType.Vec4, 1); }
             uint tex = run.textureId;
-            if (textured && tex != boundTexture)
+            if (ReferenceEquals(current, sh) && tex != boundTexture)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(tex);
@@ -200,7 +221,7 @@ internal sealed unsafe class QuadBatch
         var last = _runs[_runCount - 1];
         _runCount = 0;
         _quadCount = 0;
-        _runs[_runCount++] = new Run { texture = last.texture, clip = last.clip, first = 0, count = 0 };
+        _runs[_runCount++] = new Run { texture = last.texture, clip = last.clip, first = 0, count = 0, radial = last.radial };
     }
 
     public void Dispose()

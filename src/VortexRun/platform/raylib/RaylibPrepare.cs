@@ -16,6 +16,7 @@ public sealed partial class RaylibBackend
         {
             if (o.components[i] is not MeshRenderer r) continue;
             if (r.mesh != null) _gpu!.MeshFor(r.mesh);
+            if (r.lods != null) foreach (var lod in r.lods) _gpu!.MeshFor(lod.mesh);
             if (r.sharedMaterial != null) PrepareMaterial(r.sharedMaterial);
         }
         for (int i = 0; i < o.ChildCount; i++) PrepareTree(o.GetChild(i));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -124,6 +125,7 @@ public sealed partial class RaylibBackend
 
         Rlgl.EnableDepthTest();
         ResetState();
+        _trianglesSinceHandOff = 0;
         for (int i = 0; i < _opaqueCount; i++) Draw(_opaque[i].slot);
         for (int i = 0; i < _transparentCount; i++) Draw(_transparent[i].slot);
         DrawTexts();
@@ -173,6 +175,17 @@ public sealed partial class RaylibBackend
                 culledRenderers++;
                 continue;
             }
+            var drawn = gm;
+            if (r.lods != null)
+            {
+                // Every level is uploaded the first time the renderer is in view, so a switch later costs nothing.
+                float nearest = MathF.Max(0f, v.Length() - radius);
+                for (int k = 0; k < r.lods.Length; k++)
+                {
+                    var lod = _gpu.MeshFor(r.lods[k].mesh);
+                    if (lod != null && nearest >= r.lods[k].fromDistance) drawn = lod;
+                }
+            }
             var mat = r.sharedMaterial;
             if (mat.backendId == 0) mat.backendId = _nextMaterialId++;
             var sh = _gpu.ShaderFor(mat.shader);
@@ -180,7 +193,7 @@ public sealed partial class RaylibBackend
             int slot = _slotCount++;
             if (slot == _slotRenderer.Length) GrowSlots();
             _slotRenderer[slot] = r;
-            _slotMesh[slot] = gm;
+            _slotMesh[slot] = drawn;
             _slotShader[slot] = sh;
             _slotModel[slot] = model;
             var item = new DrawItem
@@ -248,8 +261,27 @@ public sealed partial class RaylibBackend
             if (gm.vaos[k] != _boundVao) { Rlgl.EnableVertexArray(gm.vaos[k]); _boundVao = gm.vaos[k]; }
             Rlgl.DrawVertexArrayElements(0, gm.indexCounts[k], null);
             sceneDrawCalls++;
+            _trianglesSinceHandOff += gm.indexCounts[k] / 3;
         }
+        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
     }
+
+    /// <summary>
+    /// Triangles after which the frame so far goes to the rasteriser. A software GL bins a whole frame
+    /// on this thread before its raster threads start; handing it over in parts lets them shade the
+    /// first draws while the later ones are still being binned.
+    /// </summary>
+    private const int HandOffTriangles = 3500;
+    private int _trianglesSinceHandOff;
+
+    private void HandOff()
+    {
+        _trianglesSinceHandOff = 0;
+        glFlush();
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFlush();
 
     private unsafe void SetFrameUniforms(GpuShader sh)
     {
@@ -455,9 +487,11 @@ public sealed partial class RaylibBackend
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            bool corners = q.cornerColors;
-            batch.Add(q.texture, q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f),
-                q.uvMin, q.uvMax, q.color, corners ? q.color1 : q.color, corners ? q.color2 : q.color, corners ? q.color3 : q.color);
+            if (q.radial)
+                batch.AddRadial(q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f), q.color, q.rimColor);
+            else
+                batch.Add(q.texture, q.clip, new Vector3(q.p0, 0f), new Vector3(q.p1, 0f), new Vector3(q.p2, 0f), new Vector3(q.p3, 0f),
+                    q.uvMin, q.uvMax, q.color);
         }
         batch.Flush();
         guiDrawCalls = batch.drawCalls;

@@ -11,11 +11,25 @@ public sealed class MeshRenderer : Component
     public bool visible = true;
     /// <summary>Order among transparent renderers of the same queue: lower first.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// Simpler meshes for the distance, nearest first: each is drawn instead of <see cref="mesh"/> once the
+    /// renderer's bounds are at least its distance from the camera. Bounds and culling stay <see cref="mesh"/>'s.
+    /// </summary>
+    public MeshLod[]? lods;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; sharedMaterial = material; }
 
     public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
+
+    /// <summary>The mesh to draw when the renderer's bounds are <paramref name="distance"/> from the camera.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var m = mesh;
+        if (lods == null) return m;
+        for (int i = 0; i < lods.Length && distance >= lods[i].fromDistance; i++) m = lods[i].mesh;
+        return m;
+    }
 
     protected internal override bool Recyclable => true;
 
@@ -26,8 +40,12 @@ public sealed class MeshRenderer : Component
         sharedMaterial = t.sharedMaterial;
         visible = t.visible;
         sortingOrder = t.sortingOrder;
+        lods = t.lods;
     }
 }
+
+/// <summary>A simpler mesh of a renderer, drawn from a distance on.</summary>
+public readonly record struct MeshLod(Mesh mesh, float fromDistance);
 
 /// <summary>The view: a perspective camera at its object's transform looking along its +z.</summary>
 public sealed class Camera : Component
