@@ -393,6 +393,34 @@ public static class SceneryArt
     public static Mesh SpriteQuad() => Quad("SpriteQuad",
         new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f), new(-0.5f, -0.5f, 0f), -Vector3.UnitZ);
 
+    /// <summary>
+    /// The part of <see cref="SpriteQuad"/> where a texture shows anything, with texture coordinates to
+    /// match: a cloud is clear over its top and its bottom third, and every pixel of a quad on screen is
+    /// paid for even where it blends nothing. The margin covers the spread of the smaller mip levels.
+    /// </summary>
+    public static Mesh CroppedSprite(Texture texture, int marginTexels = 6)
+    {
+        int x0 = texture.width, y0 = texture.height, x1 = -1, y1 = -1;
+        for (int y = 0; y < texture.height; y++)
+            for (int x = 0; x < texture.width; x++)
+            {
+                if (texture.pixels[(y * texture.width + x) * 4 + 3] == 0) continue;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+            }
+        if (x1 < 0) return SpriteQuad();
+        float u0 = Math.Max(0, x0 - marginTexels) / (float)texture.width, u1 = Math.Min(texture.width, x1 + 1 + marginTexels) / (float)texture.width;
+        float v0 = Math.Max(0, y0 - marginTexels) / (float)texture.height, v1 = Math.Min(texture.height, y1 + 1 + marginTexels) / (float)texture.height;
+        var normal = -Vector3.UnitZ;
+        var mb = new MeshBuild();
+        // v runs down the texture and the quad's y up it.
+        int a = mb.Vertex(new(u0 - 0.5f, 0.5f - v0, 0f), normal, new(u0, v0)), b = mb.Vertex(new(u1 - 0.5f, 0.5f - v0, 0f), normal, new(u1, v0));
+        int c = mb.Vertex(new(u1 - 0.5f, 0.5f - v1, 0f), normal, new(u1, v1)), d = mb.Vertex(new(u0 - 0.5f, 0.5f - v1, 0f), normal, new(u0, v1));
+        mb.Triangle(a, b, c, normal);
+        mb.Triangle(a, c, d, normal);
+        return mb.ToMesh("Sprite " + texture.name);
+    }
+
     /// <summary>A unit square in the xz plane facing up (+y): floors and the decals on them.</summary>
     public static Mesh FloorQuad() => Quad("FloorQuad",
         new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f), new(-0.5f, 0f, -0.5f), Vector3.UnitY);

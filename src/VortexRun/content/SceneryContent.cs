@@ -230,6 +230,7 @@ public static class SceneryContent
     {
         var clouds = root.AddChild("Clouds");
         var textures = new[] { SceneryArt.Cloud(3), SceneryArt.Cloud(11), SceneryArt.Cloud(29), SceneryArt.Cloud(47) };
+        var outlines = Array.ConvertAll(textures, t => SceneryArt.CroppedSprite(t));
         var tints = new[]
         {
             new ColorRGBA(1.00f, 0.82f, 0.92f), new ColorRGBA(0.85f, 0.80f, 1.00f),
@@ -240,7 +241,6 @@ public static class SceneryContent
         var shadowMaterial = new Material("CloudShadow", sprite)
         { blend = BlendMode.Alpha, depthWrite = false, cullBack = false, renderQueue = FloorQueue, color = new ColorRGBA(0.01f, 0f, 0.04f, 0.3f) };
         shadowMaterial.mainTexture = blob;
-        var spriteQuad = SceneryArt.SpriteQuad();
         var floorQuad = SceneryArt.FloorQuad();
         var rnd = new Random(20240607);
         var placed = new List<Vector3>();
@@ -269,7 +269,7 @@ public static class SceneryContent
             var material = new Material(baseMaterial) { name = "Cloud " + k };
             material.mainTexture = textures[k % textures.Length];
             material.color = tints[rnd.Next(tints.Length)].WithAlpha(Cloud.MaxAlpha);
-            cloud.AddComponent(new MeshRenderer(spriteQuad, material));
+            cloud.AddComponent(new MeshRenderer(outlines[k % textures.Length], material));
             cloud.AddComponent(new Cloud());
 
             if (dist < layout.FloorRadius * 0.85f)

@@ -125,6 +125,39 @@ public sealed class SceneryContentTests : IDisposable
     }
 }
 
+public sealed class CroppedSpriteTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(47)]
+    public void A_cloud_sprite_keeps_every_visible_texel_on_a_smaller_quad(int seed)
+    {
+        var tex = SceneryArt.Cloud(seed);
+        var mesh = SceneryArt.CroppedSprite(tex);
+        var uvMin = Vector2.Min(Vector2.Min(mesh.uvs[0], mesh.uvs[1]), Vector2.Min(mesh.uvs[2], mesh.uvs[3]));
+        var uvMax = Vector2.Max(Vector2.Max(mesh.uvs[0], mesh.uvs[1]), Vector2.Max(mesh.uvs[2], mesh.uvs[3]));
+        for (int y = 0; y < tex.height; y++)
+            for (int x = 0; x < tex.width; x++)
+            {
+                if (tex.GetPixel(x, y).a <= 0f) continue;
+                Assert.InRange((x + 0.5f) / tex.width, uvMin.X, uvMax.X);
+                Assert.InRange((y + 0.5f) / tex.height, uvMin.Y, uvMax.Y);
+            }
+        // Each corner sits where the full sprite quad has the same texture coordinate, so nothing moves.
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(new Vector3(mesh.uvs[i].X - 0.5f, 0.5f - mesh.uvs[i].Y, 0f), mesh.vertices[i]);
+        Assert.True((uvMax.X - uvMin.X) * (uvMax.Y - uvMin.Y) < 0.75f);
+    }
+
+    [Fact]
+    public void A_clear_texture_keeps_the_whole_quad()
+    {
+        var mesh = SceneryArt.CroppedSprite(new Texture("clear", 8, 8));
+        Assert.Equal(4, mesh.vertices.Length);
+        Assert.Contains(new Vector3(-0.5f, 0.5f, 0f), mesh.vertices);
+    }
+}
+
 public sealed class ScenerySteadyStateTests : IDisposable
 {
     public void Dispose()
