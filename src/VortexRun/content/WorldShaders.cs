@@ -5,7 +5,7 @@ namespace VortexRun;
 /// <summary>
 /// GLSL 330 programs of the tube and the obstacles. Both are lit by the material's "_LightColor"
 /// (the theme colour that blends during a run) and a sky/ground hemisphere on the world normal.
-/// The high set adds distance fade and the moving glow; the low set is flat and per-vertex. Both
+/// The high set adds distance fade and the moving glow; the low set is flatter. Both
 /// cut the tube's windows the same way, from the edge distance in the tube texture's blue, and
 /// close them with distance, so that far ahead the tube is whole and an obstacle there stands out
 /// against its dark wall rather than against a sieve of bright sky.
@@ -25,20 +25,6 @@ uniform mat4 matNormal;
 uniform vec4 _LightColor;
 uniform vec4 _UpperHemisphereColor;
 uniform vec4 _LowerHemisphereColor;
-";
-
-    /// <summary>The vertex stage of the high set: texture coordinates, world normal and view depth for the fade.</summary>
-    private static string HighVertex(string textureST) => Attributes + "uniform vec4 " + textureST + @";
-out vec2 uv;
-out vec3 normalW;
-out float depth;
-void main()
-{
-    uv = vertexTexCoord * " + textureST + ".xy + " + textureST + @".zw;
-    normalW = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-    depth = gl_Position.w;
-}
 ";
 
     /// <summary>
@@ -134,20 +120,34 @@ void main()
 }
 ");
 
-    public static Shader ObstacleHigh() => new("obstacleHigh", HighVertex("_LightTex_ST"), "#version 330\n" + Colors + @"uniform sampler2D _LightTex;
+    /// <summary>
+    /// The high obstacles: much brighter than the tube, with lines that burn towards white, so they read
+    /// at a glance. Their faces are flat, so the hemisphere light is exact per vertex, and the distance
+    /// fade is smooth over one; the vertex stage folds both into a base colour and the weight of the
+    /// glow, which leaves one texture read per pixel.
+    /// </summary>
+    public static Shader ObstacleHigh() => new("obstacleHigh", Attributes + Colors + @"uniform vec4 _LightTex_ST;
+out vec2 uv;
+out vec3 base;
+out vec3 glowWeight;
+void main()
+{
+    uv = vertexTexCoord * _LightTex_ST.xy + _LightTex_ST.zw;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    float fade = exp(-gl_Position.w * 0.015);
+    float up = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz).y * 0.5 + 0.5;
+    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, up);
+    base = (_Color.rgb * (1.5 + 4.0 * hemi) + _LightColor.rgb * 0.5) * fade;
+    glowWeight = (_LightColor.rgb * 1.3 + vec3(0.35)) * fade;
+}
+", "#version 330\n" + @"uniform sampler2D _LightTex;
 in vec2 uv;
-in vec3 normalW;
-in float depth;
+in vec3 base;
+in vec3 glowWeight;
 out vec4 finalColor;
 void main()
 {
-    float glow = texture(_LightTex, uv).r;
-    vec3 n = normalize(normalW);
-    vec3 hemi = mix(_LowerHemisphereColor.rgb, _UpperHemisphereColor.rgb, n.y * 0.5 + 0.5);
-    // Much brighter than the tube, with lines that burn towards white, so obstacles read at a glance.
-    vec3 col = _Color.rgb * (1.5 + 4.0 * hemi) + _LightColor.rgb * (0.5 + 1.3 * glow) + vec3(0.35 * glow);
-    float fade = exp(-depth * 0.015);
-    finalColor = vec4(col * fade, 1.0);
+    finalColor = vec4(base + glowWeight * texture(_LightTex, uv).r, 1.0);
 }
 ");
 
