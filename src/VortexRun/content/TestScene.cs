@@ -88,6 +88,8 @@ public static class TestScene
         var turned = Box(0.8f);
         Place(scene, "Normals", turned, plainNormals, new Vector3(-2.2f, 2.2f, 9f)).LocalEulerAngles = new Vector3(0f, 90f, 0f);
         Place(scene, "TintedNormals", turned, tintedNormals, new Vector3(2.2f, 2.2f, 9f));
+        // Its twin, tipped over: the two share a material, so they are drawn as one batch in world space.
+        Place(scene, "TippedNormals", turned, plainNormals, new Vector3(0.9f, -2.6f, 8f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var broken = new Material("broken", new Shader("test broken", NormalVertex, "#version 330\nvoid main() { this is not a shader; }"))
         { color = Teal };
         Place(scene, "Broken", turned, broken, new Vector3(0f, -1f, 6f));

@@ -21,6 +21,7 @@ public class WindowTests
         ("quad facing the camera", new(-1.5f, -1.5f, 6f), 255, 255, 255),
         ("own shader: turned box shows its world normal -z", new(-2.2f, 2.2f, 9f), 128, 128, 0),
         ("own shader, second material: tint and gain", new(2.2f, 2.2f, 9f), 0, 255, 0),
+        ("a tipped twin of the turned box, in one batch with it, shows world normal -z too", new(0.9f, -2.6f, 8f), 128, 128, 0),
         ("broken shader falls back to the built-in one", new(0f, -1f, 6f), 51, 204, 204),
         ("additive blue light over yellow", new(-3f, -0.8f, 8.5f), 255, 255, 128),
         ("mesh recoloured after its first upload", new(3f, -0.8f, 8.5f), 255, 128, 0),

@@ -52,6 +52,7 @@ public sealed partial class RaylibBackend
     private RaylibAudioDevice? _audio;
     private QuadBatch? _guiBatch;
     private QuadBatch? _textBatch;
+    private MeshBatch? _meshBatch;
     private int _frame;
     private int _nextMaterialId = 1;
 
@@ -60,6 +61,8 @@ public sealed partial class RaylibBackend
     private int _opaqueCount, _transparentCount;
     private MeshRenderer[] _slotRenderer = new MeshRenderer[256];
     private GpuMesh[] _slotMesh = new GpuMesh[256];
+    /// <summary>The mesh each slot draws (the level picked for its distance), for batching.</summary>
+    private Mesh[] _slotSource = new Mesh[256];
     private GpuShader[] _slotShader = new GpuShader[256];
     private Matrix4x4[] _slotModel = new Matrix4x4[256];
     private int _slotCount;
@@ -87,12 +90,15 @@ public sealed partial class RaylibBackend
         _gpu = new GpuResources();
         _guiBatch = new QuadBatch(_gpu);
         _textBatch = new QuadBatch(_gpu);
+        _meshBatch = new MeshBatch();
     }
 
     private void ShutdownRendering()
     {
         _guiBatch?.Dispose();
         _textBatch?.Dispose();
+        _meshBatch?.Dispose();
+        _meshBatch = null;
         _gpu?.Dispose();
         _guiBatch = _textBatch = null;
         _gpu = null;
@@ -126,11 +132,28 @@ public sealed partial class RaylibBackend
         Rlgl.EnableDepthTest();
         ResetState();
         _trianglesSinceHandOff = 0;
-        for (int i = 0; i < _opaqueCount; i++) Draw(_opaque[i].slot);
-        for (int i = 0; i < _transparentCount; i++) Draw(_transparent[i].slot);
+        DrawAll(_opaque, _opaqueCount);
+        DrawAll(_transparent, _transparentCount);
         DrawTexts();
         RestoreRaylibState();
         Array.Clear(_slotRenderer, 0, _slotCount);
+        Array.Clear(_slotSource, 0, _slotCount);
+    }
+
+    /// <summary>Draws sorted items in order; neighbours with the same material and small meshes go as one batch.</summary>
+    private void DrawAll(DrawItem[] items, int count)
+    {
+        for (int i = 0; i < count;)
+        {
+            int end = i + 1;
+            var material = _slotRenderer[items[i].slot].sharedMaterial;
+            if (MeshBatch.Fits(_slotSource[items[i].slot]))
+                while (end < count && ReferenceEquals(_slotRenderer[items[end].slot].sharedMaterial, material)
+                       && MeshBatch.Fits(_slotSource[items[end].slot])) end++;
+            if (end - i == 1) Draw(items[i].slot);
+            else DrawBatch(items, i, end);
+            i = end;
+        }
     }
 
     /// <summary>GL's perspective (looking down −z, depth −1..1) in the row-vector convention.</summary>
@@ -176,6 +199,7 @@ public sealed partial class RaylibBackend
                 continue;
             }
             var drawn = gm;
+            var source = r.mesh;
             if (r.lods != null)
             {
                 // Every level is uploaded the first time the renderer is in view, so a switch later costs nothing.
@@ -183,7 +207,7 @@ public sealed partial class RaylibBackend
                 for (int k = 0; k < r.lods.Length; k++)
                 {
                     var lod = _gpu.MeshFor(r.lods[k].mesh);
-                    if (lod != null && nearest >= r.lods[k].fromDistance) drawn = lod;
+                    if (lod != null && nearest >= r.lods[k].fromDistance) { drawn = lod; source = r.lods[k].mesh; }
                 }
             }
             var mat = r.sharedMaterial;
@@ -194,6 +218,7 @@ public sealed partial class RaylibBackend
             if (slot == _slotRenderer.Length) GrowSlots();
             _slotRenderer[slot] = r;
             _slotMesh[slot] = drawn;
+            _slotSource[slot] = source;
             _slotShader[slot] = sh;
             _slotModel[slot] = model;
             var item = new DrawItem
@@ -219,11 +244,56 @@ public sealed partial class RaylibBackend
         int n = _slotRenderer.Length * 2;
         Array.Resize(ref _slotRenderer, n);
         Array.Resize(ref _slotMesh, n);
+        Array.Resize(ref _slotSource, n);
         Array.Resize(ref _slotShader, n);
         Array.Resize(ref _slotModel, n);
     }
 
     private unsafe void Draw(int slot)
+    {
+        var sh = Bind(slot);
+        SetModel(sh, _slotModel[slot]);
+        var gm = _slotMesh[slot];
+        for (int k = 0; k < gm.vaos.Length; k++)
+        {
+            if (gm.vaos[k] != _boundVao) { Rlgl.EnableVertexArray(gm.vaos[k]); _boundVao = gm.vaos[k]; }
+            Rlgl.DrawVertexArrayElements(0, gm.indexCounts[k], null);
+            sceneDrawCalls++;
+            _trianglesSinceHandOff += gm.indexCounts[k] / 3;
+        }
+        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
+    }
+
+    /// <summary>The items from <paramref name="first"/> to before <paramref name="end"/>, one material, in world space as few draws.</summary>
+    private void DrawBatch(DrawItem[] items, int first, int end)
+    {
+        var batch = _meshBatch!;
+        var sh = Bind(items[first].slot);
+        SetModel(sh, Matrix4x4.Identity);
+        for (int i = first; i < end; i++)
+        {
+            int slot = items[i].slot;
+            var mesh = _slotSource[slot];
+            if (!batch.HasRoomFor(mesh)) DrawBatched(batch);
+            batch.Add(mesh, _slotModel[slot]);
+        }
+        DrawBatched(batch);
+    }
+
+    private void DrawBatched(MeshBatch batch)
+    {
+        int triangles = batch.TriangleCount;
+        if (triangles == 0) return;
+        batch.Draw();
+        // The batch leaves its own vertex array bound.
+        _boundVao = 0;
+        sceneDrawCalls++;
+        _trianglesSinceHandOff += triangles;
+        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
+    }
+
+    /// <summary>Puts the slot's material, program and frame uniforms in place, binding only what changed.</summary>
+    private GpuShader Bind(int slot)
     {
         var r = _slotRenderer[slot];
         var mat = r.sharedMaterial!;
@@ -246,7 +316,11 @@ public sealed partial class RaylibBackend
             BindMaterial(mat, sh);
             _boundMaterial = mat;
         }
-        ref var model = ref _slotModel[slot];
+        return sh;
+    }
+
+    private void SetModel(GpuShader sh, in Matrix4x4 model)
+    {
         Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(model * _viewProj));
         if (sh.matModel >= 0) Rlgl.SetUniformMatrix(sh.matModel, Matrix4x4.Transpose(model));
         if (sh.matNormal >= 0)
@@ -255,15 +329,6 @@ public sealed partial class RaylibBackend
             Matrix4x4.Invert(model, out var inv);
             Rlgl.SetUniformMatrix(sh.matNormal, inv);
         }
-        var gm = _slotMesh[slot];
-        for (int k = 0; k < gm.vaos.Length; k++)
-        {
-            if (gm.vaos[k] != _boundVao) { Rlgl.EnableVertexArray(gm.vaos[k]); _boundVao = gm.vaos[k]; }
-            Rlgl.DrawVertexArrayElements(0, gm.indexCounts[k], null);
-            sceneDrawCalls++;
-            _trianglesSinceHandOff += gm.indexCounts[k] / 3;
-        }
-        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
     }
 
     /// <summary>
