@@ -82,6 +82,10 @@ public static class Engine
     public static void LoadScene(Action<Scene> build)
     {
         build(Scene);
+        // Everything the scene starts with goes to the GPU now, so that no frame later pays for an
+        // upload the first time a stretch of the world comes into view.
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Backend.Prepare(roots[i], null);
         Scene.StartScene();
     }
 
