@@ -77,7 +77,7 @@ internal sealed unsafe class MeshBatch
             o.position = Vector3.Transform(v[i], model);
             o.normal = Vector3.TransformNormal(n[i], normalMatrix);
             o.uv = hasUv ? uv[i] : Vector2.Zero;
-            o.color = hasColors ? Pack(colors[i]) : White;
+            o.color = hasColors ? RaylibBackend.PackRgba(colors[i]) : White;
         }
         _vertexCount += v.Length;
         var t = mesh.triangles;
@@ -90,12 +90,6 @@ internal sealed unsafe class MeshBatch
             _indices[_indexCount++] = (ushort)(first + t[k + 2]);
             _indices[_indexCount++] = (ushort)(first + t[k + 1]);
         }
-    }
-
-    private static uint Pack(ColorRGBA color)
-    {
-        var c = RaylibBackend.ToColor(color);
-        return (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
     }
 
     /// <summary>Uploads what was added and draws it with the program and uniforms already bound; then starts over.</summary>

@@ -122,7 +122,7 @@ internal sealed unsafe class QuadBatch
             current.plainArea += MathF.Abs(Vector3.Cross(p2 - p0, p3 - p1).Z) * 0.5f;
 
         if (texture == null) uvMin = uvMax = PlainUv;
-        Put(p0, p1, p2, p3, uvMin, uvMax, Pack(color));
+        Put(p0, p1, p2, p3, uvMin, uvMax, RaylibBackend.PackRgba(color));
     }
 
     /// <summary>
@@ -134,7 +134,7 @@ internal sealed unsafe class QuadBatch
         if (_quadCount == MaxQuads) Flush();
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
         _runs[_runCount++] = new Run { clip = clip, first = _quadCount, count = 1, radial = true, rim = new Vector4(rim.r, rim.g, rim.b, rim.a) };
-        Put(p0, p1, p2, p3, new Vector2(-1f, -1f), new Vector2(1f, 1f), Pack(centre));
+        Put(p0, p1, p2, p3, new Vector2(-1f, -1f), new Vector2(1f, 1f), RaylibBackend.PackRgba(centre));
     }
 
     private void Put(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 a, Vector2 b, uint color)
@@ -145,12 +145,6 @@ internal sealed unsafe class QuadBatch
         _vertices[v + 2] = new QuadVertex { position = p2, uv = b, color = color };
         _vertices[v + 3] = new QuadVertex { position = p3, uv = new Vector2(a.X, b.Y), color = color };
         _quadCount++;
-    }
-
-    private static uint Pack(ColorRGBA color)
-    {
-        var c = RaylibBackend.ToColor(color);
-        return (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
     }
 
     /// <summary>Uploads the quads gathered so far and draws them, run by run.</summary>

@@ -578,6 +578,13 @@ public sealed partial class RaylibBackend
         return device;
     }
 
+    /// <summary>A colour as the four bytes R, G, B, A of a vertex attribute, in one little-endian word.</summary>
+    internal static uint PackRgba(ColorRGBA color)
+    {
+        var c = ToColor(color);
+        return (uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+    }
+
     internal static Color ToColor(ColorRGBA c) =>
         new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
