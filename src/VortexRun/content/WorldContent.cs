@@ -141,7 +141,7 @@ public static class WorldContent
         var mb = new MeshBuild();
         var rowStart = new List<int>();
         var rowSegments = new List<int>();
-        for (int r = firstRing; r <= lastRing; r = r == lastRing ? r + 1 : Math.Min(r + ringStep, lastRing))
+        for (int r = firstRing; ; r = Math.Min(r + ringStep, lastRing))
         {
             int around = r == firstRing || r == lastRing ? Segments : segments;
             rowStart.Add(mb.VertexCount);
@@ -157,6 +157,7 @@ public static class WorldContent
                 var radial = right * d.X + up * d.Y;
                 mb.Vertex(centre + radial * Section.TubeRadius, -radial, new Vector2(TilesAround * k / around, s / TileLength));
             }
+            if (r == lastRing) break;
         }
         for (int i = 0; i + 1 < rowStart.Count; i++)
             JoinRings(mb, rowStart[i], rowSegments[i], rowStart[i + 1], rowSegments[i + 1]);

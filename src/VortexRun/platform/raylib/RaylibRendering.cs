@@ -198,17 +198,13 @@ public sealed partial class RaylibBackend
                 culledRenderers++;
                 continue;
             }
-            var drawn = gm;
             var source = r.mesh;
+            var drawn = gm;
             if (r.lods != null)
             {
-                // Every level is uploaded the first time the renderer is in view, so a switch later costs nothing.
-                float nearest = MathF.Max(0f, v.Length() - radius);
-                for (int k = 0; k < r.lods.Length; k++)
-                {
-                    var lod = _gpu.MeshFor(r.lods[k].mesh);
-                    if (lod != null && nearest >= r.lods[k].fromDistance) { drawn = lod; source = r.lods[k].mesh; }
-                }
+                var level = r.MeshAt(MathF.Max(0f, v.Length() - radius))!;
+                var gpuLevel = ReferenceEquals(level, source) ? gm : _gpu.MeshFor(level);
+                if (gpuLevel != null) { source = level; drawn = gpuLevel; }
             }
             var mat = r.sharedMaterial;
             if (mat.backendId == 0) mat.backendId = _nextMaterialId++;
