@@ -110,7 +110,7 @@ public sealed partial class RaylibBackend
         _frame++;
         sceneDrawCalls = textDrawCalls = culledRenderers = 0;
         var cam = Camera.main;
-        RL.ClearBackground(ToColor(cam?.backgroundColor ?? ColorRGBA.Black));
+        ClearFrame(cam?.backgroundColor ?? ColorRGBA.Black);
         if (cam == null || _gpu == null) return;
 
         int w = Math.Max(1, RL.GetRenderWidth());
@@ -344,6 +344,23 @@ public sealed partial class RaylibBackend
     [DllImport("libGL.so.1")]
     private static extern void glFlush();
 
+    /// <summary>
+    /// Clears colour, depth and stencil together. The window's depth buffer shares its words with the
+    /// stencil, and a software GL clears the depth alone by a masked read-modify-write of every word;
+    /// clearing both is a plain fill, a fifth of the cost. Nothing draws with the stencil.
+    /// </summary>
+    private static void ClearFrame(ColorRGBA color)
+    {
+        var c = ToColor(color);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
+    private const uint GlDepthBufferBit = 0x0100, GlStencilBufferBit = 0x0400, GlColorBufferBit = 0x4000;
+
+    [DllImport("libGL.so.1")]
+    private static extern void glClear(uint mask);
+
     private unsafe void SetFrameUniforms(GpuShader sh)
     {
         sh.frameStamp = _frame;
@@ -563,7 +580,7 @@ public sealed partial class RaylibBackend
     public void DrawEmptyFrame()
     {
         RL.BeginDrawing();
-        RL.ClearBackground(ToColor(ColorRGBA.Black));
+        ClearFrame(ColorRGBA.Black);
         RL.EndDrawing();
     }
 
