@@ -40,135 +40,63 @@ public static class SceneryArt
     /// <summary>Texture × colour, unlit and without the camera's fog: sprites far out in the sky.</summary>
     public static Shader Sprite() => new("scenery sprite", SpriteVertex, SpriteFragment);
 
-    // The colour ramp is read by height per vertex (the sphere's rings crowd around the horizon, where
-    // it changes fastest), so a pixel of sky costs no more than its interpolated colour.
+    // The sky's colour is a function of the direction from its centre alone, so the sphere can be coarse:
+    // each pixel reads the ramp at its own height, and the stars are worked out in the same pass
+    // instead of being drawn as thousands of tiny quads on top.
     private const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        out vec3 ramp;
+        out vec3 dir;
         void main()
         {
-            ramp = textureLod(_MainTex, vec2(0.5, vertexTexCoord.y), 0.0).rgb * _Color.rgb;
+            dir = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // Stars sit in the cells of a grid around the sky's centre (StarCells to the radian), at most one
+    // in a cell, on the sphere and clear of the cell's faces, so each is whole in the cell that holds
+    // it and a pixel needs to look at its own cell only. A star is a soft dot of a fixed angle, so it
+    // stays pin-sharp at any screen size; it twinkles at its own rate and phase with its own
+    // brightness, and the stars fade out towards the horizon glow.
     private const string SkyFragment = """
         #version 330
-        in vec3 ramp;
+        in vec3 dir;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _Time;
         out vec4 finalColor;
+        const float StarCells = 80.0;
+        const float StarChance = 0.166;
+        const float StarRadius = 0.25;
+        // Four values in 0..1 from a cell's whole-number coordinates.
+        vec4 cellRandom(vec3 c)
+        {
+            vec4 q = fract(c.xyzx * vec4(0.1307, 0.1721, 0.1151, 0.1931) + vec4(0.31, 0.57, 0.73, 0.11));
+            q += dot(q, q.yzwx + 19.19);
+            return fract((q.xxyz + q.yzzw) * q.zywx);
+        }
         void main()
         {
-            finalColor = vec4(ramp, 1.0);
+            vec3 d = normalize(dir);
+            vec3 sky = textureLod(_MainTex, vec2(0.5, 0.5 - 0.5 * d.y), 0.0).rgb * _Color.rgb;
+            vec3 p = d * StarCells;
+            vec3 cell = floor(p);
+            vec4 h = cellRandom(cell);
+            vec3 star = normalize(cell + 0.3 + 0.4 * h.xyz) * StarCells;
+            vec3 inCell = star - cell;
+            float whole = step(0.3, min(inCell.x, min(inCell.y, inCell.z))) * step(max(inCell.x, max(inCell.y, inCell.z)), 0.7);
+            float brightness = h.w < StarChance ? h.w / StarChance : 0.0;
+            float rate = fract(h.x * 13.7 + h.y * 7.3), phase = fract(h.z * 11.3 + h.w * 5.1);
+            float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * rate) + phase * 40.0);
+            float spot = smoothstep(1.0, 0.0, length(p - star) / StarRadius);
+            float light = whole * brightness * smoothstep(0.05, 0.35, d.y) * twinkle * spot;
+            finalColor = vec4(sky + vec3(0.9, 0.9, 1.0) * light, 1.0);
         }
         """;
 
     public static Shader Sky() => new("scenery sky", SkyVertex, SkyFragment);
-
-    // Stars are small quads on the sky, added on top of it: a round soft dot each, twinkling at its own
-    // rate and phase (vertex colour red and green) with its own brightness (alpha). Their size is an
-    // angle, so they stay pin-sharp at any screen size; only their own few pixels are shaded.
-    private const string StarVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 _Time;
-        out vec2 spot;
-        out float light;
-        void main()
-        {
-            spot = vertexTexCoord * 2.0 - 1.0;
-            float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * vertexColor.r) + vertexColor.g * 40.0);
-            light = vertexColor.a * twinkle;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string StarFragment = """
-        #version 330
-        in vec2 spot;
-        in float light;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(0.9, 0.9, 1.0, smoothstep(1.0, 0.0, length(spot)) * light);
-        }
-        """;
-
-    public static Shader Stars() => new("scenery stars", StarVertex, StarFragment);
-
-    /// <summary>Patches of the star field: bands of sky height, each cut into this many slices around.</summary>
-    private static readonly (float top, int slices)[] StarPatches = { (0.3f, 12), (0.65f, 8), (1.01f, 4) };
-
-    /// <summary>
-    /// Stars scattered over the sky sphere of a radius, about one per seventy cells of 1/160 radian,
-    /// fading out towards the horizon glow; each quad is a cell wide and faces the centre. They come
-    /// in patches of sky, one mesh each, so the view culling leaves out the stars the camera is not
-    /// facing instead of sending all of them through the vertex stage every frame. Being added to the
-    /// picture, they show the same whatever order the patches are drawn in.
-    /// </summary>
-    public static Mesh[] StarField(float radius, int seed = 160)
-    {
-        const float Cell = 1f / 160f;
-        var rnd = new Random(seed);
-        int patchCount = 0;
-        foreach (var p in StarPatches) patchCount += p.slices;
-        var builds = new MeshBuild[patchCount];
-        var colors = new List<ColorRGBA>[patchCount];
-        for (int i = 0; i < patchCount; i++) { builds[i] = new MeshBuild(); colors[i] = new List<ColorRGBA>(); }
-        // The upper sky from just above the horizon holds about 2π · 0.95 steradians of cells.
-        int count = (int)(MathF.Tau * 0.95f / (Cell * Cell) * 0.015f);
-        float half = radius * Cell * 0.5f;
-        for (int i = 0; i < count; i++)
-        {
-            float y = 0.05f + 0.95f * (float)rnd.NextDouble();
-            float phi = MathF.Tau * (float)rnd.NextDouble();
-            float ring = MathF.Sqrt(1f - y * y);
-            var d = new Vector3(ring * MathF.Cos(phi), y, ring * MathF.Sin(phi));
-            float fade = SmoothStep(0.05f, 0.35f, y);
-            float brightness = (float)rnd.NextDouble() * fade;
-            var rate = (float)rnd.NextDouble();
-            var phase = (float)rnd.NextDouble();
-            if (brightness < 0.02f) continue;
-            int patch = StarPatch(y, phi);
-            var mb = builds[patch];
-            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d));
-            var up = Vector3.Cross(d, side);
-            var c = d * radius;
-            int a = mb.Vertex(c - side * half + up * half, -d, new Vector2(0f, 0f));
-            int b = mb.Vertex(c + side * half + up * half, -d, new Vector2(1f, 0f));
-            int e = mb.Vertex(c + side * half - up * half, -d, new Vector2(1f, 1f));
-            int f = mb.Vertex(c - side * half - up * half, -d, new Vector2(0f, 1f));
-            mb.Triangle(a, b, e, -d);
-            mb.Triangle(a, e, f, -d);
-            var col = new ColorRGBA(rate, phase, 0f, brightness);
-            for (int k = 0; k < 4; k++) colors[patch].Add(col);
-        }
-        var meshes = new Mesh[patchCount];
-        for (int i = 0; i < patchCount; i++)
-        {
-            meshes[i] = builds[i].ToMesh("StarField" + i);
-            meshes[i].colors = colors[i].ToArray();
-        }
-        return meshes;
-    }
-
-    private static int StarPatch(float y, float phi)
-    {
-        int first = 0;
-        foreach (var (top, slices) in StarPatches)
-        {
-            if (y < top) return first + Math.Min(slices - 1, (int)(phi / MathF.Tau * slices));
-            first += slices;
-        }
-        return first - 1;
-    }
 
     private const string PlaneVertex = """
         #version 330
@@ -218,8 +146,11 @@ public static class SceneryArt
 
     // ---- textures ----
 
-    /// <summary>The sky's colour from the zenith (top row) to the nadir (bottom row).</summary>
-    public static Texture SkyRamp(int height = 256)
+    /// <summary>
+    /// The sky's colour from the zenith (top row) to the nadir (bottom row), its rows evenly spaced in
+    /// height (the sky reads it by the height of a direction); the colour stops are placed by angle.
+    /// </summary>
+    public static Texture SkyRamp(int height = 512)
     {
         var stops = new (float at, ColorRGBA c)[]
         {
@@ -236,7 +167,7 @@ public static class SceneryArt
         var tex = new Texture("SkyRamp", 1, height) { wrap = TextureWrap.Clamp };
         for (int y = 0; y < height; y++)
         {
-            float t = (y + 0.5f) / height;
+            float t = MathF.Acos(Math.Clamp(1f - 2f * (y + 0.5f) / height, -1f, 1f)) / MathF.PI;
             int k = 0;
             while (k < stops.Length - 2 && t > stops[k + 1].at) k++;
             float f = (t - stops[k].at) / (stops[k + 1].at - stops[k].at);
@@ -436,24 +367,16 @@ public static class SceneryArt
     }
 
     /// <summary>
-    /// A sphere seen from inside, texture v from the top pole (0) to the bottom one (1) by angle. Its
-    /// rings are every <paramref name="step"/> of v, and every <paramref name="bandStep"/> within
-    /// <paramref name="bandHalfWidth"/> of the horizon, so what is worked out per vertex stays sharp there.
-    /// It comes in patches, so the view culling leaves out the sky behind and beside the camera: the
-    /// dense band either side of the horizon in <paramref name="slices"/> around, the caps in half as many.
+    /// A sphere seen from inside, texture v from the top pole (0) to the bottom one (1) by angle, in
+    /// <paramref name="rings"/> rings and <paramref name="segments"/> segments. It comes in patches, so
+    /// the view culling leaves out the sky behind and beside the camera: the two bands either side of
+    /// the horizon in <paramref name="slices"/> around, the caps in half as many.
     /// </summary>
-    public static Mesh[] InwardSphere(float radius, float step = 1f / 32f, float bandStep = 1f / 256f, float bandHalfWidth = 0.07f,
-        int segments = 24, int slices = 8)
+    public static Mesh[] InwardSphere(float radius, int rings = 12, int segments = 24, int slices = 8)
     {
         var vs = new List<float>();
-        for (float v = 0f; v < 0.5f - bandHalfWidth - step * 0.5f; v += step) vs.Add(v);
-        for (float v = 0.5f - bandHalfWidth; v < 0.5f + bandHalfWidth; v += bandStep) vs.Add(v);
-        for (float v = 0.5f + bandHalfWidth; v < 1f - step * 0.5f; v += step) vs.Add(v);
-        vs.Add(1f);
-        int rings = vs.Count - 1;
-        int bandTop = vs.FindIndex(v => v >= 0.5f - bandHalfWidth);
-        int horizon = vs.FindIndex(v => v >= 0.5f);
-        int bandBottom = vs.FindIndex(v => v >= 0.5f + bandHalfWidth);
+        for (int r = 0; r <= rings; r++) vs.Add(r / (float)rings);
+        int bandTop = rings / 4, horizon = rings / 2, bandBottom = rings - rings / 4;
         var patches = new List<Mesh>();
         foreach (var (r0, r1, around) in new[] { (0, bandTop, slices / 2), (bandTop, horizon, slices), (horizon, bandBottom, slices), (bandBottom, rings, slices / 2) })
             for (int slice = 0; slice < around; slice++)

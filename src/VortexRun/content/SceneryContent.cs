@@ -20,7 +20,6 @@ public static class SceneryContent
 
     /// <summary>After the opaque queue (2000) of the tube and the obstacles.</summary>
     public const int SkyQueue = 2400;
-    public const int StarQueue = 2401;
     // Transparent queues: the sun first, then the floor and the shadows on it, then the clouds.
     public const int SunQueue = 2500;
     public const int FloorQueue = 2900;
@@ -113,11 +112,6 @@ public static class SceneryContent
         for (int k = 0; k < patches.Length; k++)
             sky.AddChild("Patch" + k).AddComponent(new MeshRenderer(patches[k], skyMaterial));
         sky.AddComponent(new SkySpherePosition { parent = motor });
-        var stars = new Material("Stars", SceneryArt.Stars())
-        { blend = BlendMode.Additive, depthWrite = false, cullBack = false, renderQueue = StarQueue };
-        var starPatches = sky.AddChild("Stars");
-        foreach (var patch in SceneryArt.StarField(SkyRadius * 0.99f))
-            starPatches.AddChild(patch.name).AddComponent(new MeshRenderer(patch, stars));
         if (motor != null) sky.LocalPosition = motor.Position;
 
         // The sun sits low over the horizon, far out on the sky's own axes, so it travels with it.

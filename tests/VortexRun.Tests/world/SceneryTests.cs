@@ -224,23 +224,31 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void Star_patches_are_small_enough_to_be_left_out_of_a_view_and_hold_every_star()
+    public void Sky_patches_are_small_enough_to_be_left_out_of_a_view_and_close_the_sphere()
     {
         const float radius = 100f;
-        var patches = SceneryArt.StarField(radius);
-        int stars = 0;
+        var patches = SceneryArt.InwardSphere(radius);
+        var edges = new Dictionary<(Vector3, Vector3), int>();
         foreach (var mesh in patches)
         {
-            Assert.Equal(mesh.vertices.Length, mesh.colors.Length);
-            Assert.NotEmpty(mesh.vertices);
-            stars += mesh.vertices.Length / 4;
+            Assert.All(mesh.vertices, v => Assert.Equal(radius, v.Length(), 3));
             // A patch whose bounds reach the sky's centre (where the camera is) would be drawn in every view.
             mesh.RecalculateBounds();
             var centre = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
             float reach = mesh.vertices.Max(v => Vector3.Distance(v, centre));
-            Assert.True(reach < centre.Length() * 0.8f, mesh.name);
+            Assert.True(reach < centre.Length() * 0.9f, mesh.name);
+            for (int t = 0; t < mesh.triangles.Length; t += 3)
+                for (int k = 0; k < 3; k++)
+                {
+                    var a = Snap(mesh.vertices[mesh.triangles[t + k]]);
+                    var b = Snap(mesh.vertices[mesh.triangles[t + (k + 1) % 3]]);
+                    var key = a.X < b.X || (a.X == b.X && (a.Y < b.Y || (a.Y == b.Y && a.Z < b.Z))) ? (a, b) : (b, a);
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
         }
-        // About one star per seventy cells of the upper sky, the faintest left out.
-        Assert.InRange(stars, 1500, 2300);
+        // Every edge is shared by two triangles: the patches leave no crack for the clear colour to show through.
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+
+        static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
     }
 }
