@@ -17,18 +17,22 @@ public sealed partial class RaylibBackend
         public int shader;
         public int material;
         public float distance;
+        /// <summary>Whether the bounds reach in front of the near plane, so the GL may have to clip it.</summary>
+        public bool nearPlane;
     }
 
     // Sorting through a cached Comparison allocates nothing (an IComparer would be wrapped in a new delegate).
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly Comparison<DrawItem> TransparentOrder = CompareTransparent;
 
-    // Grouped by queue, program and material to keep state changes few, then near to far.
+    // Grouped by queue, program and material to keep state changes few, then what reaches the near
+    // plane (batched on its own), then near to far.
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
         if (a.queue != b.queue) return a.queue < b.queue ? -1 : 1;
         if (a.shader != b.shader) return a.shader < b.shader ? -1 : 1;
         if (a.material != b.material) return a.material < b.material ? -1 : 1;
+        if (a.nearPlane != b.nearPlane) return a.nearPlane ? -1 : 1;
         if (a.distance != b.distance) return a.distance < b.distance ? -1 : 1;
         return a.slot.CompareTo(b.slot);
     }
@@ -140,16 +144,22 @@ public sealed partial class RaylibBackend
         Array.Clear(_slotSource, 0, _slotCount);
     }
 
-    /// <summary>Draws sorted items in order; neighbours with the same material and small meshes go as one batch.</summary>
+    /// <summary>
+    /// Draws sorted items in order; neighbours with the same material and small meshes go as one batch.
+    /// Those that reach the near plane are batched apart from the rest: a software GL sends a whole draw
+    /// down its slow, triangle-by-triangle clipping path as soon as one vertex needs clipping, which for
+    /// the tube around the camera made every tube triangle of the frame pay for it.
+    /// </summary>
     private void DrawAll(DrawItem[] items, int count)
     {
         for (int i = 0; i < count;)
         {
             int end = i + 1;
             var material = _slotRenderer[items[i].slot].sharedMaterial;
+            bool nearPlane = items[i].nearPlane;
             if (MeshBatch.Fits(_slotSource[items[i].slot]))
                 while (end < count && ReferenceEquals(_slotRenderer[items[end].slot].sharedMaterial, material)
-                       && MeshBatch.Fits(_slotSource[items[end].slot])) end++;
+                       && items[end].nearPlane == nearPlane && MeshBatch.Fits(_slotSource[items[end].slot])) end++;
             if (end - i == 1) Draw(items[i].slot);
             else DrawBatch(items, i, end);
             i = end;
@@ -221,6 +231,7 @@ public sealed partial class RaylibBackend
             {
                 slot = slot, queue = mat.renderQueue, order = r.sortingOrder, shader = sh.sortId,
                 material = mat.backendId, distance = Vector3.DistanceSquared(center, _cameraPos),
+                nearPlane = v.Z - radius < cam.nearClip,
             };
             if (mat.blend == BlendMode.Opaque)
             {
