@@ -16,10 +16,14 @@ public sealed class LaunchOptions
     public string? benchmark;   // null, "render" or "logic"
     public bool headless;
     public bool testScene;
+    /// <summary>The render benchmark's plain yardstick scene instead of the game (see <see cref="ReferenceScene"/>).</summary>
+    public bool referenceScene;
     /// <summary>A menu screen to walk to after start (a development aid for screenshots).</summary>
     public string? screen;
     /// <summary>Shows the widget gallery (a development screen) instead of the game.</summary>
     public bool gallery;
+    /// <summary>True when one of the developer scenes replaces the game.</summary>
+    public bool DeveloperScene => gallery || testScene || referenceScene;
     /// <summary>Shows the on-screen keyboard over the scene, for a look at it; "upper" latches Shift.</summary>
     public string? keyboardDemo;
     /// <summary>Developer flag: skip the menu and start a run at once.</summary>
@@ -37,8 +41,8 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--gallery]\n" +
-        "                 [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
+        "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
+        "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
@@ -94,6 +98,7 @@ public sealed class LaunchOptions
                 case "--autoplay": o.autoplay = true; break;
                 case "--headless": o.headless = true; break;
                 case "--test-scene": o.testScene = true; break;
+                case "--reference-scene": o.referenceScene = true; break;
                 case "--screen":
                 {
                     var v = Next();

@@ -38,7 +38,7 @@ public static class Launcher
         if (options.seed is int seed) config.randomSeed = seed;
 
         // The slowest content is made on the pool while the window opens.
-        if (!options.gallery && !options.testScene) ContentPrefetch.Start();
+        if (!options.DeveloperScene) ContentPrefetch.Start();
         IBackend backend;
         try
         {
@@ -58,13 +58,14 @@ public static class Launcher
         {
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-            Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build : GameScene.Build);
+            Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build
+                : options.referenceScene ? ReferenceScene.Build : GameScene.Build);
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
-            if (options.graphics != null && !options.gallery && !options.testScene)
+            if (options.graphics != null && !options.DeveloperScene)
                 Engine.Scene.CreateRoot("DevQuality").AddComponent(new DevQuality { high = options.graphics == "high" });
-            if (options.startRun && !options.gallery && !options.testScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
-            if (options.screen != null && !options.gallery && !options.testScene) ScreenPreview.Add(Engine.Scene, options.screen);
-            if (options.autoplay && !options.gallery && !options.testScene) Autoplay.Attach();
+            if (options.startRun && !options.DeveloperScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
+            if (options.screen != null && !options.DeveloperScene) ScreenPreview.Add(Engine.Scene, options.screen);
+            if (options.autoplay && !options.DeveloperScene) Autoplay.Attach();
             if (options.frameProbe) FrameProbe.Run(backend);
             else RunLoop(options);
             if (options.screenshot != null)

@@ -17,6 +17,16 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--gallery")]
+    [InlineData("--test-scene")]
+    [InlineData("--reference-scene")]
+    public void A_developer_scene_takes_the_place_of_the_game(string flag)
+    {
+        Assert.True(LaunchOptions.Parse(new[] { flag }, out _)!.DeveloperScene);
+        Assert.False(LaunchOptions.Parse(Array.Empty<string>(), out _)!.DeveloperScene);
+    }
+
+    [Theory]
     [InlineData("--graphics", "--graphics wants high or low")]
     [InlineData("--graphics medium", "--graphics wants high or low")]
     [InlineData("--graphics HIGH", "--graphics wants high or low")]
