@@ -18,12 +18,12 @@ public static class ReferenceScene
         var camera = scene.CreateRoot("Main Camera");
         camera.AddComponent(new Camera { backgroundColor = new ColorRGBA(0.05f, 0.05f, 0.12f, 1f) });
 
-        var stripes = new Texture("reference stripes", 64, 64) { wrap = TextureWrap.Repeat, mipmaps = true, filter = TextureFilter.Trilinear };
+        var checker = new Texture("reference checker", 64, 64) { wrap = TextureWrap.Repeat, mipmaps = true, filter = TextureFilter.Trilinear };
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++)
-                stripes.SetPixel(x, y, (x / 8 + y / 8) % 2 == 0 ? new ColorRGBA(0.45f, 0.5f, 0.65f) : new ColorRGBA(0.2f, 0.22f, 0.32f));
-        stripes.MarkDirty();
-        var wall = new Material("reference tube") { mainTexture = stripes };
+                checker.SetPixel(x, y, (x / 8 + y / 8) % 2 == 0 ? new ColorRGBA(0.45f, 0.5f, 0.65f) : new ColorRGBA(0.2f, 0.22f, 0.32f));
+        checker.MarkDirty();
+        var wall = new Material("reference tube") { mainTexture = checker };
         wall.SetTextureScale("_MainTex", new Vector2(8f, 24f));
         scene.CreateRoot("Tube").AddComponent(new MeshRenderer(TestScene.InwardCylinder(4f, 0.1f, 120f, 40), wall));
 
