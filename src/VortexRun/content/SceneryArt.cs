@@ -374,29 +374,26 @@ public static class SceneryArt
     /// </summary>
     public static Mesh[] InwardSphere(float radius, int rings = 12, int segments = 24, int slices = 8)
     {
-        var vs = new List<float>();
-        for (int r = 0; r <= rings; r++) vs.Add(r / (float)rings);
         int bandTop = rings / 4, horizon = rings / 2, bandBottom = rings - rings / 4;
         var patches = new List<Mesh>();
         foreach (var (r0, r1, around) in new[] { (0, bandTop, slices / 2), (bandTop, horizon, slices), (horizon, bandBottom, slices), (bandBottom, rings, slices / 2) })
             for (int slice = 0; slice < around; slice++)
-                patches.Add(SpherePatch(radius, vs, segments, segments * slice / around, segments * (slice + 1) / around, r0, r1, patches.Count));
+                patches.Add(SpherePatch(radius, rings, segments, segments * slice / around, segments * (slice + 1) / around, r0, r1, patches.Count));
         return patches.ToArray();
     }
 
     /// <summary>The rings <paramref name="r0"/>..<paramref name="r1"/> and segments <paramref name="s0"/>..<paramref name="s1"/> of the sphere.</summary>
-    private static Mesh SpherePatch(float radius, List<float> vs, int segments, int s0, int s1, int r0, int r1, int index)
+    private static Mesh SpherePatch(float radius, int rings, int segments, int s0, int s1, int r0, int r1, int index)
     {
         var mb = new MeshBuild();
-        int lastRing = vs.Count - 1;
         for (int r = r0; r <= r1; r++)
         {
-            float theta = MathF.PI * vs[r];
+            float v = r / (float)rings, theta = MathF.PI * v;
             for (int s = s0; s <= s1; s++)
             {
                 float phi = MathF.Tau * s / segments;
                 var d = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, vs[r]));
+                mb.Vertex(d * radius, -d, new Vector2(s / (float)segments, v));
             }
         }
         int row = s1 - s0 + 1;
@@ -406,7 +403,7 @@ public static class SceneryArt
                 int a = (r - r0) * row + s, b = a + 1, c = a + row, d = c + 1;
                 // The rows at the poles meet in a point: one triangle per quad there.
                 if (r > 0) mb.Triangle(a, b, d, mb.NormalOf(a));
-                if (r < lastRing - 1) mb.Triangle(a, d, c, mb.NormalOf(a));
+                if (r < rings - 1) mb.Triangle(a, d, c, mb.NormalOf(a));
             }
         return mb.ToMesh("SkySphere" + index);
     }
