@@ -21,29 +21,44 @@ public static class GCompressUtil
         return DecompressBytes(inputBytes, 0, inputBytes.Length);
     }
 
+    public static byte[] DecompressBytes(byte[] inputBytes, int offset, int count) =>
+        DecompressBytes(inputBytes, offset, count, Array.MaxLength);
+
     /// <summary>
     /// Decompresses the gzip stream in the given range. Throws <see cref="InvalidDataException"/> for a
-    /// wrong header, damaged data, a trailer whose CRC-32 or length does not match, a cut-off stream
-    /// or bytes after the end of the member.
+    /// wrong header, damaged data, a trailer whose CRC-32 or length does not match, a cut-off stream,
+    /// bytes after the end of the member, or content longer than <paramref name="maxLength"/> bytes
+    /// (deflate packs zeros about 1000 to 1, so a small stream can stand for gigabytes).
     /// </summary>
-    public static byte[] DecompressBytes(byte[] inputBytes, int offset, int count)
+    public static byte[] DecompressBytes(byte[] inputBytes, int offset, int count, int maxLength)
     {
         CheckRange(inputBytes, offset, count);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         if (count < MinStreamLength)
             throw new InvalidDataException("a gzip stream of " + count + " bytes is too short to be whole");
 
         var output = new MemoryStream();
+        bool tooLong = false;
         try
         {
             using var gz = new GZipStream(new MemoryStream(inputBytes, offset, count, writable: false), CompressionMode.Decompress);
             var chunk = new byte[ChunkSize];
             int n;
-            while ((n = gz.Read(chunk, 0, ChunkSize)) > 0) output.Write(chunk, 0, n);
+            while ((n = gz.Read(chunk, 0, ChunkSize)) > 0)
+            {
+                if (n > maxLength - output.Length)
+                {
+                    tooLong = true;
+                    break;
+                }
+                output.Write(chunk, 0, n);
+            }
         }
         catch (InvalidDataException e)
         {
             throw new InvalidDataException("not a valid gzip stream (wrong header, damaged data or a trailer that does not match)", e);
         }
+        if (tooLong) throw new InvalidDataException("the gzip stream decompresses to more than " + maxLength + " bytes");
 
         // The inflater stops quietly when its input runs out; only the trailer tells a whole stream
         // from a cut-off one, so it has to be the last eight bytes and match what came out.

@@ -11,6 +11,13 @@ public static class GTXTFile
     /// <summary>Two key bytes and the shortest body whose two masked words do not overlap.</summary>
     public const int MinFileLength = 10;
 
+    /// <summary>
+    /// The longest table text a file may unpack to. The shipped tables are a few kilobytes; this
+    /// leaves room for any real one, and stops a file that inflates to gigabytes after milliseconds
+    /// instead of seconds of work and memory the process cannot have.
+    /// </summary>
+    public const int MaxTextLength = 8 << 20;
+
     /// <summary>Masks (or unmasks) the first word of <paramref name="body"/> with k1 and the last with k2.</summary>
     public static void Mask(Span<byte> body, byte k1, byte k2)
     {
@@ -40,7 +47,7 @@ public static class GTXTFile
             throw new InvalidDataException("a table file has at least " + MinFileLength + " bytes, this one " + fileData.Length);
         var body = fileData.AsSpan(2).ToArray();
         Mask(body, fileData[0], fileData[1]);
-        return GCompressUtil.DecompressBytes(body);
+        return GCompressUtil.DecompressBytes(body, 0, body.Length, MaxTextLength);
     }
 
     private static void XorWord(Span<byte> word, byte key)

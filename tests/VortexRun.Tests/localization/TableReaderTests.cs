@@ -22,9 +22,10 @@ public class TableReaderTests
         public string Rows() => string.Join("|", rows.Select(r => ((TXTFactory.TXTloc)r).id + "=" + ((TXTFactory.TXTloc)r).val));
     }
 
-    private static RecordingStorage Read(byte[] file)
+    private static RecordingStorage Read(byte[] file) => Read(file, new RecordingStorage());
+
+    private static RecordingStorage Read(byte[] file, RecordingStorage storage)
     {
-        var storage = new RecordingStorage();
         GTXTStorage.ReadTXT(file, storage, new TXTFactory.TXTloc(), (row, _, cells) =>
         {
             var loc = (TXTFactory.TXTloc)row;
@@ -152,8 +153,27 @@ public class TableReaderTests
     {
         Headless.Boot();
         var storage = new RecordingStorage();
-        var ex = Assert.Throws<GTXTLoadException>(() => Read(damage(Fixture("basic.xtxt"))));
+        var ex = Assert.Throws<GTXTLoadException>(() => Read(damage(Fixture("basic.xtxt")), storage));
         Assert.False(string.IsNullOrEmpty(ex.Message), what);
+        Assert.Equal(0, storage.calls);
+    }
+
+    [Theory]
+    [InlineData(GTXTFile.MaxTextLength, true)]
+    [InlineData(GTXTFile.MaxTextLength + 1, false)]
+    public void A_table_that_inflates_past_the_cap_is_refused_before_it_is_read_out(int zeros, bool loads)
+    {
+        Headless.Boot();
+        var file = GTXTFile.Pack(new byte[zeros], 0x35, 0x9C);
+        var storage = new RecordingStorage();
+        if (loads)
+        {
+            Read(file, storage);
+            Assert.Equal((1, 0), (storage.calls, storage.rows.Count)); // one line of zeros: a header and no rows
+            return;
+        }
+        var ex = Assert.Throws<GTXTLoadException>(() => Read(file, storage));
+        Assert.Contains("more than " + GTXTFile.MaxTextLength + " bytes", ex.Message);
         Assert.Equal(0, storage.calls);
     }
 

@@ -104,6 +104,17 @@ public class TextManagerTests
     }
 
     [Fact]
+    public void A_table_that_inflates_past_the_cap_falls_back_to_English()
+    {
+        var resources = ThreeTables();
+        resources.files["loc/loc_zh.xtxt"] = GTXTFile.Pack(new byte[GTXTFile.MaxTextLength + 1], 0x00, 0x00);
+        Boot("zh_CN.UTF-8", resources);
+        GTXTManager.GetInstance().Init();
+        Assert.Equal("Play", GTXTStorageLoc.Instance.Get("play"));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("loc/loc_zh.xtxt") && l.Text.Contains("more than"));
+    }
+
+    [Fact]
     public void A_second_Init_loads_nothing()
     {
         var resources = ThreeTables();
