@@ -57,6 +57,10 @@ public class HttpClientTests
     [InlineData("text/plain", new byte[] { 0x74, 0xc3, 0xbc }, "tü")]
     [InlineData("", new byte[] { 0xef, 0xbb, 0xbf, 0x74, 0xc3, 0xbc }, "tü")]
     [InlineData("text/plain; charset=no-such-set", new byte[] { 0x74, 0xc3, 0xbc }, "tü")]
+    [InlineData("text/plain; charset=windows-1252", new byte[] { 0x80, 0xfc }, "€ü")]
+    [InlineData("text/plain; charset=GBK", new byte[] { 0xc4, 0xe3, 0xba, 0xc3 }, "你好")]
+    [InlineData("text/plain; charset=\"Big5\"", new byte[] { 0xa7, 0x41, 0xa6, 0x6e }, "你好")]
+    [InlineData("text/plain; charset=Shift_JIS", new byte[] { 0x93, 0xfa, 0x96, 0x7b }, "日本")]
     public void Body_is_read_in_the_declared_character_set(string contentType, byte[] body, string expected)
     {
         using var server = CannedServer.Reply("200 OK", contentType, body);

@@ -20,6 +20,10 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
 
     private readonly HttpClient _client;
 
+    // .NET itself knows only the Unicode sets, ASCII and Latin-1; a reply in windows-1252, GBK, Big5
+    // or Shift_JIS would otherwise be read as UTF-8 and show replacement marks.
+    static DesktopHttpClient() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
     public DesktopHttpClient()
     {
         var handler = new SocketsHttpHandler
