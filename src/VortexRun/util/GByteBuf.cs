@@ -57,16 +57,30 @@ public class GByteBuf
     public int ReadOffset() => readOffset;
     public int WriteOffset() => writeOffset;
     public void SkipRead(int num) => readOffset += num;
-    /// <summary>Moves the write offset without growing the storage; a later write grows it as needed.</summary>
-    public void SkipWrite(int num) => writeOffset += num;
+    /// <summary>
+    /// Moves the write offset without growing the storage; a later write grows it as needed. A skip
+    /// back (to rewrite) is allowed down to offset 0; an offset below 0 or past the largest array
+    /// could never be written at, so such a skip throws and leaves the offset where it was.
+    /// </summary>
+    public void SkipWrite(int num)
+    {
+        long target = (long)writeOffset + num;
+        if (target < 0 || target > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(num), "skipping " + num + " from write offset " + writeOffset + " leaves 0.." + Array.MaxLength);
+        writeOffset = (int)target;
+    }
 
     /// <summary>The storage itself: its length is the capacity, not the number of bytes written.</summary>
     public byte[] GetBytes() => bytes;
 
+    /// <summary>
+    /// A new array of the first <see cref="WriteOffset"/> bytes. Bytes skipped past the end of the
+    /// storage are zeros, as the storage a later write grows would hold there.
+    /// </summary>
     public byte[] GetCopy()
     {
         var copy = new byte[writeOffset];
-        Array.Copy(bytes, copy, writeOffset);
+        Array.Copy(bytes, copy, Math.Min(writeOffset, bytes.Length));
         return copy;
     }
 
@@ -90,11 +104,12 @@ public class GByteBuf
     private void CopyIn(ReadOnlySpan<byte> data)
     {
         long end = (long)writeOffset + data.Length;
-        if (writeOffset < 0 || 2 * end > Array.MaxLength)
-            throw new InvalidOperationException("cannot write " + data.Length + " bytes at offset " + writeOffset);
+        if (end > Array.MaxLength)
+            throw new InvalidOperationException("cannot write " + data.Length + " bytes at offset " + writeOffset + ": past the largest array");
         if (end > bytes.Length)
         {
-            var grown = new byte[2 * end];
+            // Doubling keeps appends cheap; near the largest array the storage grows only to that.
+            var grown = new byte[Math.Min(2 * end, Array.MaxLength)];
             Array.Copy(bytes, grown, bytes.Length);
             bytes = grown;
         }

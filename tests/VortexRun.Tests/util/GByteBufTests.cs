@@ -140,6 +140,53 @@ public class GByteBufTests
     }
 
     [Fact]
+    public void Bytes_skipped_past_the_capacity_copy_as_zeros_and_a_later_write_lands_after_them()
+    {
+        var b = new GByteBuf(4);
+        b.WriteByte((byte)7);
+        b.SkipWrite(10);
+        Assert.Equal(4, b.GetBytes().Length);
+        Assert.Equal("07" + new string('0', 20), Convert.ToHexString(b.GetCopy()));
+        b.WriteByte((byte)9);
+        Assert.Equal("07" + new string('0', 20) + "09", Convert.ToHexString(b.GetCopy()));
+    }
+
+    [Theory]
+    [InlineData(4, -1, 3)]              // back within what was written: the next write rewrites
+    [InlineData(4, -4, 0)]
+    [InlineData(4, -5, 4)]              // below offset 0: refused
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(4, int.MaxValue, 4)]    // past the largest array (and past int): refused
+    public void SkipWrite_stays_within_offsets_that_can_be_written(int written, int skip, int offsetAfter)
+    {
+        var b = new GByteBuf();
+        b.WriteBytes(new byte[] { 1, 2, 3, 4 }, 0, written);
+        var error = Record.Exception(() => b.SkipWrite(skip));
+        Assert.Equal(offsetAfter == written + skip, error == null);
+        if (error != null) Assert.IsType<ArgumentOutOfRangeException>(error);
+        Assert.Equal(offsetAfter, b.WriteOffset());
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }[..offsetAfter], b.GetCopy());
+    }
+
+    [Fact]
+    public void Writes_go_up_to_the_largest_array_and_a_storage_large_enough_is_written_in_place()
+    {
+        // Pages of a fresh array that are never touched cost no memory, so this gigabyte stays virtual.
+        var big = new byte[Array.MaxLength / 2 + 16];
+        var b = new GByteBuf(big);
+        b.SkipWrite(-8);
+        b.WriteLong(-1);
+        Assert.Same(big, b.GetBytes());
+        Assert.Equal(new byte[] { 0, 255, 255 }, big[^9..^6]);
+
+        var full = new GByteBuf(0);
+        full.SkipWrite(Array.MaxLength);
+        Assert.Throws<InvalidOperationException>(() => full.WriteByte((byte)1));
+        Assert.Equal(Array.MaxLength, full.WriteOffset());
+        Assert.Empty(full.GetBytes());
+    }
+
+    [Fact]
     public void Clear_keeps_storage_and_content()
     {
         var b = new GByteBuf();
