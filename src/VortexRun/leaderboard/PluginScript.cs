@@ -4,7 +4,8 @@ namespace VortexRun;
 
 /// <summary>
 /// Bridge to the device-information plugin of the phone build. Without a Java bridge (the desktop)
-/// it answers with fixed texts. Answers are fetched once per process; an absent answer is asked again.
+/// the device identifier is this install's own (<see cref="InstallIdentity"/>) and the other answers
+/// are fixed texts. Answers are fetched once per process; an absent answer is asked again.
 /// </summary>
 public static partial class PluginScript
 {
@@ -14,7 +15,7 @@ public static partial class PluginScript
     public static string? _AndroidId;
     public static string? _Language;
 
-    /// <summary>The device identifier sent with posted scores.</summary>
+    /// <summary>The device identifier sent with posted scores (placed in the query unescaped: hex digits only off the phone).</summary>
     public static string? GetUUID()
     {
         if (uuid == null) uuid = _GetAndroidId();
@@ -24,7 +25,9 @@ public static partial class PluginScript
     public static string? _GetAndroidId()
     {
         if (_AndroidId == null)
-            _AndroidId = AndroidClass.IsAndroidPlatform() ? AndroidClass.GetInstance().CallStatic("GetAndroidId") : "android";
+            _AndroidId = AndroidClass.IsAndroidPlatform()
+                ? AndroidClass.GetInstance().CallStatic("GetAndroidId")
+                : InstallIdentity.Get(Engine.Config.dataDir);
         return _AndroidId;
     }
 

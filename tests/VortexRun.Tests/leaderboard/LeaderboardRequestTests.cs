@@ -91,8 +91,10 @@ public class LeaderboardRequestTests
         var host = Boot(out var http, out _);
         Globals.playerName = name;
         host.StartRoutine(Sys.PostScoresData());
-        string hash = Md5(name + "1234" + BuildSettings.PostSalt + "2.1.1" + "android");
-        Assert.Equal(Base + "adduserstats.php?game=vortexrun&name=" + escaped + "&score=1234&ver=2.1.1&device=android&hash=" + hash,
+        string device = PluginScript.GetUUID()!; // this install's own: hex digits, sent as they are
+        Assert.True(InstallIdentity.IsWellFormed(device), device);
+        string hash = Md5(name + "1234" + BuildSettings.PostSalt + "2.1.1" + device);
+        Assert.Equal(Base + "adduserstats.php?game=vortexrun&name=" + escaped + "&score=1234&ver=2.1.1&device=" + device + "&hash=" + hash,
             Assert.Single(http.urls));
     }
 

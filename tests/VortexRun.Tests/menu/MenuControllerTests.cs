@@ -21,7 +21,7 @@ public class MenuControllerTests
         // The first step of the main screen's fade-in has already run.
         Assert.Equal(0f, menu.mainAlpha);
         Assert.False(menu.clickable);
-        Assert.True(Engine.Log.Contains("uuid = android"));
+        Assert.True(Engine.Log.Contains("uuid = " + PluginScript.GetUUID()));
 
         s.Wait(0.3);
         Assert.Equal(1f, menu.mainAlpha);

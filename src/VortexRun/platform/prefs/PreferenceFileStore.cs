@@ -233,7 +233,7 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
 
     // The rename is only durable once the folder entry is on disk too. .NET cannot open a folder, so
     // this asks the C library directly; where that is not available the rename is left to the OS.
-    private static void SyncFolder(string dir)
+    internal static void SyncFolder(string dir)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
