@@ -31,12 +31,13 @@ public class GameAgainstServerTests
         }
     }
 
-    private static Host Boot(TimeSpan? timeout = null)
+    private static Host Boot(TimeSpan? timeout = null, string? dataDir = null)
     {
         Globals.Reset();
         var http = new DesktopHttpClient();
         if (timeout != null) http.timeout = timeout.Value;
-        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = new MemoryPreferenceStore() });
+        if (dataDir != null) Directory.CreateDirectory(dataDir);
+        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = new MemoryPreferenceStore(), dataDir = dataDir });
         Menu.Loading = "Loading";
         Menu.ConnectionFailed = "Server unavailable";
         Menu.ConnectionError = "No connection";
@@ -100,6 +101,34 @@ public class GameAgainstServerTests
             var list = Fetch(host, period);
             Assert.True(list.dataIsLoaded, period + ": " + list.message);
             Assert.Equal("1.Ace & Åsa\t1 234", list.players);
+        }
+    }
+
+    [Fact]
+    public async Task Two_installs_whose_players_share_a_name_keep_a_row_each()
+    {
+        await using var server = await TestServer.StartAsync("sqlite");
+        using var _ = new GameSettings(server.BaseUrl);
+        var root = Directory.CreateTempSubdirectory("vortexrun-installs-").FullName;
+        try
+        {
+            foreach (var (install, score) in new[] { ("first", 2000), ("second", 1500) })
+            {
+                var host = Boot(dataDir: Path.Combine(root, install));
+                PluginScript.uuid = PluginScript._AndroidId = null; // a new process on this install
+                Globals.playerName = "Player";
+                Globals.bestScore = score;
+                host.StartRoutine(Sys.PostScoresData());
+                RunUntil(() => Globals.uploadingScoreState != 1);
+                Assert.Equal(2, Globals.uploadingScoreState);
+                Engine.Log.Close();
+            }
+            Assert.Equal("true011.Player\t2 000\n2.Player\t1 500", await server.BoardAsync());
+        }
+        finally
+        {
+            PluginScript.uuid = PluginScript._AndroidId = null;
+            Directory.Delete(root, recursive: true);
         }
     }
 
