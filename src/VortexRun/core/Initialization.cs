@@ -8,7 +8,13 @@ namespace VortexRun;
 /// </summary>
 public sealed class Initialization : SceneScript
 {
-    public override void OnStartup() => Load();
+    public override void OnStartup()
+    {
+        Load();
+        // The quality materials are authored with the high shaders: a stored "low" must switch them
+        // now, or the tube would be drawn high while the settings screen says low.
+        Sys.ChangeQuality();
+    }
 
     public static void Load()
     {
