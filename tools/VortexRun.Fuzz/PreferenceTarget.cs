@@ -4,9 +4,12 @@ using VortexRun.Platform;
 namespace VortexRun.Fuzz;
 
 /// <summary>
-/// Preference files through <see cref="PreferenceFile.TryParse"/>. A case must return true with
-/// values and no error, or false with no values and an error; whatever it accepts must survive
-/// <see cref="PreferenceFile.Serialize"/> and parse back to the same values.
+/// Preference files through <see cref="PreferenceFile.Read"/>. A case must be refused whole (no values,
+/// no lines set aside, a reason), or read: every value it keeps survives <see cref="PreferenceFile.Serialize"/>
+/// and reads back strictly to the same values; the lines it sets aside are counted and the first of
+/// them listed in order; and the input without the listed lines reads strictly to exactly the values
+/// kept, so nothing readable was dropped. The strict <see cref="PreferenceFile.TryParse"/> must accept
+/// exactly the readings with nothing set aside.
 /// </summary>
 public sealed class PreferenceTarget : ITarget
 {
@@ -55,29 +58,78 @@ public sealed class PreferenceTarget : ITarget
         watch.Begin("prefs", input);
         try
         {
-            bool ok = PreferenceFile.TryParse(input, out var values, out var error);
-            if (ok)
-            {
-                if (error != null) _findings.Fail("prefs", input, "accepted with an error: " + error);
-                var again = PreferenceFile.Serialize(values);
-                if (!PreferenceFile.TryParse(again, out var back, out var error2))
-                    _findings.Fail("prefs", input, "accepted values do not parse back: " + error2);
-                else if (!Same(values, back))
-                    _findings.Fail("prefs", input, "accepted values change on the way back");
-                _tally.Add("accepted");
-            }
-            else
-            {
-                if (string.IsNullOrEmpty(error)) _findings.Fail("prefs", input, "refused without an error");
-                if (values == null || values.Count != 0) _findings.Fail("prefs", input, "refused but values were kept");
-                _tally.Add("refused: " + Group(error ?? ""));
-            }
+            Check(input);
         }
         catch (Exception e)
         {
             _findings.Fail("prefs", input, "threw: " + e);
         }
         watch.End();
+    }
+
+    private void Check(byte[] input)
+    {
+        var reading = PreferenceFile.Read(input);
+        bool strictOk = PreferenceFile.TryParse(input, out var strict, out var strictError);
+        if (reading.refused != null)
+        {
+            if (reading.values.Count != 0 || reading.unreadableCount != 0 || reading.unreadable.Count != 0)
+                _findings.Fail("prefs", input, "refused but values or lines were kept");
+            if (strictOk || strictError != reading.refused) _findings.Fail("prefs", input, "the strict read disagrees with a refusal");
+            _tally.Add("refused: " + Group(reading.refused));
+            return;
+        }
+
+        if (reading.values.Count > PreferenceFile.MaxEntries) _findings.Fail("prefs", input, "more values kept than the limit");
+        if (reading.unreadable.Count != Math.Min(reading.unreadableCount, PreferenceFile.MaxListedLines))
+            _findings.Fail("prefs", input, "lines set aside are miscounted");
+        for (int i = 1; i < reading.unreadable.Count; i++)
+            if (reading.unreadable[i].line <= reading.unreadable[i - 1].line) _findings.Fail("prefs", input, "lines set aside are out of order");
+        if (strictOk != (reading.unreadableCount == 0)) _findings.Fail("prefs", input, "the strict read disagrees with the reading");
+        if (strictOk && !Same(strict, reading.values)) _findings.Fail("prefs", input, "the strict read keeps other values");
+
+        var again = PreferenceFile.Serialize(reading.values);
+        if (!PreferenceFile.TryParse(again, out var back, out var error2))
+            _findings.Fail("prefs", input, "kept values do not parse back: " + error2);
+        else if (!Same(reading.values, back))
+            _findings.Fail("prefs", input, "kept values change on the way back");
+
+        if (reading.unreadableCount == 0)
+        {
+            _tally.Add("read whole");
+            return;
+        }
+        if (reading.unreadableCount == reading.unreadable.Count)
+        {
+            var rest = WithoutLines(input, reading.unreadable);
+            if (!PreferenceFile.TryParse(rest, out var restValues, out var error3))
+                _findings.Fail("prefs", input, "without the lines set aside it still does not read: " + error3);
+            else if (!Same(reading.values, restValues))
+                _findings.Fail("prefs", input, "a readable entry was dropped or changed");
+        }
+        _tally.Add("partly read: " + reading.unreadable[0].why);
+    }
+
+    /// <summary>The input with the given lines (numbered from 1, cut at '\n' as the reader does) left out.</summary>
+    private static byte[] WithoutLines(byte[] input, List<UnreadableLine> lines)
+    {
+        var drop = new HashSet<int>();
+        foreach (var l in lines) drop.Add(l.line);
+        int start = 0;
+        // The reader drops a byte-order mark before it counts lines; keep it in front, where it is dropped again.
+        if (input.Length >= 3 && input[0] == 0xEF && input[1] == 0xBB && input[2] == 0xBF) start = 3;
+        var kept = new List<byte>(input.Length);
+        kept.AddRange(input.AsSpan(0, start).ToArray());
+        int lineNo = 0;
+        for (int pos = start; pos < input.Length;)
+        {
+            int nl = Array.IndexOf(input, (byte)'\n', pos);
+            int stop = nl < 0 ? input.Length : nl + 1;
+            lineNo++;
+            if (!drop.Contains(lineNo)) kept.AddRange(input.AsSpan(pos, stop - pos).ToArray());
+            pos = stop;
+        }
+        return kept.ToArray();
     }
 
     private static bool Same(Dictionary<string, object> a, Dictionary<string, object> b)

@@ -8,7 +8,13 @@ namespace VortexRun;
 /// </summary>
 public sealed class Initialization : SceneScript
 {
-    public override void OnStartup() => Load();
+    public override void OnStartup()
+    {
+        Load();
+        // The quality materials are authored with the high shaders: a stored "low" must switch them
+        // now, or the tube would be drawn high while the settings screen says low.
+        Sys.ChangeQuality();
+    }
 
     public static void Load()
     {
@@ -22,7 +28,7 @@ public sealed class Initialization : SceneScript
         // The whole load is one write: a crash half-way through cannot leave a counter without its hash.
         using var batch = PreferenceBatch.Begin();
         var prefs = Engine.Prefs;
-        if (!prefs.HasKey(Sys.KeyCounter))
+        if (IsFirstStart(prefs))
         {
             FirstStart(prefs);
             return;
@@ -56,6 +62,24 @@ public sealed class Initialization : SceneScript
             prefs.SetString(Sys.KeyHash, Sys.DefaultProfileHash());
             Engine.Log.Warning("HashTest False!!!!!!!!");
         }
+    }
+
+    private static readonly string[] StoredKeys =
+    {
+        Sys.KeyCounter, Sys.KeyBestScore, Sys.KeyLastSendedScore, Sys.KeyPlayerName, Sys.KeyHash, Sys.KeyNameChanged,
+        Sys.KeyControlType, Sys.KeySensivity, Sys.KeySound, Sys.KeyMusic, Sys.KeyGraphics,
+    };
+
+    /// <summary>
+    /// A store without the counter is new, unless it still holds other keys of the game: then the
+    /// counter's line was lost to damage, and the hash test resets the profile while the readable
+    /// settings are kept, where a first start would overwrite them with the defaults.
+    /// </summary>
+    private static bool IsFirstStart(IPreferenceStore prefs)
+    {
+        foreach (var key in StoredKeys)
+            if (prefs.HasKey(key)) return false;
+        return true;
     }
 
     private static void FirstStart(IPreferenceStore prefs)

@@ -9,8 +9,11 @@ namespace VortexRun;
 /// </summary>
 public sealed class Timer : SceneScript
 {
-    /// <summary>Game time at which the run started.</summary>
-    public float startTime;
+    /// <summary>
+    /// Game time at which the run started, kept as the clock's double: a float of a session a day
+    /// old is 8 ms coarse, and the score would move in such steps.
+    /// </summary>
+    public double startTime;
     public TextMesh tm = null!;
     public TextMesh tmClone = null!;
     public TextMesh tmScore = null!;
@@ -35,7 +38,7 @@ public sealed class Timer : SceneScript
     public override void OnUpdate()
     {
         if (Globals.gameState != State.game || hided) return;
-        Globals.score = (int)((Engine.Time.timeF - startTime) * 1000f);
+        Globals.score = (int)((Engine.Time.time - startTime) * 1000.0);
         int n = Sys.NormalizeTextScore(Globals.score, tm.buffer);
         tm.length = n;
         tm.buffer.AsSpan(0, n).CopyTo(tmClone.buffer);
@@ -45,7 +48,7 @@ public sealed class Timer : SceneScript
     /// <summary>Starts the clock of a new run and the colour staircase with it.</summary>
     public void ResetTimer()
     {
-        startTime = Engine.Time.timeF;
+        startTime = Engine.Time.time;
         Globals.gameColors.nextChangeDistance = GameColors.FirstChangeDistance;
     }
 

@@ -57,6 +57,8 @@ public sealed partial class Menu
         var track = Globals.track;
         track.Clear();
         track.SetDefaultColors();
+        // As after a crash: the next run's first blend must start from the red the tube now shows.
+        Globals.lightColor = ColorRGBA.Red;
         Globals.gameColors.nextChangeDistance = 10000f;
         Globals.gameColors.nextColorPoint = 0f;
         Engine.Time.timeScale = 1f;

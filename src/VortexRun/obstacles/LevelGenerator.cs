@@ -82,6 +82,9 @@ public sealed class LevelGenerator : SceneScript
         var material = new Material(cube ? data.obstacleMaterials.cube : data.obstacleMaterials.triangle);
         var textures = cube ? data.obstacleTextures.cube : data.obstacleTextures.triangle;
         material.SetTexture("_LightTex", textures[random.Range(0, 5)]);
+        // The base material is authored red; a copy made after a colour change would show red in a
+        // tube of another colour until the next change.
+        material.SetColor(Track.LightColorProperty, Globals.track.ShownLightColor());
         lights.sequenceMaterial = material;
         obstacleMaterial = material;
         // Uploaded now rather than in the frame the first of them comes into view.

@@ -36,6 +36,17 @@ public sealed partial class Track
     /// </summary>
     public StepRoutine SetColor(ColorRGBA col, float time) => new ColorBlend().Begin(col, time);
 
+    /// <summary>
+    /// The light the tube shows now: <see cref="Globals.lightColor"/>, or the part-way colour a blend
+    /// cut short by a pause left behind. A new sequence material starts from it, so its obstacles
+    /// match the tube until the next change.
+    /// </summary>
+    public ColorRGBA ShownLightColor()
+    {
+        var theme = ThemeMaterials(Globals.data.lightMaterials);
+        return theme.Count > 0 && theme[0].HasColor(LightColorProperty) ? theme[0].GetColor(LightColorProperty) : Globals.lightColor;
+    }
+
     private ColorBlend _runBlend = new();
     private RoutineHandle _runBlendRoutine;
 

@@ -70,15 +70,17 @@ public sealed class QualityTests : IDisposable
         Assert.Equal(low, Observed());
     }
 
-    [Fact]
-    public void A_saved_low_setting_leaves_the_authored_shaders_at_start()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_saved_setting_takes_effect_at_start(int storedGraphics)
     {
-        StartWith(storedGraphics: 0);
-        Engine.RunFrames(2);
-        Assert.Equal(0, Globals.graphics);
-        Assert.Same(_authored, _materials.tube.shader);
-        Assert.Same(_authored, _materials.cube.shader);
-        Assert.Same(_authored, _materials.triangle.shader);
+        StartWith(storedGraphics);
+        var expected = storedGraphics == 0
+            ? (_shaders.tubeLow, _shaders.obstacleLow, _shaders.obstacleLow, false, false, false)
+            : (_shaders.tubeHigh, _shaders.obstacleHigh, _shaders.obstacleHigh, true, true, true);
+        Assert.Equal(storedGraphics, Globals.graphics);
+        Assert.Equal(expected, Observed());
     }
 
     [Fact]

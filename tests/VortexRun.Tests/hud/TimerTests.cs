@@ -73,6 +73,22 @@ public class TimerTests
         Assert.Equal("2 500", t.tmClone.text);
     }
 
+    [Theory]
+    [InlineData(0.7)]
+    [InlineData(100_000.0)]     // a day into the session, where a float second is 8 ms coarse
+    [InlineData(2_000_000.0)]
+    public void The_score_counts_every_millisecond_however_long_the_session_has_run(double sessionSeconds)
+    {
+        var t = BootTimer(frameSeconds: 0.001);
+        Engine.Time.time = sessionSeconds;
+        StartRun(t);
+        for (int ms = 1; ms <= 50; ms++)
+        {
+            Engine.RunFrame();
+            Assert.InRange(Globals.score, ms - 1, ms);
+        }
+    }
+
     [Fact]
     public void Show_fades_every_mesh_in_on_real_time()
     {

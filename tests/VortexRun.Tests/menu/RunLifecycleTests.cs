@@ -166,6 +166,37 @@ public class RunLifecycleTests
         Assert.Equal(1f, menu.exitAlpha);
     }
 
+    [Fact]
+    public void Quitting_after_a_colour_change_leaves_red_so_the_next_run_blends_from_red()
+    {
+        var s = StartRun();
+        Globals.player.Enabled = false;   // no crash: the run must end by quitting
+        var colors = Globals.gameColors;
+        var tube = Globals.data.lightMaterials.themeStorm[0];
+        var first = colors.colorList[1];
+        colors.nextChangeDistance = 100f;   // the first change 0.1 s into the run
+        s.Wait(1.2);
+        Assert.Equal(first, Globals.lightColor);
+
+        s.Escape();
+        s.Wait(0.4);
+        s.Press(9001);
+        s.Wait(0.3);
+        s.Press(9002);
+        Assert.Equal(ColorRGBA.Red, Globals.lightColor);
+        Assert.Equal(ColorRGBA.Red, tube.GetColor(Track.LightColorProperty));
+
+        s.Wait(0.6);
+        s.Press(1);
+        colors.nextChangeDistance = 100f;
+        while (colors.nextColorPoint == 0f) Engine.RunFrame();
+        s.Wait(0.45);
+        var halfway = tube.GetColor(Track.LightColorProperty);
+        Assert.Equal((1f + first.r) / 2f, halfway.r, 0.05f);
+        Assert.Equal(first.g / 2f, halfway.g, 0.05f);
+        Assert.Equal(first.b / 2f, halfway.b, 0.05f);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(0)]

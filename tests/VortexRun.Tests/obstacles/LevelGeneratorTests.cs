@@ -111,6 +111,24 @@ public class LevelGeneratorTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a pause cut the blend short: the tube keeps the part-way colour
+    public void A_new_sequence_material_takes_the_light_the_tube_shows(bool cutShort)
+    {
+        var w = InRun(40);
+        var cyan = new ColorRGBA(0f, 1f, 1f, 1f);
+        w.track.StartColorBlend(cyan, 0.9f);
+        Engine.RunSeconds(cutShort ? 0.45 : 1.0);
+        if (cutShort) w.track.CancelRoutines();
+        var shown = w.data.lightMaterials.themeStorm[0].GetColor(Track.LightColorProperty);
+        Assert.Equal(cutShort, shown != cyan);
+
+        NextSequence(w, 17);
+        Engine.RunFrame();
+        Assert.Equal(shown, w.data.lightMaterials.sequenceMaterial!.GetColor(Track.LightColorProperty));
+    }
+
     [Fact]
     public void Sequences_alternate_between_the_random_group_and_the_patterns()
     {

@@ -65,15 +65,14 @@ public sealed class PreferenceFileStoreTests : IDisposable
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "garbage", new byte[] { 0x00, 0x13, 0x37, (byte)'x', (byte)'\n' } },
-        { "cut mid-line", Encoding.UTF8.GetBytes(PreferenceFile.Header + "\nint SystemCounter = 4\nstring PlayerName = \"An") },
         { "empty", Array.Empty<byte>() },
         { "not UTF-8", new byte[] { 0xC3, 0x28, (byte)'\n' } },
-        { "duplicate key", Encoding.UTF8.GetBytes(PreferenceFile.Header + "\nint SystemCounter = 4\nint SystemCounter = 5\n") },
+        { "another header", Encoding.UTF8.GetBytes("vortexrun-prefs 2\nint SystemCounter = 4\n") },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_store_is_kept_aside_and_the_game_starts_fresh(string kind, byte[] damaged)
+    public void A_file_that_is_no_store_is_kept_aside_and_the_game_starts_fresh(string kind, byte[] damaged)
     {
         _ = kind;
         Directory.CreateDirectory(_dir);
@@ -88,6 +87,54 @@ public sealed class PreferenceFileStoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
         Assert.Equal(1, OnDisk()["SystemCounter"]);
         Assert.Equal(11, OnDisk().Count);
+    }
+
+    // A store as the game leaves it (counter 7, best 1234, last sent 1000, "Ann", name confirmed; control
+    // touch, sensitivity 0.8, sound off, music on, graphics low) with one line damaged. In the damaged
+    // text a \u0001, which the writer never leaves raw, stands for a byte that is not UTF-8.
+    public static TheoryData<string, string, string, bool> PartlyDamaged => new()
+    {
+        { "int SettingsMusic = 1", "int SettingsMusic = zero", "line 9 (SettingsMusic): bad int value", true },
+        { "int SettingsControlType = 1", "int SettingsControlType = 1\nint SettingsControlType = 0", "line 8 (SettingsControlType): key appears twice", true },
+        { "string PlayerName = \"Ann\"", "string PlayerName = \"Ann", "line 6 (PlayerName): unterminated string", false },
+        { "string PlayerName = \"Ann\"", "string PlayerName = \"Ann\u0001\"", "line 6: not valid UTF-8", false },
+        { "int SystemCounter = 7", "int SystemCounter = 7x", "line 12 (SystemCounter): bad int value", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamaged))]
+    public void A_damaged_line_reads_as_missing_and_every_other_entry_is_kept(string line, string damagedLine, string logged, bool profileKept)
+    {
+        var saved = ProfileScene.Saved(counter: 7, best: 1234, lastSent: 1000, name: "Ann", nameChanged: 1,
+            controlType: 1, sensivity: 0.8f, sound: 0, music: 1, graphics: 0);
+        string text = Encoding.UTF8.GetString(PreferenceFile.Serialize(saved.inner.values));
+        Assert.Contains(line + "\n", text);
+        byte[] damaged = Encoding.UTF8.GetBytes(text.Replace(line + "\n", damagedLine + "\n"));
+        for (int i = 0; i < damaged.Length; i++) if (damaged[i] == 0x01) damaged[i] = 0xFF;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(StorePath, damaged);
+
+        ProfileScene.Start(Open());
+
+        Assert.False(Engine.Log.Contains("FirstStart"));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(", " + logged + "; read as missing"));
+        Assert.True(Engine.Log.Contains(profileKept ? "HashTest True" : "HashTest False!!!!!!!!"));
+        var profile = (Globals.launchCounter, Globals.bestScore, Globals.lastSendedScore, Globals.playerName, Globals.nameChanged);
+        Assert.Equal(profileKept ? (8, 1234, 1000, "Ann", 1) : (1, 0, 0, "Player", 0), profile);
+        // The lost setting reads as a missing key does (0); the others are as saved.
+        var settings = (Globals.controlType, Globals.sensivity, Globals.sound, Globals.music, Globals.graphics);
+        var expected = (1, 0.8f, 0, 1, 0);
+        if (line.Contains("SettingsMusic")) expected.Item4 = 0;
+        if (line.Contains("SettingsControlType")) expected.Item1 = 0;
+        Assert.Equal(expected, settings);
+
+        var aside = Directory.GetFiles(_dir, PreferenceFileStore.FileName + PreferenceFileStore.DamagedSuffix + "*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
+        Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept it as " + Path.GetFileName(aside[0])));
+        // The store on disk is whole again and says what the game now holds.
+        Assert.Equal(Globals.launchCounter, OnDisk()["SystemCounter"]);
+        Assert.Equal(Sys.ProfileHash(), OnDisk()["SystemHash"]);
     }
 
     [Fact]

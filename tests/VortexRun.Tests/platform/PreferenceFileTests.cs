@@ -74,6 +74,43 @@ public class PreferenceFileTests
         Assert.Contains(reason, error);
     }
 
+    [Theory]
+    [InlineData("int A = 1\nint B = x\nstring C = \"c\"\n", "A C", "3 (B): bad int value")]
+    [InlineData("int A = 1\nint A = 2\nint B = 1\nint A = 3\n", "B", "2 (A): key appears twice|3 (A): key appears twice|5 (A): key appears twice")]
+    [InlineData("int A = x\nint A = 2\n", "A", "2 (A): bad int value")]
+    [InlineData("string N = \"An\nint A = 1\n# note\n\ngarbage\n", "A", "2 (N): unterminated string|6: expected \"type key = value\"")]
+    public void A_reading_keeps_every_readable_entry_and_lists_the_lines_set_aside(string body, string kept, string setAside)
+    {
+        var reading = PreferenceFile.Read(Encoding.UTF8.GetBytes(PreferenceFile.Header + "\n" + body));
+        Assert.Null(reading.refused);
+        Assert.Equal(kept.Split(' '), reading.values.Keys.Order());
+        Assert.Equal(setAside.Split('|').Select(l => "line " + l), reading.unreadable.Select(l => l.ToString()));
+        Assert.Equal(reading.unreadable.Count, reading.unreadableCount);
+
+        Assert.False(PreferenceFile.TryParse(Encoding.UTF8.GetBytes(PreferenceFile.Header + "\n" + body), out var strict, out var error));
+        Assert.Empty(strict);
+        Assert.Equal(reading.unreadable[0].ToString(), error);
+    }
+
+    [Fact]
+    public void Past_the_limits_lines_are_set_aside_and_counted_but_only_the_first_are_listed()
+    {
+        var text = new StringBuilder(PreferenceFile.Header + "\n");
+        for (int i = 0; i < PreferenceFile.MaxEntries + 2; i++) text.Append("int K").Append(i).Append(" = 1\n");
+        for (int i = 0; i < 20; i++) text.Append("int Bad").Append(i).Append(" = x\n");
+        var reading = PreferenceFile.Read(Encoding.UTF8.GetBytes(text.ToString()));
+        Assert.Equal(PreferenceFile.MaxEntries, reading.values.Count);
+        Assert.False(reading.values.ContainsKey("K" + PreferenceFile.MaxEntries));
+        Assert.Equal(22, reading.unreadableCount);
+        Assert.Equal(PreferenceFile.MaxListedLines, reading.unreadable.Count);
+        Assert.Equal("line 130 (K128): more than 128 entries", reading.unreadable[0].ToString());
+        // A file that is not a store at all keeps nothing.
+        var foreign = PreferenceFile.Read(Encoding.UTF8.GetBytes("int K = 1\n" + text));
+        Assert.Contains("header", foreign.refused);
+        Assert.Empty(foreign.values);
+        Assert.Equal(0, foreign.unreadableCount);
+    }
+
     [Fact]
     public void Oversized_and_non_utf8_files_are_refused()
     {

@@ -75,19 +75,11 @@ public sealed class SceneryContentTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_low_setting_starts_without_clouds_and_shadows_and_leaves_the_quality_shaders_as_authored()
+    public void A_saved_low_setting_starts_without_clouds_and_shadows_and_with_the_low_shaders()
     {
         Headless.Boot();
         Engine.Prefs = ProfileScene.Saved(counter: 3, best: 0, lastSent: 0, name: "Player", graphics: 0);
-        var authored = new Shader("authored tube", "", "");
-        var tube = new Material("tube", authored);
-        Engine.LoadScene(scene =>
-        {
-            GameScene.Build(scene);
-            var data = scene.Find(SetupGame.GameControllerPath)!.GetComponent<Data>()!;
-            data.qualityMaterials.tube = tube;
-            data.shaders.tubeLow = new Shader("tube low", "", "");
-        });
+        Engine.LoadScene(GameScene.Build);
         Globals.player.Enabled = false;
         Engine.RunFrame();
 
@@ -95,7 +87,10 @@ public sealed class SceneryContentTests : IDisposable
         Assert.All(Renderers<Cloud>(), r => Assert.False(r.visible));
         Assert.All(Renderers<ShadowPlane>(), r => Assert.False(r.visible));
         Assert.All(All<Projector>(), p => Assert.False(p.decal!.visible));
-        Assert.Same(authored, tube.shader);
+        var (materials, shaders) = (Globals.data.qualityMaterials, Globals.data.shaders);
+        Assert.Same(shaders.tubeLow, materials.tube.shader);
+        Assert.Same(shaders.obstacleLow, materials.cube.shader);
+        Assert.Same(shaders.obstacleLow, materials.triangle.shader);
     }
 
     [Fact]

@@ -4,6 +4,32 @@ using System.Text.Unicode;
 
 namespace VortexRun.Platform;
 
+/// <summary>An entry line the reader could not use: its number, its key when that much was readable, and why.</summary>
+public readonly record struct UnreadableLine(int line, string? key, string why)
+{
+    public override string ToString() => "line " + line + (key != null ? " (" + key + ")" : "") + ": " + why;
+}
+
+/// <summary>
+/// What a read of a preferences file found. <see cref="refused"/> says why the bytes are no preferences
+/// file at all (then <see cref="values"/> is empty); otherwise <see cref="values"/> holds every readable
+/// entry and the lines set aside are counted, the first <see cref="PreferenceFile.MaxListedLines"/> of
+/// them listed in line order. A key on a line set aside reads as missing.
+/// </summary>
+public sealed class PreferenceReading
+{
+    public readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    public readonly List<UnreadableLine> unreadable = new();
+    public int unreadableCount;
+    public string? refused;
+
+    internal void SetAside(int line, string? key, string why)
+    {
+        unreadableCount++;
+        if (unreadable.Count < PreferenceFile.MaxListedLines) unreadable.Add(new UnreadableLine(line, key, why));
+    }
+}
+
 /// <summary>
 /// The text format of the preferences file: a header line, then one typed entry per line.
 /// <code>
@@ -28,6 +54,8 @@ public static class PreferenceFile
     /// near 3.2 MB, so everything the writer accepts fits.
     /// </summary>
     public const int MaxFileBytes = 4 << 20;
+    /// <summary>Lines set aside that a reading lists (and the store logs) one by one; the rest are only counted.</summary>
+    public const int MaxListedLines = 16;
     private const int MaxNumberLength = 64;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
@@ -44,57 +72,118 @@ public static class PreferenceFile
         (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z') || (c >= '0' && c <= '9') || c == '_' || c == '.' || c == '-';
 
     /// <summary>
-    /// Reads a preferences file. On success the values are ints, floats and strings by key; on failure
-    /// they are empty and the error names the first problem (with its line), never the file's content.
+    /// Reads a file strictly: true with the values when every line is readable; false with no values
+    /// and the first problem (with its line), never the file's content, otherwise.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, out Dictionary<string, object> values, out string? error)
     {
-        values = new Dictionary<string, object>(StringComparer.Ordinal);
-        error = null;
-        if (bytes.Length > MaxFileBytes) return Fail(values, out error, "file is larger than " + MaxFileBytes + " bytes");
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
-        if (!Utf8.IsValid(bytes)) return Fail(values, out error, "file is not valid UTF-8");
+        var reading = Read(bytes);
+        values = reading.values;
+        error = reading.refused ?? (reading.unreadableCount > 0 ? reading.unreadable[0].ToString() : null);
+        if (error == null) return true;
+        values.Clear();
+        return false;
+    }
 
-        string text = Utf8NoBom.GetString(bytes);
-        var s = text.AsSpan();
+    /// <summary>
+    /// Reads a file line by line, keeping every readable entry. Only a file too large to be one, or one
+    /// that does not begin with the header, is refused whole. An entry line that cannot be read
+    /// (bad syntax or value, not UTF-8, past the entry limit) is set aside; so are both lines of a key
+    /// that appears twice, since which value was meant cannot be told.
+    /// </summary>
+    public static PreferenceReading Read(ReadOnlySpan<byte> bytes)
+    {
+        var reading = new PreferenceReading();
+        var values = reading.values;
+        if (bytes.Length > MaxFileBytes)
+        {
+            reading.refused = "file is larger than " + MaxFileBytes + " bytes";
+            return reading;
+        }
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
+
         bool headerSeen = false;
         int lineNo = 0;
         int pos = 0;
-        while (pos < s.Length)
+        // Where each key was read, and the keys found twice, which stay missing however often they recur.
+        var lineOfKey = new Dictionary<string, int>(StringComparer.Ordinal);
+        HashSet<string>? twice = null;
+        while (pos < bytes.Length)
         {
-            int nl = s[pos..].IndexOf('\n');
-            var line = nl < 0 ? s[pos..] : s.Slice(pos, nl);
-            pos = nl < 0 ? s.Length : pos + nl + 1;
+            // A '\n' byte never occurs inside a UTF-8 sequence, so lines can be cut before decoding.
+            int nl = bytes[pos..].IndexOf((byte)'\n');
+            var lineBytes = nl < 0 ? bytes[pos..] : bytes.Slice(pos, nl);
+            pos = nl < 0 ? bytes.Length : pos + nl + 1;
             lineNo++;
+            if (!Utf8.IsValid(lineBytes))
+            {
+                if (!headerSeen)
+                {
+                    reading.refused = "line " + lineNo + ": not valid UTF-8 before the header";
+                    break;
+                }
+                reading.SetAside(lineNo, null, "not valid UTF-8");
+                continue;
+            }
+            string text = Utf8NoBom.GetString(lineBytes);
+            var line = text.AsSpan();
             if (line.Length > 0 && line[^1] == '\r') line = line[..^1];
             var trimmed = line.Trim(" \t");
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
 
             if (!headerSeen)
             {
-                if (!trimmed.SequenceEqual(Header)) return Fail(values, out error, "line " + lineNo + ": expected the header \"" + Header + "\"");
+                if (!trimmed.SequenceEqual(Header))
+                {
+                    reading.refused = "line " + lineNo + ": expected the header \"" + Header + "\"";
+                    break;
+                }
                 headerSeen = true;
                 continue;
             }
 
-            string? why = ParseEntry(trimmed, values, out var key, out var value);
-            if (why != null) return Fail(values, out error, "line " + lineNo + ": " + why);
-            if (values.Count >= MaxEntries) return Fail(values, out error, "more than " + MaxEntries + " entries");
-            if (!values.TryAdd(key!, value!)) return Fail(values, out error, "line " + lineNo + ": key appears twice");
+            string? why = ParseEntry(trimmed, out var key, out var value);
+            if (why != null)
+            {
+                reading.SetAside(lineNo, key, why);
+                continue;
+            }
+            if (twice != null && twice.Contains(key!))
+            {
+                reading.SetAside(lineNo, key, "key appears twice");
+                continue;
+            }
+            if (lineOfKey.TryGetValue(key!, out int firstLine))
+            {
+                values.Remove(key!);
+                lineOfKey.Remove(key!);
+                (twice ??= new HashSet<string>(StringComparer.Ordinal)).Add(key!);
+                reading.SetAside(firstLine, key, "key appears twice");
+                reading.SetAside(lineNo, key, "key appears twice");
+                continue;
+            }
+            if (values.Count >= MaxEntries)
+            {
+                reading.SetAside(lineNo, key, "more than " + MaxEntries + " entries");
+                continue;
+            }
+            values.Add(key!, value!);
+            lineOfKey.Add(key!, lineNo);
         }
-        if (!headerSeen) return Fail(values, out error, "no header line");
-        return true;
-    }
-
-    private static bool Fail(Dictionary<string, object> values, out string? error, string why)
-    {
-        values.Clear();
-        error = why;
-        return false;
+        if (reading.refused == null && !headerSeen) reading.refused = "no header line";
+        if (reading.refused != null)
+        {
+            values.Clear();
+            reading.unreadable.Clear();
+            reading.unreadableCount = 0;
+        }
+        // The first line of a repeated key is set aside only when the repeat is met.
+        else reading.unreadable.Sort((a, b) => a.line.CompareTo(b.line));
+        return reading;
     }
 
     /// <summary>Parses "type key = value"; returns why it cannot, or null.</summary>
-    private static string? ParseEntry(ReadOnlySpan<char> line, Dictionary<string, object> values, out string? key, out object? value)
+    private static string? ParseEntry(ReadOnlySpan<char> line, out string? key, out object? value)
     {
         key = null;
         value = null;
@@ -111,6 +200,8 @@ public static class PreferenceFile
         rest = rest[k..].TrimStart(" \t");
         if (rest.Length == 0 || rest[0] != '=') return "expected '=' after the key";
         rest = rest[1..].Trim(" \t");
+        // From here on the key is known, so a bad value can be reported with it.
+        key = keySpan.ToString();
 
         if (type.SequenceEqual("int"))
         {
@@ -133,8 +224,6 @@ public static class PreferenceFile
             value = str;
         }
         else return "unknown type";
-
-        key = keySpan.ToString();
         return null;
     }
 

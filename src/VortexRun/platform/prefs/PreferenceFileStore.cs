@@ -23,8 +23,10 @@ public sealed class PreferenceStoreLockedException : IOException
 /// <item>Durable: each Set writes a temporary file, fsyncs it, renames it over the old file and fsyncs
 /// the folder, so the file on disk is always either the old or the new version. A temporary file
 /// left by an interrupted write is discarded when the store opens.</item>
-/// <item>A file that cannot be read is moved aside (kept as "prefs.txt.damaged-TIMESTAMP"), a warning
-/// is logged and the store starts empty, so the game starts as on a first start.</item>
+/// <item>A file that is no preferences file at all (no header, too large) is moved aside (kept as
+/// "prefs.txt.damaged-TIMESTAMP"), a warning is logged and the store starts empty, so the game starts
+/// as on a first start. A file with some unreadable lines keeps every readable entry: each lost line is
+/// logged, its key reads as missing, and a copy of the file as it was is kept aside the same way.</item>
 /// <item>One game per data folder: <see cref="Open"/> takes an exclusive lock on <see cref="LockFileName"/>
 /// for the life of the store; a second game on the same folder gets
 /// <see cref="PreferenceStoreLockedException"/> and refuses to start.</item>
@@ -155,7 +157,16 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         {
             byte[]? bytes = ReadBounded(_path);
             if (bytes == null) problem = "file is larger than " + PreferenceFile.MaxFileBytes + " bytes";
-            else if (PreferenceFile.TryParse(bytes, out var values, out problem)) return values;
+            else
+            {
+                var reading = PreferenceFile.Read(bytes);
+                if (reading.refused == null)
+                {
+                    if (reading.unreadableCount > 0) KeepPartlyReadable(reading);
+                    return reading.values;
+                }
+                problem = reading.refused;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -167,6 +178,34 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         return new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// Some lines of an otherwise readable file are lost: each is logged, and a copy of the file as it
+    /// was is kept aside before the next write drops them. The file itself stays in place until that
+    /// write, so a crash before it still finds every readable entry.
+    /// </summary>
+    private void KeepPartlyReadable(PreferenceReading reading)
+    {
+        foreach (var line in reading.unreadable)
+            Engine.Log.Warning("Preferences file " + _path + ", " + line + "; read as missing");
+        int unlisted = reading.unreadableCount - reading.unreadable.Count;
+        if (unlisted > 0) Engine.Log.Warning("Preferences file " + _path + ": " + unlisted + " more lines could not be read");
+        if (_openProblem != null) return;   // nothing is written this session, so the file stays as it is
+        string target = DamagedPath();
+        try
+        {
+            File.Copy(_path, target);
+            Engine.Log.Warning("Preferences file " + _path + " had " + reading.unreadableCount + " unreadable line(s); kept it as "
+                               + Path.GetFileName(target) + " and read the other " + reading.values.Count + " entries");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would drop those lines from the only copy: keep this session's changes in memory instead.
+            _memoryOnly = true;
+            Engine.Log.Warning("Preferences file " + _path + " could not be copied aside (" + ex.Message
+                               + "); preferences will not be saved this session");
+        }
+    }
+
     private static byte[]? ReadBounded(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -176,11 +215,18 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         return buffer;
     }
 
-    private void MoveAside(string problem)
+    /// <summary>"prefs.txt.damaged-TIMESTAMP", numbered on when one of that second is already kept.</summary>
+    private string DamagedPath()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = _path + DamagedSuffix + stamp;
         for (int n = 2; File.Exists(target); n++) target = _path + DamagedSuffix + stamp + "-" + n;
+        return target;
+    }
+
+    private void MoveAside(string problem)
+    {
+        string target = DamagedPath();
         try
         {
             File.Move(_path, target);
