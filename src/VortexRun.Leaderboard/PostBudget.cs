@@ -4,14 +4,15 @@ namespace VortexRun.Leaderboard;
 
 /// <summary>
 /// A token bucket per client: holds at most the burst, refills continuously at the rate per minute.
-/// The refill is worked out from the time elapsed, so 90 a minute is 90 and not 60 as whole tokens a
-/// second would make it.
+/// The refill is worked out from the time elapsed, in whole units (a token is a minute's worth of
+/// ticks, and each tick adds the rate), so 90 a minute is exactly 90, not 60 as whole tokens a
+/// second would make it, and no rounding leaves a client one unit short.
 /// </summary>
 public sealed class PostBudget
 {
     private sealed class Bucket
     {
-        public double Tokens;
+        public long Units;
         public long AtTicks;
     }
 
@@ -20,29 +21,30 @@ public sealed class PostBudget
 
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new();
     private readonly TimeProvider _clock;
-    private readonly double _perTick;
-    private readonly double _burst;
+    private const long Token = TimeSpan.TicksPerMinute;
+    private readonly long _perTick;
+    private readonly long _full;
     private long _lastPruneTicks;
 
     public PostBudget(int perMinute, int burst, TimeProvider clock)
     {
         _clock = clock;
-        _perTick = perMinute / (double)TimeSpan.TicksPerMinute;
-        _burst = burst;
+        _perTick = perMinute;
+        _full = (long)burst * Token;
     }
 
     /// <summary>Spends one token of the client; when there is none, says how long until there is.</summary>
     public bool TryTake(string client, out TimeSpan retryAfter)
     {
         long now = _clock.GetUtcNow().UtcTicks;
-        var bucket = _buckets.GetOrAdd(client, _ => new Bucket { Tokens = _burst, AtTicks = now });
+        var bucket = _buckets.GetOrAdd(client, _ => new Bucket { Units = _full, AtTicks = now });
         bool taken;
         lock (bucket)
         {
             Refill(bucket, now);
-            taken = bucket.Tokens >= 1;
-            if (taken) bucket.Tokens -= 1;
-            retryAfter = taken ? TimeSpan.Zero : TimeSpan.FromTicks((long)Math.Ceiling((1 - bucket.Tokens) / _perTick));
+            taken = bucket.Units >= Token;
+            if (taken) bucket.Units -= Token;
+            retryAfter = taken ? TimeSpan.Zero : TimeSpan.FromTicks((Token - bucket.Units + _perTick - 1) / _perTick);
         }
         if (_buckets.Count > PruneAbove) Prune(now);
         return taken;
@@ -50,7 +52,9 @@ public sealed class PostBudget
 
     private void Refill(Bucket bucket, long now)
     {
-        if (now > bucket.AtTicks) bucket.Tokens = Math.Min(_burst, bucket.Tokens + (now - bucket.AtTicks) * _perTick);
+        // Past the time it takes to fill up, more time adds nothing; the cap keeps the product in range.
+        long elapsed = Math.Min(now - bucket.AtTicks, _full / _perTick + 1);
+        if (elapsed > 0) bucket.Units = Math.Min(_full, bucket.Units + elapsed * _perTick);
         bucket.AtTicks = Math.Max(bucket.AtTicks, now);
     }
 
@@ -63,7 +67,7 @@ public sealed class PostBudget
             lock (bucket)
             {
                 Refill(bucket, now);
-                if (bucket.Tokens < _burst) continue;
+                if (bucket.Units < _full) continue;
             }
             _buckets.TryRemove(new KeyValuePair<string, Bucket>(key, bucket));
         }
