@@ -6,45 +6,58 @@ using Microsoft.AspNetCore.Connections;
 namespace VortexRun.Leaderboard;
 
 /// <summary>
-/// Keeps one client from holding every connection: past its share, a new connection from the same
-/// address (IPv6: the same /64) is closed at once. Trusted proxies carry many players and are not capped.
+/// Caps the open connections, in all and per client: past the cap, or past a client's share of it, a
+/// new connection is closed at once. One client (an address; IPv6: a /64) thus cannot hold every
+/// connection, and a flood of them cannot use up the process's files. Trusted proxies carry many
+/// players and have no share of their own. A refusal is logged at most once a minute, not per connection.
 /// </summary>
 public sealed class ConnectionGuard
 {
     private readonly ConcurrentDictionary<string, int> _open = new();
     private readonly ClientAddress _clients;
+    private readonly int _max;
     private readonly int _perAddress;
+    private readonly ILogger _log;
+    private int _total;
+    private long _lastWarning = -60_000; // the first refusal is logged at once
 
-    public ConnectionGuard(ClientAddress clients, int perAddress)
+    public ConnectionGuard(ClientAddress clients, int max, int perAddress, ILogger log)
     {
         _clients = clients;
+        _max = max;
         _perAddress = perAddress;
+        _log = log;
     }
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
         var ip = (connection.RemoteEndPoint as IPEndPoint)?.Address;
-        if (_clients.IsTrustedProxy(ip))
-        {
-            await next(connection);
-            return;
-        }
-        var key = ClientAddress.KeyOf(ip);
-        if (_open.AddOrUpdate(key, 1, (_, n) => n + 1) > _perAddress)
-        {
-            Release(key);
-            connection.Abort();
-            return;
-        }
+        string? key = _clients.IsTrustedProxy(ip) ? null : ClientAddress.KeyOf(ip);
+        int total = Interlocked.Increment(ref _total);
+        int own = key == null ? 0 : _open.AddOrUpdate(key, 1, (_, n) => n + 1);
         try
         {
+            if (total > _max || own > _perAddress)
+            {
+                Warn(total > _max ? $"all {_max} connections (--MaxConnections) are open" : $"{key} holds {_perAddress} connections (--ConnectionsPerAddress)");
+                connection.Abort();
+                return;
+            }
             await next(connection);
         }
         finally
         {
-            Release(key);
+            Interlocked.Decrement(ref _total);
+            if (key != null) Release(key);
         }
     };
+
+    private void Warn(string why)
+    {
+        long now = Environment.TickCount64, last = Interlocked.Read(ref _lastWarning);
+        if (now - last < 60_000 || Interlocked.CompareExchange(ref _lastWarning, now, last) != last) return;
+        _log.LogWarning("Closing new connections at once: {Why} (logged once a minute at most)", why);
+    }
 
     private void Release(string key)
     {

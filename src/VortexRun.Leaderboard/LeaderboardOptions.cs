@@ -55,8 +55,11 @@ public sealed class LeaderboardOptions
     /// </summary>
     public string TrustedProxies { get; set; } = "";
 
-    /// <summary>Descriptors held back from <see cref="MaxConnections"/> for the store, its pool and the runtime.</summary>
-    public const int ReservedDescriptors = 256;
+    /// <summary>
+    /// Descriptors held back from <see cref="MaxConnections"/> for the store, its pool and the runtime:
+    /// an idle server already holds about 190 (the assemblies it has mapped among them).
+    /// </summary>
+    public const int ReservedDescriptors = 512;
     public const int AutomaticConnectionCeiling = 10_000;
     public const int MaxRate = 1_000_000_000;
 

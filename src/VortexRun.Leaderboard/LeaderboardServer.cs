@@ -17,7 +17,6 @@ public static class LeaderboardServer
         options.Validate();
         var clients = new ClientAddress(options.TrustedProxies);
         int maxConnections = options.ConnectionLimit(ConnectionGuard.DescriptorLimit());
-        var guard = new ConnectionGuard(clients, options.ConnectionsPerAddress);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>() });
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
@@ -26,10 +25,12 @@ public static class LeaderboardServer
             k.Limits.MaxRequestLineSize = 4096;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestBodySize = 1024;
-            // Idle connections each hold a descriptor: without these, a flood of them runs the process out of files.
-            k.Limits.MaxConcurrentConnections = maxConnections;
+            // Idle connections each hold a descriptor: without a cap and a short keep-alive, a flood of
+            // them runs the process out of files, and the runtime then dies out of memory.
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            var guard = new ConnectionGuard(clients, maxConnections, options.ConnectionsPerAddress,
+                k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"));
             k.ConfigureEndpointDefaults(listen => listen.Use(guard.Wrap));
         });
         builder.Logging.ClearProviders();

@@ -79,7 +79,7 @@ public class SettingsTests
         Assert.Equal(LeaderboardOptions.AutomaticConnectionCeiling, o.ConnectionLimit(1_048_576));
         o.MaxConnections = 500;
         Assert.Equal(500, o.ConnectionLimit(4096));
-        Assert.Contains("does not fit the process's limit of 512 open files", Assert.Throws<InvalidOperationException>(() => o.ConnectionLimit(512)).Message);
+        Assert.Contains("does not fit the process's limit of 768 open files", Assert.Throws<InvalidOperationException>(() => o.ConnectionLimit(768)).Message);
         Assert.Contains("raise the limit", Assert.Throws<InvalidOperationException>(() => new LeaderboardOptions().ConnectionLimit(100)).Message);
     }
 
