@@ -67,7 +67,7 @@ public sealed class BoardPage
             table { width: 100%; border-collapse: collapse; }
             td { padding: 0.25rem 0.4rem; border-top: 1px solid #2a3145; vertical-align: top; }
             td.rank { width: 2.5rem; text-align: right; color: #9aa4bc; }
-            td.name { overflow-wrap: anywhere; }
+            td.name { overflow-wrap: anywhere; text-align: left; }
             td.score { text-align: right; white-space: nowrap; font-variant-numeric: tabular-nums; }
             p.empty { color: #9aa4bc; margin: 0.25rem 0; }
             </style>
