@@ -89,7 +89,7 @@ public sealed class LeaderboardOptions
     public static LeaderboardOptions From(IConfiguration config)
     {
         foreach (var (key, _) in config.AsEnumerable())
-            if (!key.Contains(':') && Array.FindIndex(Keys, k => k.Equals(key, StringComparison.OrdinalIgnoreCase)) < 0)
+            if (Array.FindIndex(Keys, k => k.Equals(key, StringComparison.OrdinalIgnoreCase)) < 0)
                 throw new InvalidOperationException($"Unknown option --{key}. Known options: --{string.Join(", --", Keys)}.");
         var o = new LeaderboardOptions();
         o.PostSalt = ReadSalt(config["PostSalt"], config["PostSaltFile"], Environment.GetEnvironmentVariable("VORTEXRUN_POST_SALT"));

@@ -60,7 +60,9 @@ public static class LeaderboardServer
         app.MapGet(paths[2], Post);
         app.MapFallback("{*path}", (HttpContext ctx) =>
         {
-            if (Array.IndexOf(paths, ctx.Request.Path.Value) < 0) return Write(ctx, 404, "no such script");
+            var path = (ctx.Request.Path.Value ?? "").TrimEnd('/');
+            if (!Array.Exists(paths, p => p.TrimEnd('/').Equals(path, StringComparison.OrdinalIgnoreCase)))
+                return Write(ctx, 404, "no such script");
             ctx.Response.Headers.Allow = "GET";
             return Write(ctx, 405, "only GET is served here");
         });

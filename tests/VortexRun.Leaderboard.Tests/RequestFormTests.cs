@@ -41,7 +41,7 @@ public class RequestFormTests
     public async Task Other_methods_on_a_script_or_the_page_get_405_with_allow_get()
     {
         await using var server = await TestServer.StartAsync("sqlite", new FakeTimeProvider(Noon), o => o.BasePath = "/lb/");
-        foreach (var path in new[] { "showuserstats.php?game=vortexrun&show=gametoday", "adduserstats.php", "" })
+        foreach (var path in new[] { "showuserstats.php?game=vortexrun&show=gametoday", "adduserstats.php", "AddUserStats.php", "" })
         foreach (var method in new[] { HttpMethod.Post, HttpMethod.Put, HttpMethod.Delete, HttpMethod.Head, HttpMethod.Patch })
         {
             using var response = await server.Http.SendAsync(new HttpRequestMessage(method, server.BaseUrl + path));

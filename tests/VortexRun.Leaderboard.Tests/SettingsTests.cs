@@ -38,6 +38,7 @@ public class SettingsTests
                 ("PostSaltFile", "/nonexistent/salt", "--PostSaltFile: cannot read /nonexistent/salt"),
                 ("TrustedProxies", "10.0.0.300", "--TrustedProxies: \"10.0.0.300\" is neither an address nor a CIDR range"),
                 ("PostsPerMinut", "5", "Unknown option --PostsPerMinut"),
+                ("Kestrel:Limits:MaxConcurrentConnections", "5", "Unknown option --Kestrel"),
             };
             foreach (var (key, value, message) in cases)
             {
