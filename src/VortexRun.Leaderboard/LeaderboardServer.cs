@@ -112,44 +112,35 @@ public static class LeaderboardServer
             await Write(ctx, refusal.Status, refusal.Reason);
             return;
         }
-        byte[] body;
-        try
-        {
-            body = await cache.GetAsync(period, ctx.RequestAborted);
-        }
-        catch (Exception ex) when (ex is not OperationCanceledException)
-        {
-            logs.CreateLogger("Leaderboard").LogError("Reading the board failed: {Error}", ex.Message);
-            await Write(ctx, 503, "scores are unavailable");
-            return;
-        }
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
-        ctx.Response.Headers.CacheControl = "no-cache";
-        ctx.Response.ContentLength = body.Length;
-        await ctx.Response.Body.WriteAsync(body, ctx.RequestAborted);
+        await ServeBoard(ctx, cache.GetAsync(period, ctx.RequestAborted), "text/plain; charset=utf-8", logs);
     }
 
-    private static async Task Page(HttpContext ctx, BoardPage page, ILoggerFactory logs)
+    private static Task Page(HttpContext ctx, BoardPage page, ILoggerFactory logs)
     {
-        byte[] body;
-        try
-        {
-            body = await page.GetAsync(ctx.RequestAborted);
-        }
-        catch (Exception ex) when (ex is not OperationCanceledException)
-        {
-            logs.CreateLogger("Leaderboard").LogError("Reading the board failed: {Error}", ex.Message);
-            await Write(ctx, 503, "scores are unavailable");
-            return;
-        }
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = "text/html; charset=utf-8";
-        ctx.Response.Headers.CacheControl = "no-cache";
         // Names are data: even if one slipped through as markup, it could neither run nor load anything.
         ctx.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
         ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.Headers["Referrer-Policy"] = "no-referrer";
+        return ServeBoard(ctx, page.GetAsync(ctx.RequestAborted), "text/html; charset=utf-8", logs);
+    }
+
+    /// <summary>A board body, or 503 when the store cannot be read. Not cached by clients: it changes with every post.</summary>
+    private static async Task ServeBoard(HttpContext ctx, ValueTask<byte[]> reading, string contentType, ILoggerFactory logs)
+    {
+        byte[] body;
+        try
+        {
+            body = await reading;
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            logs.CreateLogger("Leaderboard").LogError("Reading the board failed: {Error}", ex.Message);
+            await Write(ctx, 503, "scores are unavailable");
+            return;
+        }
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = contentType;
+        ctx.Response.Headers.CacheControl = "no-cache";
         ctx.Response.ContentLength = body.Length;
         await ctx.Response.Body.WriteAsync(body, ctx.RequestAborted);
     }
