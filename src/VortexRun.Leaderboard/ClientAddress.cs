@@ -14,8 +14,6 @@ public sealed class ClientAddress
 
     public ClientAddress(string trustedProxies) => _proxies = ParseProxies(trustedProxies);
 
-    public bool HasProxies => _proxies.Length > 0;
-
     /// <summary>Addresses or CIDR ranges, separated by commas or white space; a malformed one is refused.</summary>
     public static IPNetwork[] ParseProxies(string text)
     {

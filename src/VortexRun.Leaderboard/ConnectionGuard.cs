@@ -39,7 +39,7 @@ public sealed class ConnectionGuard
         {
             if (total > _max || own > _perAddress)
             {
-                Warn(total > _max ? $"all {_max} connections (--MaxConnections) are open" : $"{key} holds {_perAddress} connections (--ConnectionsPerAddress)");
+                Warn(total > _max ? null : key);
                 connection.Abort();
                 return;
             }
@@ -52,10 +52,12 @@ public sealed class ConnectionGuard
         }
     };
 
-    private void Warn(string why)
+    /// <summary>Logs a refusal, of all connections (client null) or of one client's, unless one was logged this minute.</summary>
+    private void Warn(string? client)
     {
         long now = Environment.TickCount64, last = Interlocked.Read(ref _lastWarning);
         if (now - last < 60_000 || Interlocked.CompareExchange(ref _lastWarning, now, last) != last) return;
+        var why = client == null ? $"all {_max} connections (--MaxConnections) are open" : $"{client} holds {_perAddress} connections (--ConnectionsPerAddress)";
         _log.LogWarning("Closing new connections at once: {Why} (logged once a minute at most)", why);
     }
 

@@ -58,6 +58,10 @@ public sealed class PostBudget
         bucket.AtTicks = Math.Max(bucket.AtTicks, now);
     }
 
+    /// <summary>
+    /// Drops full buckets, at most once a second. A take racing the removal of its bucket is forgotten:
+    /// that client is then one token richer than it should be, once.
+    /// </summary>
     private void Prune(long now)
     {
         long last = Interlocked.Read(ref _lastPruneTicks);
