@@ -33,6 +33,9 @@ public sealed class PostBudget
         _full = (long)burst * Token;
     }
 
+    /// <summary>Clients with a bucket held.</summary>
+    internal int Clients => _buckets.Count;
+
     /// <summary>Spends one token of the client; when there is none, says how long until there is.</summary>
     public bool TryTake(string client, out TimeSpan retryAfter)
     {

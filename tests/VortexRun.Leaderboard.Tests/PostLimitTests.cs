@@ -79,6 +79,21 @@ public class PostLimitTests
     }
 
     [Fact]
+    public void Buckets_of_clients_gone_quiet_are_dropped_once_there_are_many()
+    {
+        var clock = new FakeTimeProvider(Noon);
+        var budget = new PostBudget(30, 10, clock);
+        for (int i = 0; i <= 10_000; i++) Assert.True(budget.TryTake("c" + i, out _));
+        Assert.Equal(10_001, budget.Clients);
+        for (int i = 0; i < 10; i++) Assert.True(budget.TryTake("busy", out _));
+        clock.Advance(TimeSpan.FromSeconds(10)); // every bucket full again but "busy", which has 5 of 10
+        Assert.True(budget.TryTake("busy", out _));
+        Assert.Equal(1, budget.Clients);
+        for (int i = 0; i < 4; i++) Assert.True(budget.TryTake("busy", out _));
+        Assert.False(budget.TryTake("busy", out _)); // the bucket still in use was kept, spent as it was
+    }
+
+    [Fact]
     public void Clients_are_counted_by_address_by_ipv6_64_and_behind_trusted_proxies_only_by_forwarded_for()
     {
         var cases = new (string Remote, string? Forwarded, string Proxies, string Key)[]
