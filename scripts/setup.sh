@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a fresh Debian machine: a virtual display (and a
-# way to type into it) for window tests, the fonts the menus use, PostgreSQL for the leaderboard's scale-out store.
+# way to type into it) for window tests, the fonts the menus use, PostgreSQL for the leaderboard's scale-out store,
+# Chromium to render the leaderboard's board page headless.
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
@@ -9,6 +10,7 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 fc-list 2>/dev/null | grep -qi "wenquanyi\|wqy" || need+=(fonts-wqy-microhei)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || need+=(libgl1 libgl1-mesa-dri)
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
 if [ "${VORTEXRUN_SKIP_POSTGRES:-0}" != 1 ]; then
   ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1 || need+=(postgresql)
 fi

@@ -1,22 +1,22 @@
 using System.Data.Common;
 using System.Text;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Npgsql;
 
 namespace VortexRun.Leaderboard;
 
-/// <summary>The web host: the two scripts under the base path, the store, the cache and the post limiter.</summary>
+/// <summary>The web host: the two scripts and the board page under the base path, the store, the cache and the limits.</summary>
 public static class LeaderboardServer
 {
-    private const string PostPolicy = "posts";
     private static readonly byte[] SuccessBody = Encoding.ASCII.GetBytes(Protocol.Success);
 
     /// <summary>Builds a server; the store is created and its schema made by <see cref="StartAsync"/>.</summary>
     public static WebApplication Build(LeaderboardOptions options, TimeProvider? clock = null, IScoreStore? store = null)
     {
         options.Validate();
+        var clients = new ClientAddress(options.TrustedProxies);
+        int maxConnections = options.ConnectionLimit(ConnectionGuard.DescriptorLimit());
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>() });
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
@@ -25,6 +25,13 @@ public static class LeaderboardServer
             k.Limits.MaxRequestLineSize = 4096;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestBodySize = 1024;
+            // Idle connections each hold a descriptor: without a cap and a short keep-alive, a flood of
+            // them runs the process out of files, and the runtime then dies out of memory.
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
+            var guard = new ConnectionGuard(clients, maxConnections, options.ConnectionsPerAddress,
+                k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"));
+            k.ConfigureEndpointDefaults(listen => listen.Use(guard.Wrap));
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -40,18 +47,25 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<IScoreStore>(_ => store); // made by a factory, so the host disposes it
         builder.Services.AddSingleton(_ => new BoardCache(store, clock, options.CacheSeconds));
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.OnRejected = (ctx, ct) => new ValueTask(Write(ctx.HttpContext, 429, "too many posts, try again later"));
-            o.AddPolicy(PostPolicy, http => RateLimitPartition.GetTokenBucketLimiter(ClientKey(http), _ => PostBucket(options)));
-        });
+        builder.Services.AddSingleton(s => new BoardPage(s.GetRequiredService<BoardCache>()));
+        builder.Services.AddSingleton(clients);
+        builder.Services.AddSingleton(new PostLimits(
+            new PostBudget(options.PostsPerMinute, options.PostBurst, clock),
+            new PostBudget(options.PostsPerMinute, options.PostBurst, clock)));
 
         var app = builder.Build();
-        app.UseRateLimiter();
-        app.MapGet(options.BasePath + Protocol.ScoresScript, Scores);
-        app.MapGet(options.BasePath + Protocol.PostScript, Post).RequireRateLimiting(PostPolicy);
-        app.MapFallback("{*path}", (HttpContext ctx) => Write(ctx, 404, "no such script"));
+        var paths = new[] { options.BasePath, options.BasePath + Protocol.ScoresScript, options.BasePath + Protocol.PostScript };
+        app.MapGet(paths[0], Page);
+        app.MapGet(paths[1], Scores);
+        app.MapGet(paths[2], Post);
+        app.MapFallback("{*path}", (HttpContext ctx) =>
+        {
+            var path = (ctx.Request.Path.Value ?? "").TrimEnd('/');
+            if (!Array.Exists(paths, p => p.TrimEnd('/').Equals(path, StringComparison.OrdinalIgnoreCase)))
+                return Write(ctx, 404, "no such script");
+            ctx.Response.Headers.Allow = "GET";
+            return Write(ctx, 405, "only GET is served here");
+        });
         return app;
     }
 
@@ -75,8 +89,15 @@ public static class LeaderboardServer
     {
         if (string.IsNullOrWhiteSpace(options.Postgres))
             return "SQLite " + Path.GetFullPath(Path.Combine(options.DataDir, "leaderboard.db"));
-        var b = new NpgsqlConnectionStringBuilder(options.Postgres);
-        return $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
+        try
+        {
+            var b = new NpgsqlConnectionStringBuilder(options.Postgres);
+            return $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidCastException)
+        {
+            return "PostgreSQL, malformed connection string";
+        }
     }
 
     private static async Task Scores(HttpContext ctx, BoardCache cache, ILoggerFactory logs)
@@ -91,10 +112,25 @@ public static class LeaderboardServer
             await Write(ctx, refusal.Status, refusal.Reason);
             return;
         }
+        await ServeBoard(ctx, cache.GetAsync(period, ctx.RequestAborted), "text/plain; charset=utf-8", logs);
+    }
+
+    private static Task Page(HttpContext ctx, BoardPage page, ILoggerFactory logs)
+    {
+        // Names are data: even if one slipped through as markup, it could neither run nor load anything.
+        ctx.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
+        ctx.Response.Headers.XContentTypeOptions = "nosniff";
+        ctx.Response.Headers["Referrer-Policy"] = "no-referrer";
+        return ServeBoard(ctx, page.GetAsync(ctx.RequestAborted), "text/html; charset=utf-8", logs);
+    }
+
+    /// <summary>A board body, or 503 when the store cannot be read. Not cached by clients: it changes with every post.</summary>
+    private static async Task ServeBoard(HttpContext ctx, ValueTask<byte[]> reading, string contentType, ILoggerFactory logs)
+    {
         byte[] body;
         try
         {
-            body = await cache.GetAsync(period, ctx.RequestAborted);
+            body = await reading;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
@@ -103,24 +139,32 @@ public static class LeaderboardServer
             return;
         }
         ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        ctx.Response.ContentType = contentType;
         ctx.Response.Headers.CacheControl = "no-cache";
         ctx.Response.ContentLength = body.Length;
         await ctx.Response.Body.WriteAsync(body, ctx.RequestAborted);
     }
 
     private static async Task Post(HttpContext ctx, LeaderboardOptions options, IScoreStore store, BoardCache cache,
-        TimeProvider clock, ILoggerFactory logs)
+        TimeProvider clock, ILoggerFactory logs, ClientAddress clients, PostLimits limits)
     {
         var log = logs.CreateLogger("Leaderboard");
-        if (ctx.Request.QueryString.Value?.Length > Protocol.MaxQueryLength)
+        var client = clients.KeyOf(ctx);
+        var refusal = new Refusal(414, "request too long");
+        ScorePost? post = null;
+        bool valid = !(ctx.Request.QueryString.Value?.Length > Protocol.MaxQueryLength)
+                     && Protocol.TryParsePost(ctx.Request.Query, options.PostSalt, out post, out refusal);
+        // Refused posts spend a budget of their own: a broken or hostile sender behind a shared
+        // address (a NAT) must not use up the posts of the genuine players behind it.
+        if (!(valid ? limits.Accepted : limits.Refused).TryTake(client, out var retryAfter))
         {
-            await Write(ctx, 414, "request too long");
+            ctx.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Write(ctx, 429, "too many posts, try again later");
             return;
         }
-        if (!Protocol.TryParsePost(ctx.Request.Query, options.PostSalt, out var post, out var refusal))
+        if (!valid)
         {
-            log.LogInformation("Refused a post from {Client}: {Reason}", ClientKey(ctx), refusal.Reason);
+            log.LogInformation("Refused a post from {Client}: {Reason}", client, refusal.Reason);
             await Write(ctx, refusal.Status, refusal.Reason);
             return;
         }
@@ -149,28 +193,6 @@ public static class LeaderboardServer
         return ctx.Response.WriteAsync("false: " + reason);
     }
 
-    private static string ClientKey(HttpContext http)
-    {
-        var ip = http.Connection.RemoteIpAddress;
-        if (ip == null) return "unknown";
-        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
-        return ip.ToString();
-    }
-
-    private static TokenBucketRateLimiterOptions PostBucket(LeaderboardOptions o)
-    {
-        // A token per 60/n seconds below one a second; above that, whole tokens each second.
-        bool slow = o.PostsPerMinute < 60;
-        return new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = o.PostBurst,
-            TokensPerPeriod = slow ? 1 : o.PostsPerMinute / 60,
-            ReplenishmentPeriod = slow ? TimeSpan.FromSeconds(60.0 / o.PostsPerMinute) : TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        };
-    }
-
     public static async Task<int> RunAsync(string[] args)
     {
         var config = new ConfigurationBuilder().AddCommandLine(args).Build();
@@ -184,7 +206,24 @@ public static class LeaderboardServer
             Console.Error.WriteLine("leaderboard: " + ex.Message);
             return 2;
         }
-        await using var app = Build(options);
+        WebApplication built;
+        try
+        {
+            built = Build(options);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("leaderboard: " + ex.Message);
+            return 2;
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException)
+        {
+            // Npgsql's message may quote a piece of the connection string, and so of its password.
+            Console.Error.WriteLine($"leaderboard: cannot start (scores in {DescribeStore(options)}): " +
+                                    "the --Postgres value is not a connection string of Key=Value pairs separated by semicolons");
+            return 1;
+        }
+        await using var app = built;
         string address;
         try
         {
@@ -196,6 +235,9 @@ public static class LeaderboardServer
             return 1;
         }
         app.Logger.LogInformation("Leaderboard on {Address}{Base}, scores in {Store}", address, options.BasePath, DescribeStore(options));
+        if (options.UsesBuiltInSalt)
+            app.Logger.LogWarning("Posts are checked with the post salt built into the game, so anyone who has the game can post any score. " +
+                                  "Give this server a salt of your own in a file readable only by it (--PostSaltFile=PATH) and build the game with the same salt.");
         await app.WaitForShutdownAsync();
         return 0;
     }

@@ -200,6 +200,7 @@ public static class LoadCommand
             psi.ArgumentList.Add(typeof(LoadCommand).Assembly.Location);
         foreach (var a in new[] { $"--urls=http://127.0.0.1:{port}", $"--DataDir={dataDir}", "--PostsPerMinute=100000000", "--PostBurst=10000000" })
             psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--ConnectionsPerAddress=" + (MaxConnections + 64)); // every load connection comes from one address
         psi.Environment.Remove("VORTEXRUN_LEADERBOARD_POSTGRES");
         psi.Environment.Remove("VORTEXRUN_POST_SALT");
         var p = Process.Start(psi)!;

@@ -48,13 +48,15 @@ public static class Protocol
     {
         post = null;
         if (!CheckGame(query, out refusal)) return false;
-        if (!Single(query, "name", out var name, out refusal)) return false;
+        if (!Single(query, "name", out var sentName, out refusal)) return false;
         if (!Single(query, "score", out var scoreText, out refusal)) return false;
         if (!Single(query, "ver", out var version, out refusal)) return false;
         if (!Single(query, "device", out var device, out refusal)) return false;
         if (!Single(query, "hash", out var hash, out refusal)) return false;
 
-        var nameProblem = CheckName(name);
+        string name = "";
+        // Checked as sent (Normalize needs valid text), then counted as it will be shown.
+        var nameProblem = CheckName(sentName, int.MaxValue) ?? CheckName(name = PlayerName(sentName));
         if (nameProblem != null) return Refuse(400, nameProblem, out refusal);
         if (!TryParseScore(scoreText, out int score))
             return Refuse(400, "score must be a whole number from 0 to 2147483647 without leading zeros", out refusal);
@@ -64,7 +66,8 @@ public static class Protocol
             return Refuse(400, "malformed device", out refusal);
         if (hash.Length != 32 || !IsLowerHex(hash))
             return Refuse(400, "malformed hash", out refusal);
-        if (!HashMatches(hash, RequestHash(name, scoreText, salt, version, device)))
+        // The game hashes the name as it sent it, so the hash is checked over the value received.
+        if (!HashMatches(hash, RequestHash(sentName, scoreText, salt, version, device)))
             return Refuse(403, "wrong hash", out refusal);
 
         post = new ScorePost(name, score, version, device);
@@ -90,8 +93,15 @@ public static class Protocol
         };
     }
 
+    /// <summary>
+    /// The name as the player means it: without leading or trailing white space, and in NFC, so that
+    /// "Ann " is Ann and an accent typed as a combining mark is one character with its letter.
+    /// Call it on text that <see cref="CheckName"/> accepted (valid UTF-16).
+    /// </summary>
+    public static string PlayerName(string name) => name.Trim().Normalize(NormalizationForm.FormC);
+
     /// <summary>Null when the name may be shown on the board, else the reason it may not.</summary>
-    public static string? CheckName(string name)
+    public static string? CheckName(string name, int maxLength = MaxNameLength)
     {
         if (string.IsNullOrWhiteSpace(name)) return "name is empty";
         int count = 0;
@@ -99,7 +109,7 @@ public static class Protocol
         {
             if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done)
                 return "name is not valid text";
-            if (++count > MaxNameLength) return "name is longer than 32 characters";
+            if (++count > maxLength) return "name is longer than 32 characters";
             if (rune.Value == 0xFFFD) return "name is not valid text";
             switch (Rune.GetUnicodeCategory(rune))
             {

@@ -1,0 +1,145 @@
+using Microsoft.Extensions.Configuration;
+using VortexRun.Platform;
+
+namespace VortexRun.Leaderboard.Tests;
+
+/// <summary>What an operator is told at start: refused settings, the salt, the store's connection string.</summary>
+public class SettingsTests
+{
+    private static LeaderboardOptions From(params (string Key, string Value)[] values) =>
+        LeaderboardOptions.From(new ConfigurationBuilder()
+            .AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value)))
+            .Build());
+
+    [Fact]
+    public void Malformed_or_out_of_range_settings_are_refused_with_what_is_wrong()
+    {
+        var empty = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(empty, "\n");
+            var cases = new (string Key, string Value, string Message)[]
+            {
+                ("PostsPerMinute", "abc", "--PostsPerMinute must be a whole number from 1 to"),
+                ("PostsPerMinute", "0", "--PostsPerMinute must be a whole number from 1 to"),
+                ("PostsPerMinute", "1.5", "--PostsPerMinute must be a whole number"),
+                ("PostBurst", "-3", "--PostBurst must be a whole number"),
+                ("PostBurst", "99999999999", "--PostBurst must be a whole number"),
+                ("KeepAliveSeconds", "0", "--KeepAliveSeconds must be a whole number from 1 to 3600"),
+                ("ConnectionsPerAddress", "many", "--ConnectionsPerAddress must be a whole number"),
+                ("MaxConnections", "-1", "--MaxConnections must be a whole number from 0"),
+                ("CacheSeconds", "soon", "--CacheSeconds must be a number of seconds from 0 to 60"),
+                ("CacheSeconds", "61", "CacheSeconds must lie in 0..60"),
+                ("CacheSeconds", "NaN", "CacheSeconds must lie in 0..60"),
+                ("LogRequests", "yes", "--LogRequests must be true or false"),
+                ("PostSalt", "", "--PostSalt is set but empty"),
+                ("PostSalt", "   ", "--PostSalt is set but empty"),
+                ("PostSaltFile", empty, "is empty"),
+                ("PostSaltFile", "/nonexistent/salt", "--PostSaltFile: cannot read /nonexistent/salt"),
+                ("TrustedProxies", "10.0.0.300", "--TrustedProxies: \"10.0.0.300\" is neither an address nor a CIDR range"),
+                ("PostsPerMinut", "5", "Unknown option --PostsPerMinut"),
+                ("Kestrel:Limits:MaxConcurrentConnections", "5", "Unknown option --Kestrel"),
+            };
+            foreach (var (key, value, message) in cases)
+            {
+                var ex = Assert.Throws<InvalidOperationException>(() => From((key, value)));
+                Assert.True(ex.Message.Contains(message), $"--{key}={value}: {ex.Message}");
+            }
+            Assert.Contains("not both", Assert.Throws<InvalidOperationException>(() => From(("PostSalt", "x"), ("PostSaltFile", empty))).Message);
+        }
+        finally
+        {
+            File.Delete(empty);
+        }
+    }
+
+    [Fact]
+    public void Well_formed_settings_are_taken_as_given()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, new string('f', 46) + "\n");
+            var o = From(("PostSaltFile", file), ("PostsPerMinute", "90"), ("MaxConnections", "0"), ("KeepAliveSeconds", "5"),
+                ("TrustedProxies", "10.0.0.0/8, 192.0.2.7 ::1"), ("LogRequests", "True"), ("CacheSeconds", "0.5"));
+            Assert.Equal(new string('f', 46), o.PostSalt);
+            Assert.False(o.UsesBuiltInSalt);
+            Assert.Equal((90, 0, 5, true, 0.5), (o.PostsPerMinute, o.MaxConnections, o.KeepAliveSeconds, o.LogRequests, o.CacheSeconds));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_connection_cap_keeps_clear_of_the_descriptor_limit()
+    {
+        var o = new LeaderboardOptions();
+        Assert.Equal(1024 - LeaderboardOptions.ReservedDescriptors, o.ConnectionLimit(1024));
+        Assert.Equal(LeaderboardOptions.AutomaticConnectionCeiling, o.ConnectionLimit(1_048_576));
+        o.MaxConnections = 500;
+        Assert.Equal(500, o.ConnectionLimit(4096));
+        Assert.Contains("does not fit the process's limit of 768 open files", Assert.Throws<InvalidOperationException>(() => o.ConnectionLimit(768)).Message);
+        Assert.Contains("raise the limit", Assert.Throws<InvalidOperationException>(() => new LeaderboardOptions().ConnectionLimit(100)).Message);
+    }
+
+    [Fact]
+    public async Task A_refused_start_ends_with_one_clear_line_and_no_stack_trace()
+    {
+        var cases = new (string What, string[] Args, int Descriptors, Dictionary<string, string?>? Environment, int Code, string Line)[]
+        {
+            ("non-numeric limit", new[] { "--PostsPerMinute=abc" }, 0, null, 2, "leaderboard: --PostsPerMinute must be a whole number from 1 to"),
+            ("empty salt variable", Array.Empty<string>(), 0, new() { ["VORTEXRUN_POST_SALT"] = "" }, 2, "leaderboard: VORTEXRUN_POST_SALT is set but empty"),
+            ("malformed connection string", new[] { "--Postgres=Host=db.local;Password=hunter2;Port" }, 0, null, 1,
+                "leaderboard: cannot start (scores in PostgreSQL, malformed connection string): the --Postgres value is not a connection string"),
+            ("unknown connection keyword", new[] { "--Postgres=Hots=db.local;Password=hunter2" }, 0, null, 1,
+                "leaderboard: cannot start (scores in PostgreSQL, malformed connection string)"),
+            ("more connections than files", new[] { "--MaxConnections=2000" }, 1024, null, 2,
+                "leaderboard: --MaxConnections=2000 does not fit the process's limit of 1024 open files"),
+        };
+        foreach (var (what, args, descriptors, environment, code, line) in cases)
+        {
+            var (exit, output) = await ServerProcess.RunToEndAsync(args, descriptors == 0 ? null : descriptors, environment);
+            Assert.True(exit == code, $"{what}: exit {exit}, expected {code}: {output}");
+            Assert.True(output.Contains(line), $"{what}: {output}");
+            Assert.DoesNotContain("   at ", output);
+            Assert.DoesNotContain("hunter2", output);
+        }
+    }
+
+    [Fact]
+    public async Task The_salt_comes_from_a_file_is_never_logged_and_the_built_in_one_is_warned_of()
+    {
+        var salt = "Salt" + Guid.NewGuid().ToString("N")[..20] + new string('z', 22);
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, salt + "\n");
+        try
+        {
+            await using (var own = ServerProcess.Start(new[] { "--PostSaltFile=" + file }))
+            {
+                await own.WaitUntilListeningAsync();
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+                async Task<string> Post(string withSalt) => await http.GetStringAsync(own.BaseUrl +
+                    "adduserstats.php?game=vortexrun&name=Ann&score=5&ver=2.1.1&device=d&hash=" + TestServer.Hash("Ann", "5", withSalt, "2.1.1", "d"));
+                Assert.Equal("true01", await Post(salt));
+                var refused = await http.GetAsync(own.BaseUrl + "adduserstats.php?game=vortexrun&name=Ann&score=6&ver=2.1.1&device=d&hash=" +
+                                                  TestServer.Hash("Ann", "6", LeaderboardOptions.DefaultPostSalt, "2.1.1", "d"));
+                Assert.Equal(403, (int)refused.StatusCode);
+                Assert.DoesNotContain(salt, own.Output);
+                Assert.DoesNotContain("built into the game", own.Output);
+            }
+            await using var builtIn = ServerProcess.Start(Array.Empty<string>());
+            await builtIn.WaitUntilListeningAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!builtIn.Output.Contains("anyone who has the game can post any score") && DateTime.UtcNow < deadline) await Task.Delay(50);
+            Assert.Contains("warn: VortexRun.Leaderboard[0] Posts are checked with the post salt built into the game, so anyone who has the game can post any score. " +
+                            "Give this server a salt of your own in a file readable only by it (--PostSaltFile=PATH)", builtIn.Output);
+            Assert.DoesNotContain(LeaderboardOptions.DefaultPostSalt, builtIn.Output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
