@@ -23,7 +23,8 @@ public sealed unsafe partial class RaylibBackend
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SetTraceLogCallback(delegate* unmanaged[Cdecl]<int, byte*, nint, void> callback);
 
-    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    // By its soname, which every glibc system has; "libc.so" is a file of the development package.
+    [DllImport("libc.so.6", CallingConvention = CallingConvention.Cdecl)]
     private static extern int vsnprintf(byte* buffer, nuint size, byte* format, nint args);
 
     private static void GuardFileWrites()
