@@ -38,12 +38,14 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
+    public bool dev;
 
     public const string Usage =
         "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
@@ -128,6 +130,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fixed-step": o.fixedStep = true; break;
+                case "--dev": o.dev = true; break;
                 case "--seed":
                 {
                     var v = Next();

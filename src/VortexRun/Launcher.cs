@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using VortexRun.Platform;
 
 namespace VortexRun;
@@ -44,8 +45,7 @@ public static class Launcher
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe,
-                    captureDir: options.dataDir);
+                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)
@@ -54,12 +54,14 @@ public static class Launcher
             (config.prefs as IDisposable)?.Dispose();
             return 4;
         }
+        var signals = new QuitSignals();
         try
         {
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
             Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build
                 : options.referenceScene ? ReferenceScene.Build : GameScene.Build);
+            if (options.dev && !options.DeveloperScene) DevToolsContent.AddDeveloperKeys(Engine.Scene);
             if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
             if (options.graphics != null && !options.DeveloperScene)
                 Engine.Scene.CreateRoot("DevQuality").AddComponent(new DevQuality { high = options.graphics == "high" });
@@ -67,7 +69,8 @@ public static class Launcher
             if (options.screen != null && !options.DeveloperScene) ScreenPreview.Add(Engine.Scene, options.screen);
             if (options.autoplay && !options.DeveloperScene) Autoplay.Attach();
             if (options.frameProbe) FrameProbe.Run(backend);
-            else RunLoop(options);
+            else RunLoop(options, signals);
+            if (signals.Received is PosixSignal signal) Engine.Log.Info("Quitting on " + signal);
             if (options.screenshot != null)
             {
                 if (backend.SaveScreenshot(options.screenshot)) Engine.Log.Info("Saved screenshot " + options.screenshot);
@@ -81,6 +84,7 @@ public static class Launcher
             Engine.Log.Close();
             backend.Dispose();
             (config.prefs as IDisposable)?.Dispose();
+            signals.Dispose();
         }
     }
 
@@ -92,13 +96,13 @@ public static class Launcher
         Engine.Log.Info("First frame " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
     }
 
-    private static void RunLoop(LaunchOptions options)
+    private static void RunLoop(LaunchOptions options, QuitSignals signals)
     {
         var shell = Engine.Shell as DesktopShell;
         // --quit-after counts from the first drawn frame, so a slow start on a busy machine does not
         // eat the seconds a screenshot or a test was meant to see.
         double firstFrameAt = 0;
-        while (!Engine.Backend.CloseRequested && !(shell?.quitRequested ?? false))
+        while (!Engine.Backend.CloseRequested && !(shell?.quitRequested ?? false) && signals.Received == null)
         {
             if (options.quitAfter is double q && Engine.Time.frameCount > 0 && Engine.Time.realtimeSinceStartup - firstFrameAt >= q) break;
             Engine.RunFrame();

@@ -3,7 +3,11 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-/// <summary>The developer keys (F3 frame rate, F8 test routine, F9/F10 path recorder, F12 screenshot) and the analytics.</summary>
+/// <summary>
+/// The keys every session has (F3 frame rate, F12 screenshot) and the analytics; the keys of the
+/// developer (F8 test routine, F9/F10 path recorder), which write to the log and the data folder,
+/// only with --dev.
+/// </summary>
 public static class DevToolsContent
 {
     public const string RootPath = "DevTools";
@@ -13,16 +17,21 @@ public static class DevToolsContent
     {
         var tools = scene.CreateRoot(RootPath);
         tools.AddComponent(new ScreenshotKey());
+        tools.AddComponent(new FrameRateCounter());
+
+        scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
+    }
+
+    public static void AddDeveloperKeys(Scene scene)
+    {
+        var tools = scene.Find(RootPath)!;
         tools.AddComponent(new PathRecorder
         {
             target = scene.Find(SetupGame.TrackPath + "/Motor"),
             markerMesh = Diamond(0.35f),
             markerMaterial = new Material("Marker") { color = new ColorRGBA(1f, 0.2f, 0.9f, 1f), cullBack = false },
         });
-        tools.AddComponent(new FrameRateCounter());
         tools.AddComponent(new TestRoutine());
-
-        scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
     }
 
     /// <summary>An octahedron: a marker that reads as a point from every side.</summary>

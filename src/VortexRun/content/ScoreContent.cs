@@ -11,7 +11,8 @@ namespace VortexRun;
 public static class ScoreContent
 {
     public const string ScorePath = SetupGame.MainCameraPath + "/Score";
-    public const string Label = "SCORE";
+    /// <summary>The text id of the caption above the number.</summary>
+    public const string LabelId = "run_score";
 
     // Close enough to sit in front of the tube wall above the camera, beyond the near plane.
     private const float Distance = 0.9f;
@@ -33,8 +34,10 @@ public static class ScoreContent
         var labelAt = new Vector3(0f, top * 0.86f, 0f);
         var numberAt = new Vector3(0f, top * 0.73f, 0f);
 
-        timer.tmScore = AddText(root, "Label", labelAt, LabelSize, Label, false, 101);
-        timer.tmScoreClone = AddText(root, "LabelGlow", labelAt + CloneOffset, LabelSize * CloneGrowth, Label, false, 100);
+        timer.tmScore = AddText(root, "Label", labelAt, LabelSize, "", false, 101);
+        timer.tmScoreClone = AddText(root, "LabelGlow", labelAt + CloneOffset, LabelSize * CloneGrowth, "", false, 100);
+        root.AddComponent(new LangTextMesh { locID = LabelId, textMesh = timer.tmScore });
+        root.AddComponent(new LangTextMesh { locID = LabelId, textMesh = timer.tmScoreClone });
         timer.tm = AddText(root, "Number", numberAt, NumberSize, "0", true, 101);
         timer.tmClone = AddText(root, "NumberGlow", numberAt + CloneOffset, NumberSize * CloneGrowth, "0", true, 100);
     }

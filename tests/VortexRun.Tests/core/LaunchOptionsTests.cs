@@ -5,15 +5,17 @@ public class LaunchOptionsTests
     [Fact]
     public void Developer_flags_for_looking_at_one_moment_are_read()
     {
-        var o = LaunchOptions.Parse(new[] { "--graphics", "low", "--seed", "-12", "--fixed-step" }, out var error);
+        var o = LaunchOptions.Parse(new[] { "--graphics", "low", "--seed", "-12", "--fixed-step", "--dev" }, out var error);
         Assert.Null(error);
         Assert.Equal("low", o!.graphics);
         Assert.Equal(-12, o.seed);
         Assert.True(o.fixedStep);
+        Assert.True(o.dev);
         var plain = LaunchOptions.Parse(Array.Empty<string>(), out _)!;
         Assert.Null(plain.graphics);
         Assert.Null(plain.seed);
         Assert.False(plain.fixedStep);
+        Assert.False(plain.dev);
     }
 
     [Theory]

@@ -30,8 +30,24 @@ public class TimerTests
         Assert.Equal(new[] { 200 / 255f, 42 / 255f, 109 / 255f, 37 / 255f },
             new[] { t.tmColor.a, t.tmCloneColor.a, t.tmScoreColor.a, t.tmScoreCloneColor.a });
         foreach (var m in Meshes(t)) Assert.Equal(0f, m.color.a);
-        Assert.Equal("SCORE", t.tmScore.text);
-        Assert.Equal("SCORE", t.tmScoreClone.text);
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "SCORE")]
+    [InlineData("zh_CN.UTF-8", "得分")]
+    [InlineData("zh_TW.UTF-8", "得分")]
+    public void The_caption_above_the_score_is_the_text_table_s_in_the_player_s_language(string language, string caption)
+    {
+        Globals.Reset();
+        Engine.Boot(new HeadlessBackend(), new EngineConfig
+        {
+            randomSeed = 1, echoLog = false, systemLanguage = language,
+            resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
+        });
+        Engine.LoadScene(GameScene.Build);
+        Engine.RunFrame();
+        Assert.Equal(caption, Globals.timer.tmScore.text);
+        Assert.Equal(caption, Globals.timer.tmScoreClone.text);
     }
 
     [Theory]

@@ -29,10 +29,15 @@ public class DevToolsWindowTests
         var log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
         Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
 
-        // A held key is also seen by raylib's own capture; its picture goes to the data folder too,
-        // not to wherever the game was started.
+        // One press, one picture: the window library's own capture of F12 writes nothing, neither in
+        // the data folder nor where the game was started.
         Assert.Empty(Directory.GetFiles(Path.Combine(dir, "started-here")));
         var shot = Path.Combine(dir, "screenshot_0003.png");
+        Assert.Equal(new[] { Path.Combine(dir, "screenshot_0002.png"), shot },
+            Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal));
+        var said = File.ReadAllText(Path.Combine(dir, "out.txt"));
+        Assert.DoesNotContain("Failed to export image", said);
+        Assert.DoesNotContain("Screenshot could not be saved", said);
         Assert.Contains("Saved screenshot " + shot, log);
         using var bmp = SKBitmap.Decode(shot);
         Assert.NotNull(bmp);
@@ -52,6 +57,47 @@ public class DevToolsWindowTests
         Assert.True(greenElsewhere < 20, "green outside the corner: " + greenElsewhere);
         Assert.Contains("Analytics: play started", log);
         Assert.Contains("Analytics: play ended after", log);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F8_F9_and_F10_work_only_with_the_developer_flag(bool dev)
+    {
+        var dir = GameProcess.TempDir("vortexrun-devflag");
+        var script = Path.Combine(dir, "keys.sh");
+        File.WriteAllText(script, """
+            "$GAME" --quit-after 6 --data-dir "$DIR" $FLAGS > "$DIR/out.txt" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
+            xdotool mousemove --window "$wid" 1200 700
+            sleep 1.5
+            xdotool key F8
+            xdotool key F9
+            sleep 1
+            xdotool key F9
+            xdotool key F10
+            wait $pid
+            """);
+        var env = new Dictionary<string, string> { ["GAME"] = GameProcess.Executable, ["DIR"] = dir, ["FLAGS"] = dev ? "--dev" : "" };
+        var r = GameProcess.UnderXvfb(new[] { "sh", script }, env);
+        var log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
+
+        var written = Directory.GetFiles(dir, PathRecorder.Stem + "*");
+        if (dev)
+        {
+            Assert.Contains(TestRoutine.Lines[^1], log);
+            Assert.Contains("Path recorder: recording", log);
+            Assert.Single(written);
+        }
+        else
+        {
+            Assert.DoesNotContain("Test routine", log);
+            Assert.DoesNotContain("Path recorder", log);
+            Assert.Empty(written);
+        }
         Directory.Delete(dir, true);
     }
 }

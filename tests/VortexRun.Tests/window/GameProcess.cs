@@ -21,12 +21,13 @@ public static class GameProcess
     /// A command under xvfb-run. Its free-number search races other test runs on the same machine, so
     /// each run starts the search at a random number and is retried when its display went away.
     /// </summary>
-    public static Result UnderXvfb(IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? env = null)
+    /// <param name="serverArgs">more arguments for the display server, e.g. "-extension GLX" to leave out GLX</param>
+    public static Result UnderXvfb(IReadOnlyList<string> command, IReadOnlyDictionary<string, string>? env = null, string? serverArgs = null)
     {
         Result r = null!;
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            var full = new List<string> { "-a", "-n", Random.Shared.Next(200, 60000).ToString(), "-s", "-screen 0 1920x1080x24" };
+            var full = new List<string> { "-a", "-n", Random.Shared.Next(200, 60000).ToString(), "-s", "-screen 0 1920x1080x24" + (serverArgs == null ? "" : " " + serverArgs) };
             full.AddRange(command);
             r = Run("xvfb-run", full, env);
             string said = r.stdout + r.stderr;

@@ -32,22 +32,16 @@ public sealed partial class RaylibBackend : IBackend
     public bool HasWindow => true;
     public bool CloseRequested => _closeRequested;
 
-    /// <param name="captureDir">
-    /// Where raylib's own F12 capture (screenshotNNN.png, built into the library and not switchable)
-    /// lands: it writes into the working directory, so the game works from this folder (the data
-    /// folder) instead of leaving pictures wherever it was started. Every path the game is given is
-    /// made absolute before this. Null leaves the working directory alone.
-    /// </param>
-    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", string? captureDir = null)
+    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun")
     {
         var flags = ConfigFlags.ResizableWindow;
         if (LikelyHardwareGl()) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!DisplayReachable())
-            throw new WindowUnavailableException("Cannot open a window: no display is reachable (DISPLAY); --headless runs without one");
-        if (captureDir != null) Directory.SetCurrentDirectory(captureDir);
+        GuardFileWrites();
+        if (GlProbe.Problem() is string problem)
+            throw new WindowUnavailableException("Cannot open a window: " + problem + "; --headless runs without one");
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
@@ -187,34 +181,6 @@ public sealed partial class RaylibBackend : IBackend
         return new Vector3(x, 0f, -1f);
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    /// <summary>
-    /// raylib carries on into OpenGL set-up when the windowing layer fails and crashes there, so on
-    /// Linux the X display is tried first.
-    /// </summary>
-    private static bool DisplayReachable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        try
-        {
-            nint d = XOpenDisplay(0);
-            if (d == 0) return false;
-            XCloseDisplay(d);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return true;
-        }
-    }
-
     /// <summary>
     /// Multisampling is cheap on a GPU but more than doubles the cost of every frame under software GL,
     /// which is what a Linux box without a render node gets.
@@ -269,7 +235,7 @@ public sealed partial class RaylibBackend : IBackend
             byte* px = (byte*)img.Data;
             int n = img.Width * img.Height;
             for (int i = 0; i < n; i++) px[i * 4 + 3] = 255;
-            bool ok = RL.ExportImage(img, path);
+            bool ok = Export(img, path);
             RL.UnloadImage(img);
             RL.EndDrawing();
             return ok;
