@@ -131,4 +131,34 @@ public class SendScoreTests
         s.Press(34);
         Assert.Equal(new[] { Sys.ScoresUrl("alltime"), Sys.ScoresUrl("month"), Sys.ScoresUrl("alltime") }, s.Http.urls);
     }
+
+    [Theory]
+    [InlineData("Bob", "false: wrong hash", 322, "Player", 0)] // refused, then cancelled
+    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01", 321, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
+    public void A_new_best_after_a_send_survives_the_next_start(string typed, string answer, int close,
+        string storedName, int storedSent)
+    {
+        var s = MenuScene.Start();
+        Globals.score = 4000;
+        Sys.SaveScore();
+        s.Press(3);
+        s.Wait(0.5);
+        s.Press(35);
+        s.Wait(0.4);
+        Globals.playerName = typed;
+        s.Http.body = answer;
+        s.Press(999);
+        s.Wait(0.5);
+        s.Press(close);
+        s.Wait(1.0); // the scores screen is drawn with the typed name for a while
+
+        Globals.score = 5000;
+        Sys.SaveScore();
+        Initialization.Load();
+
+        Assert.False(Engine.Log.Contains("HashTest False!!!!!!!!"));
+        Assert.Equal(5000, Globals.bestScore);
+        Assert.Equal(storedName, Globals.playerName);
+        Assert.Equal(storedSent, Globals.lastSendedScore);
+    }
 }
