@@ -17,13 +17,19 @@ public sealed class SpecialSymbols
 /// The on-screen keyboard the player types the leaderboard name on. It has no update of its own:
 /// the menu's GUI step calls <see cref="Run"/> in every GUI call while the menu screens are up, and
 /// the <see cref="Show"/> / <see cref="Hide"/> routines decide whether it can be seen and used.
-/// On the desktop the physical keyboard types too while it is shown, limited to the same characters.
+/// On the desktop the physical keyboard types too while it is shown, limited to the same characters
+/// and to <see cref="MaxTextLength"/> of them.
 /// </summary>
 public sealed class Keyboard : SceneScript
 {
     public const string LowerLayout = "1234567890qwertyuiopasdfghjklzxcvbnm.-_ ";
     public const string UpperLayout = "1234567890QWERTYUIOPASDFGHJKLZXCVBNM.-_ ";
     public const string BackspaceSymbol = "Backspace", ShiftSymbol = "Shift", EnterSymbol = "Enter", SpaceSymbol = "Space";
+    /// <summary>
+    /// The longest name the keys type: the leaderboard refuses longer ones, so a name is limited where
+    /// it is typed rather than cut later (a cut name would post as a second player).
+    /// </summary>
+    public const int MaxTextLength = 32;
     /// <summary>A held Backspace repeats after this long, then at every interval.</summary>
     public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
 
@@ -103,7 +109,7 @@ public sealed class Keyboard : SceneScript
 
     private string CharKey(Rect rect, string symbol, string text)
     {
-        if (!Button(rect, symbol)) return text;
+        if (!Button(rect, symbol) || text.Length >= MaxTextLength) return text;
         anykeyPressed = true;
         return string.Concat(text, symbol == SpaceSymbol ? " " : symbol);
     }
@@ -258,7 +264,7 @@ public sealed class Keyboard : SceneScript
         for (int i = 0; i < input.typed.Count; i++)
         {
             char c = input.typed[i];
-            if (!Accepts(c)) continue;
+            if (!Accepts(c) || text.Length >= MaxTextLength) continue;
             text = string.Concat(text, CharStrings[c]);
             anykeyPressed = true;
             pressed = true;

@@ -161,4 +161,28 @@ public class SendScoreTests
         Assert.Equal(storedName, Globals.playerName);
         Assert.Equal(storedSent, Globals.lastSendedScore);
     }
+
+    [Fact]
+    public void A_name_too_wide_for_the_screen_is_posted_stored_and_offered_again_whole()
+    {
+        var s = OnScoresScreen(0, "Player");
+        const string typed = "Ace Pilot X_7";
+        for (int send = 1; send <= 2; send++)
+        {
+            Globals.score = 4000 * send;
+            Sys.SaveScore();
+            s.Press(35);
+            s.Wait(0.4);
+            // The keyboard starts from the name as it was last sent.
+            Assert.Equal(send == 1 ? "Player" : typed, Globals.playerName);
+            Globals.playerName = typed;
+            s.Press(999);
+            s.Wait(0.5);
+            s.Press(321);
+            s.Wait(1.0);
+            Assert.Equal(typed, Globals.playerName);
+            Assert.Equal(typed, Engine.Prefs.GetString(Sys.KeyPlayerName));
+        }
+        Assert.Equal(2, s.Http.urls.FindAll(u => u.Contains("adduserstats.php?game=vortexrun&name=Ace+Pilot+X_7&")).Count);
+    }
 }
