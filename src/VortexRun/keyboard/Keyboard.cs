@@ -49,6 +49,11 @@ public sealed class Keyboard : SceneScript
     public float backspaceTimer;
     public bool anykeyPressed;
     public bool visible;
+    /// <summary>
+    /// True from the start of a <see cref="Show"/> to the start of the next <see cref="Hide"/>: the
+    /// keyboard is in place or on its way there, so whatever lies under it should not take input.
+    /// </summary>
+    public bool raised;
 
     // One string per key, so drawing a label never makes a string.
     private static readonly string[] LowerKeys = Split(LowerLayout);
@@ -194,10 +199,19 @@ public sealed class Keyboard : SceneScript
         return clickable && result;
     }
 
+    // The latest Show or Hide; an older one still running stops at its next step, so a Hide in the
+    // middle of a Show is not undone when the Show finishes.
+    private int _animation;
+    private bool _animating;
+
     /// <summary>Slides the keyboard up from half a screen below while it fades in; keys work once it is up.</summary>
     public StepRoutine Show(float time)
     {
-        double start = Engine.Time.time;
+        int run = ++_animation;
+        // Taking over from a Hide on its way: carry on from where the keyboard is.
+        double start = Engine.Time.time - (_animating && time > 0f ? animAlpha * time : 0.0);
+        _animating = true;
+        raised = true;
         visible = false;
         clickable = false;
         while (true)
@@ -207,8 +221,11 @@ public sealed class Keyboard : SceneScript
             animAlpha = p;
             if (p >= 1f) break;
             yield return null;
+            if (run != _animation) yield break;
         }
         yield return null;
+        if (run != _animation) yield break;
+        _animating = false;
         clickable = true;
         visible = true;
     }
@@ -216,7 +233,10 @@ public sealed class Keyboard : SceneScript
     /// <summary>Slides the keyboard half a screen down while it fades out; the keys stop at once.</summary>
     public StepRoutine Hide(float time)
     {
-        double start = Engine.Time.time;
+        int run = ++_animation;
+        double start = Engine.Time.time - (_animating && time > 0f ? (1f - animAlpha) * time : 0.0);
+        _animating = true;
+        raised = false;
         clickable = false;
         visible = false;
         while (true)
@@ -226,8 +246,10 @@ public sealed class Keyboard : SceneScript
             animAlpha = 1f - p;
             if (p >= 1f) break;
             yield return null;
+            if (run != _animation) yield break;
         }
         yield return null;
+        if (run == _animation) _animating = false;
     }
 
     // A zero or negative duration jumps to the end instead of dividing by it.
