@@ -36,7 +36,13 @@ public class GameAgainstServerTests
         Globals.Reset();
         var http = new DesktopHttpClient();
         if (timeout != null) http.timeout = timeout.Value;
-        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = new MemoryPreferenceStore() });
+        // The store holds the same profile as the working copies below, as after a start.
+        var prefs = new MemoryPreferenceStore();
+        prefs.values["SystemCounter"] = 4;
+        prefs.values["PlayerBestScore"] = 1234;
+        prefs.values["PlayerLastSendedScore"] = 0;
+        prefs.values["PlayerName"] = "Ace & Åsa";
+        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = prefs });
         Menu.Loading = "Loading";
         Menu.ConnectionFailed = "Server unavailable";
         Menu.ConnectionError = "No connection";
