@@ -122,6 +122,26 @@ public class MenuScreensTests
         Assert.True(gui.CalcSize(field.style, name[..shown.Length] + FittedText.Ellipsis).X > 320f);
     }
 
+    [Fact]
+    public void A_name_wider_than_the_name_panel_shows_its_typed_end_and_stays_whole()
+    {
+        var s = MenuScreenScene.Start().Show("name");
+        string name = "Abc" + new string('W', 29);
+        Globals.playerName = name;
+        var gui = Engine.Gui;
+        gui.current.type = GuiEventType.Repaint;
+        s.menu.OnGui();
+
+        Assert.Same(name, Globals.playerName);
+        var field = s.img.scorePlayerName;
+        string shown = field.text.TrimEnd('|');
+        Assert.StartsWith(FittedText.Ellipsis, shown);
+        Assert.EndsWith(shown[1..], name);
+        Assert.True(gui.CalcSize(field.style, shown).X <= 1280f - 40f);
+        // Centred on the screen.
+        Assert.Equal(640f - gui.CalcSize(field.style, shown).X / 2f, field.position.X, 2);
+    }
+
     public static IEnumerable<object[]> Codes()
     {
         const float cx = 640f, cy = 360f;

@@ -42,6 +42,20 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.True(MenuScreenScene.QuadsInside(s.backend, NoticeArea) > 40);
         Assert.Equal(Path.GetFullPath(_dir), menu.saveNotice.text);
 
+        // Drawn every frame, it allocates nothing.
+        var gui = Engine.Gui;
+        void Pass()
+        {
+            Engine.Time.time += 0.017;
+            gui.drawList.Clear();
+            gui.current.type = GuiEventType.Repaint;
+            menu.OnGui();
+        }
+        for (int i = 0; i < 20; i++) Pass();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Pass();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // The notice goes with the main screen.
         s.Press(4);
         s.Wait(0.6);
