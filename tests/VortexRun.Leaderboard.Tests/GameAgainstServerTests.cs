@@ -37,7 +37,13 @@ public class GameAgainstServerTests
         var http = new DesktopHttpClient();
         if (timeout != null) http.timeout = timeout.Value;
         if (dataDir != null) Directory.CreateDirectory(dataDir);
-        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = new MemoryPreferenceStore(), dataDir = dataDir });
+        // The store holds the same profile as the working copies below, as after a start.
+        var prefs = new MemoryPreferenceStore();
+        prefs.values["SystemCounter"] = 4;
+        prefs.values["PlayerBestScore"] = 1234;
+        prefs.values["PlayerLastSendedScore"] = 0;
+        prefs.values["PlayerName"] = "Ace & Åsa";
+        Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, http = http, prefs = prefs, dataDir = dataDir });
         Menu.Loading = "Loading";
         Menu.ConnectionFailed = "Server unavailable";
         Menu.ConnectionError = "No connection";

@@ -82,6 +82,9 @@ public static class GuiLook
     /// <summary>Large light figures anchored at their lower left: the score caption and value of the main screen.</summary>
     public static GuiStyle MainScoreStyle() => Text(new GuiStyle("main score"), Light, 74, TextAnchor.LowerLeft, ColorRGBA.White);
 
+    /// <summary>A warm tint that reads as a warning over the menu's shade, anchored at its lower left.</summary>
+    public static GuiStyle NoticeStyle() => Text(new GuiStyle("notice"), Regular, 30, TextAnchor.LowerLeft, new ColorRGBA(1f, 0.8f, 0.45f, 1f));
+
     /// <summary>Smaller captions and values anchored at their lower left (best score, settings captions, names).</summary>
     public static GuiStyle MainBestStyle() => Text(new GuiStyle("main best"), Regular, 34, TextAnchor.LowerLeft, ColorRGBA.White);
 

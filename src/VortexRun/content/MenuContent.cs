@@ -12,6 +12,7 @@ public static class MenuContent
         var menuObject = scene.Find(SetupGame.MenuPath)!;
         var menu = menuObject.GetComponent<Menu>()!;
         menuObject.AddComponent(new AudioSource { clip = CreateClickClip() });
+        menu.saveNotice.style = GuiLook.NoticeStyle();
 
         var keyboardObject = menuObject.AddChild(KeyboardName);
         menu.keyboard = keyboardObject.AddComponent(new Keyboard());

@@ -33,8 +33,17 @@ public static partial class Sys
     /// <summary>The hash of a fresh profile: counter 1, no scores, the default name.</summary>
     public static string DefaultProfileHash() => ProfileHash(1, 0, 0, Globals.defaultPlayerName);
 
-    /// <summary>Stores a fresh hash of the current profile; follows every write of a hashed key.</summary>
-    public static void StoreProfileHash() => Engine.Prefs.SetString(KeyHash, ProfileHash());
+    /// <summary>
+    /// Stores a fresh hash; follows every write of a hashed key. It covers the four values as the store
+    /// holds them, not their working copies: the name in memory can be one typed for an upload that
+    /// never went through, and a hash over that would fail the next start and reset the profile.
+    /// </summary>
+    public static void StoreProfileHash()
+    {
+        var prefs = Engine.Prefs;
+        prefs.SetString(KeyHash, ProfileHash(prefs.GetInt(KeyCounter), prefs.GetInt(KeyBestScore),
+            prefs.GetInt(KeyLastSendedScore), prefs.GetString(KeyPlayerName)));
+    }
 
     /// <summary>Keeps the run's score if it beats the best one; an equal or lower score writes nothing.</summary>
     public static void SaveScore()

@@ -17,13 +17,19 @@ public sealed class SpecialSymbols
 /// The on-screen keyboard the player types the leaderboard name on. It has no update of its own:
 /// the menu's GUI step calls <see cref="Run"/> in every GUI call while the menu screens are up, and
 /// the <see cref="Show"/> / <see cref="Hide"/> routines decide whether it can be seen and used.
-/// On the desktop the physical keyboard types too while it is shown, limited to the same characters.
+/// On the desktop the physical keyboard types too while it is shown, limited to the same characters
+/// and to <see cref="MaxTextLength"/> of them.
 /// </summary>
 public sealed class Keyboard : SceneScript
 {
     public const string LowerLayout = "1234567890qwertyuiopasdfghjklzxcvbnm.-_ ";
     public const string UpperLayout = "1234567890QWERTYUIOPASDFGHJKLZXCVBNM.-_ ";
     public const string BackspaceSymbol = "Backspace", ShiftSymbol = "Shift", EnterSymbol = "Enter", SpaceSymbol = "Space";
+    /// <summary>
+    /// The longest name the keys type: the leaderboard refuses longer ones, so a name is limited where
+    /// it is typed rather than cut later (a cut name would post as a second player).
+    /// </summary>
+    public const int MaxTextLength = 32;
     /// <summary>A held Backspace repeats after this long, then at every interval.</summary>
     public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
 
@@ -43,6 +49,11 @@ public sealed class Keyboard : SceneScript
     public float backspaceTimer;
     public bool anykeyPressed;
     public bool visible;
+    /// <summary>
+    /// True from the start of a <see cref="Show"/> to the start of the next <see cref="Hide"/>: the
+    /// keyboard is in place or on its way there, so whatever lies under it should not take input.
+    /// </summary>
+    public bool raised;
 
     // One string per key, so drawing a label never makes a string.
     private static readonly string[] LowerKeys = Split(LowerLayout);
@@ -103,7 +114,7 @@ public sealed class Keyboard : SceneScript
 
     private string CharKey(Rect rect, string symbol, string text)
     {
-        if (!Button(rect, symbol)) return text;
+        if (!Button(rect, symbol) || text.Length >= MaxTextLength) return text;
         anykeyPressed = true;
         return string.Concat(text, symbol == SpaceSymbol ? " " : symbol);
     }
@@ -188,10 +199,19 @@ public sealed class Keyboard : SceneScript
         return clickable && result;
     }
 
+    // The latest Show or Hide; an older one still running stops at its next step, so a Hide in the
+    // middle of a Show is not undone when the Show finishes.
+    private int _animation;
+    private bool _animating;
+
     /// <summary>Slides the keyboard up from half a screen below while it fades in; keys work once it is up.</summary>
     public StepRoutine Show(float time)
     {
-        double start = Engine.Time.time;
+        int run = ++_animation;
+        // Taking over from a Hide on its way: carry on from where the keyboard is.
+        double start = Engine.Time.time - (_animating && time > 0f ? animAlpha * time : 0.0);
+        _animating = true;
+        raised = true;
         visible = false;
         clickable = false;
         while (true)
@@ -201,8 +221,11 @@ public sealed class Keyboard : SceneScript
             animAlpha = p;
             if (p >= 1f) break;
             yield return null;
+            if (run != _animation) yield break;
         }
         yield return null;
+        if (run != _animation) yield break;
+        _animating = false;
         clickable = true;
         visible = true;
     }
@@ -210,7 +233,10 @@ public sealed class Keyboard : SceneScript
     /// <summary>Slides the keyboard half a screen down while it fades out; the keys stop at once.</summary>
     public StepRoutine Hide(float time)
     {
-        double start = Engine.Time.time;
+        int run = ++_animation;
+        double start = Engine.Time.time - (_animating && time > 0f ? (1f - animAlpha) * time : 0.0);
+        _animating = true;
+        raised = false;
         clickable = false;
         visible = false;
         while (true)
@@ -220,8 +246,10 @@ public sealed class Keyboard : SceneScript
             animAlpha = 1f - p;
             if (p >= 1f) break;
             yield return null;
+            if (run != _animation) yield break;
         }
         yield return null;
+        if (run == _animation) _animating = false;
     }
 
     // A zero or negative duration jumps to the end instead of dividing by it.
@@ -258,7 +286,7 @@ public sealed class Keyboard : SceneScript
         for (int i = 0; i < input.typed.Count; i++)
         {
             char c = input.typed[i];
-            if (!Accepts(c)) continue;
+            if (!Accepts(c) || text.Length >= MaxTextLength) continue;
             text = string.Concat(text, CharStrings[c]);
             anykeyPressed = true;
             pressed = true;

@@ -39,9 +39,12 @@ public static partial class Sys
     public static StepRoutine PostScoresData()
     {
         string device = PluginScript.GetUUID() ?? "";
-        string score = Globals.bestScore.ToString(CultureInfo.InvariantCulture);
-        string hash = RequestHash(Globals.playerName, score, BuildSettings.PostSalt, Globals.version, device);
-        var request = StartRequest(PostUrl(Globals.playerName, score, Globals.version, device, hash));
+        // What the server is told is what gets recorded as sent, whatever changes in memory meanwhile.
+        string name = Globals.playerName;
+        int posted = Globals.bestScore;
+        string score = posted.ToString(CultureInfo.InvariantCulture);
+        string hash = RequestHash(name, score, BuildSettings.PostSalt, Globals.version, device);
+        var request = StartRequest(PostUrl(name, score, Globals.version, device, hash));
         Globals.uploadingScoreState = 1;
         while (!request.isDone) yield return null;
 
@@ -53,10 +56,10 @@ public static partial class Sys
         else if (request.text.StartsWith(successMarker, StringComparison.Ordinal))
         {
             Engine.Log.Info("Score Posted");
-            Globals.lastSendedScore = Globals.bestScore;
+            Globals.lastSendedScore = posted;
             using (PreferenceBatch.Begin())
             {
-                Engine.Prefs.SetString(KeyPlayerName, Globals.playerName);
+                Engine.Prefs.SetString(KeyPlayerName, name);
                 Engine.Prefs.SetInt(KeyLastSendedScore, Globals.lastSendedScore);
                 StoreProfileHash();
             }

@@ -108,6 +108,7 @@ public sealed partial class Menu : SceneScript
         resume = Caption("resume");
         main_menu = Caption("main_menu");
         quit = Caption("quit");
+        LookUpSaveNoticeCaptions();
     }
 
     public override void OnFirstFrame()

@@ -161,9 +161,10 @@ public sealed partial class Menu
             }
         }
 
-        if (nameConfirmAlpha == 1f) StartRoutine(HideNameConfirm(4f, 0f));
+        // A panel still coming in is sent back too: left to finish, it would stay up with no send flow behind it.
+        if (nameConfirmAlpha == 1f || NameConfirmRaised) StartRoutine(HideNameConfirm(4f, 0f));
 
-        if (keyboard.visible)
+        if (keyboard.visible || keyboard.raised)
         {
             StartRoutine(keyboard.Hide(0.25f));
             Globals.playerName = Engine.Prefs.GetString(PlayerNameKey);
@@ -172,13 +173,16 @@ public sealed partial class Menu
 
     private const string PlayerNameKey = "PlayerName";
 
-    /// <summary>Locks the menu while the keyboard is up, on the frames where its visibility changes.</summary>
+    /// <summary>
+    /// Locks the menu from the frame the keyboard starts to come up (a click during its slide-in
+    /// would reach the screen under it) and unlocks it, unless something else holds it, once it goes.
+    /// </summary>
     private void WatchKeyboard()
     {
-        bool visible = keyboard.visible;
-        if (visible == isKeyboard) return;
-        isKeyboard = visible;
-        clickable = !visible;
+        bool up = keyboard.raised;
+        if (up == isKeyboard) return;
+        isKeyboard = up;
+        Relock();
     }
 
     /// <summary>A period tab: a new period is fetched and the other two tabs are released.</summary>

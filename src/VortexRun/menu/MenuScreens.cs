@@ -139,6 +139,8 @@ public sealed partial class Menu
         scores.alpha = mainAlpha * alpha06;
         scores.rect = U(cx - 157f * k - 63f * k - ring.X, cy - 90f * k + ring.Y, 157f, 180f);
         if (scores.Clicked()) menuBtn = 3;
+
+        DrawSaveNotice();
     }
 
     /// <summary>Best score before the first run (if any), last and best score after it.</summary>

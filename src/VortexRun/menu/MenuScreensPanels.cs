@@ -116,6 +116,8 @@ public sealed partial class Menu
         pix.Draw();
     }
 
+    private readonly FittedText _panelName = new(keepEnd: true);
+
     /// <summary>The panel above the keyboard while a name is asked for, then the keyboard itself.</summary>
     private void DrawNameConfirm()
     {
@@ -138,12 +140,15 @@ public sealed partial class Menu
         box.rect = U(w / 2f - 206f * k + nco.X, cy - 300f * k + nco.Y, 412f, 39f);
         BoxCaption(box, Change, GameFont.Instance.changeNameStyle);
 
+        // A name wider than the screen shows its end, where the typing happens; the name itself is kept.
         var field = i.scorePlayerName;
-        float n = Engine.Gui.CalcSize(field.style, Globals.playerName).X;
+        field.fontSize = 58f * k;
+        field.style.fontSize = (int)field.fontSize;
+        string shown = _panelName.Of(Globals.playerName, field.style, w - 40f * k);
+        float n = Engine.Gui.CalcSize(field.style, shown).X;
         field.alpha = nameConfirmAlpha * 0.7f;
         field.position = new Vector2(w / 2f - n / 2f + nco.X, cy - 140f * k + nco.Y);
-        field.fontSize = 58f * k;
-        field.text = Globals.playerName;
+        field.text = shown;
         field.Clicked();
 
         Globals.playerName = keyboard.Run(Globals.playerName);

@@ -7,9 +7,8 @@ namespace VortexRun;
 // player's name, best score and send button on the right.
 public sealed partial class Menu
 {
-    /// <summary>Names longer than this are cut at once to <see cref="NameCutLength"/> characters.</summary>
-    public const int NameMaxLength = 20;
-    public const int NameCutLength = 16;
+    /// <summary>The player's name as the scores screen draws it, shortened to the room beside it.</summary>
+    private readonly FittedText _scoresName = new();
 
     private void DrawScoresScreen()
     {
@@ -68,8 +67,10 @@ public sealed partial class Menu
         field.alpha = scoreAlpha * alpha055;
         field.position = new Vector2(w - 365f * k + 25f * k + spso.X, cy - 206f * k + spso.Y);
         field.fontSize = 58f * k;
-        field.text = Globals.playerName;
-        TrimPlayerName(field.style, w - 365f * k + 25f * k);
+        // Only the drawing is shortened, to end 20 units before the screen's edge: the name stays what
+        // the player typed, stored and sent.
+        field.style.fontSize = (int)field.fontSize;
+        field.text = _scoresName.Of(Globals.playerName, field.style, 365f * k - 25f * k - 20f * k);
         if (field.Clicked()) menuBtn = 39;
 
         var scoreBox = i.score;
@@ -123,18 +124,5 @@ public sealed partial class Menu
         tab.text = caption;
         tab.btnType = ButtonType.Today;
         return tab.Clicked();
-    }
-
-    /// <summary>
-    /// Keeps the name short enough for its field: an overlong name is cut at once, one that runs off
-    /// the right edge of the screen loses its last character per call.
-    /// </summary>
-    private void TrimPlayerName(GuiStyle style, float fieldX)
-    {
-        var name = Globals.playerName;
-        if (name.Length > NameMaxLength) name = Globals.playerName = name.Substring(0, NameCutLength);
-        if (name.Length == 0) return;
-        float width = Engine.Gui.CalcSize(style, name).X;
-        if (fieldX + width + 20f * _k > _w) Globals.playerName = name.Substring(0, name.Length - 1);
     }
 }

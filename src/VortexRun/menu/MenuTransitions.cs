@@ -44,7 +44,19 @@ public sealed partial class Menu
     /// </summary>
     private IEnumerator Transition(MenuScreen screen, bool show, float timeScale, float delay)
     {
+        int s = (int)screen;
+        int run = ++_screenRun[s];
         double start = RealNow + delay;
+        if (_screenMoving[s] && delay == 0f && timeScale > 0f)
+        {
+            // Taking over a screen in mid-change: carry on from where it is rather than jump to an end.
+            float done = show == _screenShown[s] ? _screenProgress[s] : 1f - _screenProgress[s];
+            start -= done / timeScale;
+        }
+        _screenShown[s] = show;
+        _screenMoving[s] = true;
+        _screenProgress[s] = 0f;
+        _transitionsRunning++;
         bool finished = false;
         if (PlaysClick(screen, show) && Globals.sound != 0) _clickSource?.Play();
         clickable = false;
@@ -53,9 +65,17 @@ public sealed partial class Menu
 
         while (true)
         {
+            if (run != _screenRun[s])
+            {
+                // A newer transition of this screen carries on from here.
+                _transitionsRunning--;
+                yield break;
+            }
             if (screen == MenuScreen.Main && !show) ringAnimOffset = Vector2.Zero;
             if (finished)
             {
+                _screenMoving[s] = false;
+                _transitionsRunning--;
                 Unlock(screen, show);
                 yield break;
             }
@@ -63,10 +83,30 @@ public sealed partial class Menu
             // such a transition takes no time once its delay is over.
             float t = timeScale > 0f ? Progress(start, timeScale) : RealNow >= start ? 1f : 0f;
             if (t == 1f) finished = true;
+            _screenProgress[s] = t;
             Apply(screen, show, t);
             yield return null;
         }
     }
+
+    // Per screen: the latest transition, whether it shows, whether it is still running and how far it is.
+    private readonly int[] _screenRun = new int[ScreenCount];
+    private readonly bool[] _screenShown = new bool[ScreenCount];
+    private readonly bool[] _screenMoving = new bool[ScreenCount];
+    private readonly float[] _screenProgress = new float[ScreenCount];
+    private const int ScreenCount = (int)MenuScreen.UploadingWindow + 1;
+    private int _transitionsRunning;
+
+    /// <summary>
+    /// The menu takes input again only once nothing is moving and no panel that covers it is up: a
+    /// transition that ends first must not unlock what another one, the keyboard or the upload window
+    /// still holds.
+    /// </summary>
+    private void Relock() =>
+        clickable = _transitionsRunning == 0 && !_screenShown[(int)MenuScreen.UploadingWindow] && !(keyboard?.raised ?? false);
+
+    /// <summary>The name panel is in place or coming in.</summary>
+    private bool NameConfirmRaised => _screenShown[(int)MenuScreen.NameConfirm];
 
     private static bool PlaysClick(MenuScreen screen, bool show) => screen switch
     {
@@ -77,23 +117,13 @@ public sealed partial class Menu
 
     private void Unlock(MenuScreen screen, bool show)
     {
-        if (screen != MenuScreen.UploadingWindow)
+        if (screen == MenuScreen.UploadingWindow)
         {
-            clickable = true;
-            return;
+            // While it is up the window keeps the menu locked; only its own buttons react.
+            clickableUploadWindow = show;
+            if (!show) Globals.uploadingScoreState = 0;
         }
-        if (show)
-        {
-            // The window keeps the menu locked; only its own buttons react.
-            clickable = false;
-            clickableUploadWindow = true;
-        }
-        else
-        {
-            Globals.uploadingScoreState = 0;
-            clickable = true;
-            clickableUploadWindow = false;
-        }
+        Relock();
     }
 
     private void Apply(MenuScreen screen, bool show, float t)

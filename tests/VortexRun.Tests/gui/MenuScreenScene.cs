@@ -93,7 +93,9 @@ internal sealed class MenuScreenScene
         Vector2.Transform(p, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, new Vector2(width / 2f, height / 2f)));
 
     /// <summary>Quads of the last repaint whose bounds lie wholly inside a rectangle.</summary>
-    public int QuadsInside(Rect area)
+    public int QuadsInside(Rect area) => QuadsInside(backend, area);
+
+    public static int QuadsInside(HeadlessBackend backend, Rect area)
     {
         int n = 0;
         foreach (var q in backend.lastGui)

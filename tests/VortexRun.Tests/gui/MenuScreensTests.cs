@@ -85,32 +85,61 @@ public class MenuScreensTests
     }
 
     [Theory]
-    [InlineData(25, 'i', 16)] // cut to 16, which fit
-    [InlineData(21, 'i', 16)]
-    [InlineData(18, 'i', 18)] // short enough and narrow enough: whole
-    [InlineData(20, 'i', 19)] // not cut, but 2 pixels too wide: one letter goes
-    [InlineData(20, 'W', 19)] // far too wide: one letter per call
-    public void An_overlong_player_name_is_cut_in_the_first_call(int length, char letter, int afterOneCall)
+    [InlineData(18, 'i', true)] // narrow enough: whole
+    [InlineData(20, 'i', false)] // 2 pixels too wide: as many letters as fit, then the ellipsis
+    [InlineData(25, 'i', false)]
+    [InlineData(20, 'W', false)]
+    [InlineData(32, 'W', false)]
+    public void A_name_too_wide_for_the_scores_screen_is_drawn_shortened_and_kept_whole(int length, char letter, bool whole)
     {
         var s = MenuScreenScene.Start().Show("scores");
-        Globals.playerName = new string(letter, length);
+        string name = new string(letter, length);
+        Globals.playerName = name;
+        s.Settle();
         var gui = Engine.Gui;
         gui.drawList.Clear();
         gui.current.type = GuiEventType.Repaint;
         s.menu.OnGui();
-        Assert.Equal(new string(letter, afterOneCall), Globals.playerName);
-        // The field draws the name it was given at the start of the call.
+        Assert.Same(name, Globals.playerName);
+
+        // The glyphs of the name field's row (the caret is a glyph too, when it blinks on).
         int glyphs = 0;
         foreach (var q in gui.drawList.quads)
             if (q.p0.X >= 935f && q.p0.Y > 60f && q.p3.Y < 160f && q.texture != null) glyphs++;
-        Assert.InRange(glyphs, length, length + 1); // and perhaps the caret
 
-        // Over further calls the name shrinks until it ends 20 units before the screen's edge.
-        s.Settle();
+        // It ends 20 units before the screen's edge.
         var field = s.img.scorePlayerName;
-        float width = gui.CalcSize(field.style, Globals.playerName).X;
-        Assert.True(940f + width + 20f <= 1280f, "name still too wide: " + Globals.playerName);
-        if (letter == 'i') Assert.Equal(Math.Min(afterOneCall, 19), Globals.playerName.Length);
+        string shown = FittedText.Fit(name, field.style, 320f, keepEnd: false);
+        Assert.True(940f + gui.CalcSize(field.style, shown).X + 20f <= 1280f);
+        Assert.InRange(glyphs, shown.Length, shown.Length + 1);
+        if (whole)
+        {
+            Assert.Equal(name, shown);
+            return;
+        }
+        Assert.Equal(name[..(shown.Length - 1)] + FittedText.Ellipsis, shown);
+        // One letter more would not have fitted.
+        Assert.True(gui.CalcSize(field.style, name[..shown.Length] + FittedText.Ellipsis).X > 320f);
+    }
+
+    [Fact]
+    public void A_name_wider_than_the_name_panel_shows_its_typed_end_and_stays_whole()
+    {
+        var s = MenuScreenScene.Start().Show("name");
+        string name = "Abc" + new string('W', 29);
+        Globals.playerName = name;
+        var gui = Engine.Gui;
+        gui.current.type = GuiEventType.Repaint;
+        s.menu.OnGui();
+
+        Assert.Same(name, Globals.playerName);
+        var field = s.img.scorePlayerName;
+        string shown = field.text.TrimEnd('|');
+        Assert.StartsWith(FittedText.Ellipsis, shown);
+        Assert.EndsWith(shown[1..], name);
+        Assert.True(gui.CalcSize(field.style, shown).X <= 1280f - 40f);
+        // Centred on the screen.
+        Assert.Equal(640f - gui.CalcSize(field.style, shown).X / 2f, field.position.X, 2);
     }
 
     public static IEnumerable<object[]> Codes()

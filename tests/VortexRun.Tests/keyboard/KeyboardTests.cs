@@ -352,6 +352,36 @@ public class KeyboardPhysicalTypingTests
         Assert.Equal("Ab" + appended, s.Text);
     }
 
+    [Theory]
+    [InlineData("key", 31, 32)]
+    [InlineData("key", 32, 32)]
+    [InlineData("space", 32, 32)]
+    [InlineData("typed", 31, 32)]
+    [InlineData("typed", 32, 32)]
+    [InlineData("typed twice", 31, 32)] // two characters in one frame: only the first has room
+    [InlineData("key", 40, 40)] // a longer name from elsewhere is kept as it is, and grows no more
+    public void The_keys_stop_at_the_longest_name_the_leaderboard_takes(string how, int before, int after)
+    {
+        var s = KeyboardScene.Start(text: new string('a', before));
+        switch (how)
+        {
+            case "key": s.Click(s.g.Row2(0)); break;
+            case "space": s.Click(s.g.Space); break;
+            case "typed": s.Type(Key.Q, 'q'); break;
+            default:
+                s.backend.KeyDown(Key.Q, 'q');
+                s.backend.KeyDown(Key.W, 'w');
+                Engine.RunFrame();
+                break;
+        }
+        Assert.Equal(after, s.Text.Length);
+        Assert.StartsWith(new string('a', before), s.Text);
+        if (after == before) Assert.False(s.LastFrameCalls().Exists(c => c.anykeyPressed));
+        // Backspace still works at the limit.
+        s.Type(Key.Backspace);
+        Assert.Equal(after - 1, s.Text.Length);
+    }
+
     [Fact]
     public void Several_characters_of_one_frame_are_appended_once_in_order()
     {

@@ -66,6 +66,12 @@ public class LeaderboardRequestTests
         Globals.bestScore = 1234;
         Globals.lastSendedScore = 500;
         Globals.launchCounter = 7;
+        // The store holds the same profile, as after a start.
+        var stored = prefs.inner.values;
+        stored["SystemCounter"] = 7;
+        stored["PlayerBestScore"] = 1234;
+        stored["PlayerLastSendedScore"] = 500;
+        stored["PlayerName"] = "Ace Pilot";
         return h;
     }
 

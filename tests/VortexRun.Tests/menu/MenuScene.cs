@@ -32,10 +32,13 @@ internal sealed class MenuScene
 
     private MenuScene(HeadlessBackend backend) { this.backend = backend; }
 
-    /// <summary>Boots the scene and lets the main screen finish its first fade-in.</summary>
-    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true)
+    /// <summary>Boots the scene and lets the main screen finish its first fade-in; with <paramref name="shippedTexts"/> the captions are the real ones.</summary>
+    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true, IPreferenceStore? prefs = null,
+        bool shippedTexts = false)
     {
         var backend = Headless.Boot();
+        if (prefs != null) Engine.Prefs = prefs;
+        if (shippedTexts) Engine.Resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         Engine.Http = new ScriptedHttp();
         Engine.LoadScene(GameScene.Build);
         // After the profile load, which reads the stored settings.

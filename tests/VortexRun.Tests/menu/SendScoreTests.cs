@@ -131,4 +131,58 @@ public class SendScoreTests
         s.Press(34);
         Assert.Equal(new[] { Sys.ScoresUrl("alltime"), Sys.ScoresUrl("month"), Sys.ScoresUrl("alltime") }, s.Http.urls);
     }
+
+    [Theory]
+    [InlineData("Bob", "false: wrong hash", 322, "Player", 0)] // refused, then cancelled
+    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01", 321, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
+    public void A_new_best_after_a_send_survives_the_next_start(string typed, string answer, int close,
+        string storedName, int storedSent)
+    {
+        var s = MenuScene.Start();
+        Globals.score = 4000;
+        Sys.SaveScore();
+        s.Press(3);
+        s.Wait(0.5);
+        s.Press(35);
+        s.Wait(0.4);
+        Globals.playerName = typed;
+        s.Http.body = answer;
+        s.Press(999);
+        s.Wait(0.5);
+        s.Press(close);
+        s.Wait(1.0); // the scores screen is drawn with the typed name for a while
+
+        Globals.score = 5000;
+        Sys.SaveScore();
+        Initialization.Load();
+
+        Assert.False(Engine.Log.Contains("HashTest False!!!!!!!!"));
+        Assert.Equal(5000, Globals.bestScore);
+        Assert.Equal(storedName, Globals.playerName);
+        Assert.Equal(storedSent, Globals.lastSendedScore);
+    }
+
+    [Fact]
+    public void A_name_too_wide_for_the_screen_is_posted_stored_and_offered_again_whole()
+    {
+        var s = OnScoresScreen(0, "Player");
+        const string typed = "Ace Pilot X_7";
+        for (int send = 1; send <= 2; send++)
+        {
+            Globals.score = 4000 * send;
+            Sys.SaveScore();
+            s.Press(35);
+            s.Wait(0.4);
+            // The keyboard starts from the name as it was last sent.
+            Assert.Equal(send == 1 ? "Player" : typed, Globals.playerName);
+            Globals.playerName = typed;
+            s.Press(999);
+            s.Wait(0.5);
+            s.Press(321);
+            s.Wait(1.0);
+            Assert.Equal(typed, Globals.playerName);
+            Assert.Equal(typed, Engine.Prefs.GetString(Sys.KeyPlayerName));
+        }
+        Assert.Equal(2, s.Http.urls.FindAll(u => u.Contains("adduserstats.php?game=vortexrun&name=Ace+Pilot+X_7&")).Count);
+    }
 }

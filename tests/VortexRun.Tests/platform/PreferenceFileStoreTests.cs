@@ -277,6 +277,46 @@ public sealed class PreferenceFileStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(StorePath));
     }
 
+    public static TheoryData<string, PreferenceSaveProblem> SaveProblems => new()
+    {
+        { "nothing wrong", PreferenceSaveProblem.None },
+        { "lock is a folder", PreferenceSaveProblem.LockRefused },
+        { "temporary file is a folder", PreferenceSaveProblem.WriteFailed },
+        { "disk full", PreferenceSaveProblem.WriteFailed },
+        { "permission refused", PreferenceSaveProblem.FolderReadOnly },
+        { "read-only file system", PreferenceSaveProblem.FolderReadOnly },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveProblems))]
+    public void The_store_says_why_it_is_not_saving_and_stops_saying_so_once_it_saves_again(string cause, PreferenceSaveProblem expected)
+    {
+        Headless.Boot();
+        Directory.CreateDirectory(_dir);
+        // Folders in the way stop a write even for root, who passes every permission check.
+        if (cause == "lock is a folder") Directory.CreateDirectory(Path.Combine(_dir, PreferenceFileStore.LockFileName));
+        if (cause == "temporary file is a folder") Directory.CreateDirectory(TempPath);
+        var store = Open();
+        store.beforeRename = cause switch
+        {
+            "disk full" => () => throw new IOException("No space left on device", 28),
+            "permission refused" => () => throw new UnauthorizedAccessException("Access to the path is denied."),
+            "read-only file system" => () => throw new IOException("Read-only file system", 30),
+            _ => null,
+        };
+        store.SetInt("A", 1);
+        Assert.Equal(expected, store.saveProblem);
+        Assert.Equal(Path.GetFullPath(_dir), store.folder);
+        Assert.Equal(expected == PreferenceSaveProblem.None, File.Exists(StorePath));
+
+        if (expected == PreferenceSaveProblem.LockRefused) return; // this session stays in memory
+        store.beforeRename = null;
+        if (Directory.Exists(TempPath)) Directory.Delete(TempPath);
+        store.SetInt("B", 2);
+        Assert.Equal(PreferenceSaveProblem.None, store.saveProblem);
+        Assert.Equal(new[] { "A", "B" }, OnDisk().Keys.Order());
+    }
+
     // ---- the real program, as a second process ----
 
     private (int code, string stderr) RunGame()

@@ -34,8 +34,9 @@ public sealed class PreferenceStoreLockedException : IOException
 /// The file is read on first use, after the engine has booted, so its warnings reach the game's log.
 /// A failed write is logged and keeps the value in memory; the next Set writes everything again.
 /// A folder where the lock file cannot be made is only read: the game plays, and saves nothing.
+/// Either way <see cref="saveProblem"/> says so, for the game to tell the player.
 /// </summary>
-public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching, IDisposable
+public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching, IPreferenceSaving, IDisposable
 {
     public const string FileName = "prefs.txt";
     public const string TempSuffix = ".tmp";
@@ -50,6 +51,7 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
     private bool _memoryOnly;
     private string? _openProblem;
     private bool _writeFailing;
+    private PreferenceSaveProblem _memoryOnlyBecause, _writeFailure;
     private int _batchDepth;
     private bool _batchDirty;
 
@@ -57,6 +59,10 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
     internal Action? beforeRename;
 
     public string FilePath => _path;
+
+    public string folder => _dir;
+
+    public PreferenceSaveProblem saveProblem => _memoryOnly ? _memoryOnlyBecause : _writeFailing ? _writeFailure : PreferenceSaveProblem.None;
 
     private PreferenceFileStore(string dataDir)
     {
@@ -84,9 +90,17 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
             // A folder the game cannot write to: still play with the saved profile, save nothing.
             store._memoryOnly = true;
             store._openProblem = ex.Message;
+            store._memoryOnlyBecause = IsWriteRefused(ex, Path.Combine(store._dir, LockFileName))
+                ? PreferenceSaveProblem.FolderReadOnly : PreferenceSaveProblem.LockRefused;
         }
         return store;
     }
+
+    // No permission (EACCES and EPERM come as UnauthorizedAccessException) or a read-only file system
+    // (EROFS, 30). A folder in a file's place is refused with the same exception, but it is not the
+    // folder's permissions that are at fault.
+    private static bool IsWriteRefused(Exception ex, string path) =>
+        (ex is UnauthorizedAccessException || ex.HResult == 30) && !Directory.Exists(path);
 
     // EWOULDBLOCK from the advisory lock (Linux 11, macOS 35), or a Windows sharing/lock violation.
     private static bool IsHeldElsewhere(IOException ex) =>
@@ -237,6 +251,7 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         {
             // Writing now would replace the only copy: keep this session's changes in memory instead.
             _memoryOnly = true;
+            _memoryOnlyBecause = IsWriteRefused(ex, _path) ? PreferenceSaveProblem.FolderReadOnly : PreferenceSaveProblem.WriteFailed;
             Engine.Log.Warning("Preferences file " + _path + " could not be read (" + problem + ") nor moved aside ("
                                + ex.Message + "); preferences will not be saved this session");
         }
@@ -263,6 +278,8 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
             TryDelete(_tempPath, null);
             if (!_writeFailing) Engine.Log.Warning("Could not save preferences to " + _path + ": " + ex.Message);
             _writeFailing = true;
+            _writeFailure = IsWriteRefused(ex, _tempPath) && !Directory.Exists(_path)
+                ? PreferenceSaveProblem.FolderReadOnly : PreferenceSaveProblem.WriteFailed;
         }
     }
 
