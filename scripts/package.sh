@@ -9,6 +9,8 @@ cd "$(dirname "$0")/.."
 . scripts/projects.sh
 out="$(realpath -m "${1:-artifacts/packages}")"
 arch=amd64
+# The desktop entry's and the AppStream component's name: reverse DNS, as AppStream asks.
+app_id=com.tubelightgames.VortexRun
 other_desktops=(win-x64 osx-arm64 osx-x64)
 
 for tool in dpkg-deb zip; do
@@ -57,11 +59,11 @@ cp -a "$linux" "$stage/opt/vortexrun"
 # that points fontconfig at them.
 rm -rf "$stage/opt/vortexrun/fonts" "$stage/opt/vortexrun/vortexrun"
 install -D -m 0755 packaging/game/vortexrun "$stage/usr/bin/vortexrun"
-install -D -m 0644 packaging/game/vortexrun.desktop "$stage/usr/share/applications/vortexrun.desktop"
+install -D -m 0644 packaging/game/vortexrun.desktop "$stage/usr/share/applications/$app_id.desktop"
 install -D -m 0644 packaging/game/copyright "$stage/usr/share/doc/vortexrun/copyright"
 mkdir -p "$stage/usr/share/metainfo"
-sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%F)/" \
-  packaging/game/vortexrun.metainfo.xml > "$stage/usr/share/metainfo/vortexrun.metainfo.xml"
+sed -e "s/@VERSION@/$version/" -e "s/@APPID@/$app_id/" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%F)/" \
+  packaging/game/vortexrun.metainfo.xml > "$stage/usr/share/metainfo/$app_id.metainfo.xml"
 # The icons are painted by the game being packed, as it paints its menus.
 for s in 16 22 24 32 48 64 128 256 512; do
   mkdir -p "$stage/usr/share/icons/hicolor/${s}x$s/apps"
@@ -85,6 +87,7 @@ for rid in "${other_desktops[@]}"; do
   echo "package: vortexrun-$version-$rid.zip"
   dir="$work/vortexrun-$rid"
   publish "$rid" "$dir"
+  rm -f "$dir"/*.pdb # a native library's debug symbols (Skia's alone are 84 MB) are no use to a player
   find "$dir" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
   (cd "$work" && find "vortexrun-$rid" | LC_ALL=C sort | zip -q -X -@ "$out/vortexrun-$version-$rid.zip")
 done
