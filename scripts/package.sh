@@ -10,7 +10,7 @@ cd "$(dirname "$0")/.."
 out="$(realpath -m "${1:-artifacts/packages}")"
 arch=amd64
 # The desktop entry's and the AppStream component's name: reverse DNS, as AppStream asks.
-app_id=com.tubelightgames.VortexRun
+app_id=com.tubelightgames.vortexrun
 other_desktops=(win-x64 osx-arm64 osx-x64)
 
 for tool in dpkg-deb zip; do

@@ -25,7 +25,10 @@ trap cleanup EXIT
 checks=0 failed=0
 ok() { checks=$((checks + 1)); echo "ok: $1"; }
 fail() { checks=$((checks + 1)); failed=$((failed + 1)); echo "FAIL: $1" >&2; }
-check() { if "${@:2}"; then ok "$1"; else fail "$1"; fi; }
+# Runs a check quietly; what it said is shown when it fails.
+check() {
+  if "${@:2}" >"$tmp/said" 2>&1; then ok "$1"; else fail "$1"; sed 's/^/  /' "$tmp/said" >&2; fi
+}
 
 # ---- formats of binaries ----
 
@@ -93,16 +96,18 @@ executable_in_zip() { zipinfo "$1" "$2" | grep -q '^-rwx'; }
 
 z="$out/vortexrun-$version-win-x64.zip"
 check "win-x64 zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" vortexrun-win-x64 VortexRun.exe raylib.dll libSkiaSharp.dll
-check "win-x64: the executable and raylib.dll are x64 PE" \
+check "win-x64: the executable, raylib.dll and libSkiaSharp.dll are x64 PE" \
   test "$(kind_in_zip "$z" vortexrun-win-x64/VortexRun.exe) $(kind_in_zip "$z" vortexrun-win-x64/raylib.dll) $(kind_in_zip "$z" vortexrun-win-x64/libSkiaSharp.dll)" = "pe-x64 pe-x64 pe-x64"
 for cpu in arm64 x86_64; do
   rid=osx-${cpu/x86_64/x64}
   z="$out/vortexrun-$version-$rid.zip"
   d=vortexrun-$rid
   check "$rid zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" "$d" VortexRun libraylib.dylib libSkiaSharp.dylib
+  # macOS runs arm64 code only when it is signed (an ad-hoc signature will do).
+  kinds="$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")"
+  [ "$cpu" = arm64 ] || kinds="${kinds//+signed/}"
   want="macho-$cpu"; [ "$cpu" = arm64 ] && want="$want+signed"
-  check "$rid: the executable and libraylib.dylib are $want Mach-O" \
-    test "$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")" = "$want $want"
+  check "$rid: the executable and libraylib.dylib are $want Mach-O" test "$kinds" = "$want $want"
   check "$rid: libSkiaSharp.dylib has $cpu code" grep -q "$cpu" <<<"$(kind_in_zip "$z" "$d/libSkiaSharp.dylib")"
   check "$rid: the executable keeps its exec bit in the zip" executable_in_zip "$z" "$d/VortexRun"
 done
