@@ -139,6 +139,11 @@ else
   check "the installed game starts headless and quits" vortexrun --headless --quit-after 2 --data-dir "$data"
   check "its log names its version" grep -q "VortexRun $version on headless" "$data/vortexrun.log"
   check "its log finds every font family in Debian's font packages" bash -c "! grep -q 'Font family not found' '$data/vortexrun.log'"
+  if command -v xvfb-run >/dev/null 2>&1; then
+    # A window too: the libraries the window library opens at run time (X11, OpenGL) come from the Depends.
+    check "the installed game draws a frame in a window" bash -c 'xvfb-run -a -n $((200 + RANDOM % 60000)) -s "-screen 0 1280x720x24" \
+      vortexrun --quit-after 1 --size 640x360 --screenshot "$1/frame.png" --data-dir "$1/window-data" && [ -s "$1/frame.png" ]' _ "$tmp"
+  fi
   missing_libs() {
     local f
     for f in /opt/vortexrun/VortexRun /opt/vortexrun/*.so; do
