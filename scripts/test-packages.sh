@@ -183,7 +183,9 @@ else
       check "systemd-analyze rates the unit's sandbox OK" systemd-analyze security --offline=true --threshold=49 --no-pager "$unit"
     fi
   fi
-  # The service's command, as its user, on a free loopback port.
+  # The service's command, as its user, on a free loopback port, with a salt file as an operator makes it.
+  $SUDO install -m 0640 -g vortexrun-leaderboard /dev/null /etc/vortexrun-leaderboard/salt
+  head -c 24 /dev/urandom | base64 | $SUDO tee /etc/vortexrun-leaderboard/salt >/dev/null
   port=""
   for _ in 1 2 3 4 5 6 7 8; do
     p=$((20000 + RANDOM % 30000))
@@ -201,6 +203,7 @@ else
     sleep 0.5
   done
   check "the installed server answers as its user" test "${answer:0:6}" = true01
+  check "the salt file is handed to it by name" bash -c "tr '\\0' '\\n' </proc/$server_pid/cmdline | grep -qxF -- --PostSaltFile=/etc/vortexrun-leaderboard/salt"
   check "it keeps its scores in the data folder" test "$(stat -c %U /var/lib/vortexrun-leaderboard/leaderboard.db 2>/dev/null)" = vortexrun-leaderboard
   kill "$server_pid" 2>/dev/null || true
   wait "$server_pid" 2>/dev/null || true
