@@ -178,9 +178,10 @@ else
   check "the environment file is a conffile" bash -c "dpkg-query -W -f='\${Conffiles}' vortexrun-leaderboard | grep -q /etc/vortexrun-leaderboard/leaderboard.env"
   if command -v systemd-analyze >/dev/null 2>&1; then
     check "systemd-analyze verifies the unit" systemd-analyze verify "$unit"
-    # Exposure runs from 0 (locked down) to 10; systemd calls up to 4.9 "OK".
+    # Exposure runs from 0 (locked down) to 10, the threshold in tenths; the unit rates 1.5, so a
+    # sandbox option lost on the way shows here.
     if systemd-analyze security --help 2>/dev/null | grep -q -- --offline; then
-      check "systemd-analyze rates the unit's sandbox OK" systemd-analyze security --offline=true --threshold=49 --no-pager "$unit"
+      check "systemd-analyze rates the unit's exposure at most 2.0" systemd-analyze security --offline=true --threshold=20 --no-pager "$unit"
     fi
   fi
   # The service's command, as its user, on a free loopback port, with a salt file as an operator makes it.
