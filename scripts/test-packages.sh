@@ -104,7 +104,7 @@ for cpu in arm64 x86_64; do
   d=vortexrun-$rid
   check "$rid zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" "$d" VortexRun libraylib.dylib libSkiaSharp.dylib
   # macOS runs arm64 code only when it is signed (an ad-hoc signature will do).
-  kinds="$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")"
+  kinds="$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")" || true
   [ "$cpu" = arm64 ] || kinds="${kinds//+signed/}"
   want="macho-$cpu"; [ "$cpu" = arm64 ] && want="$want+signed"
   check "$rid: the executable and libraylib.dylib are $want Mach-O" test "$kinds" = "$want $want"
@@ -153,7 +153,7 @@ else
     done | grep -q . && return 1 || return 0
   }
   check "every shared library the installed files link is on this machine" missing_libs
-  desktop="$(grep -l '^Exec=vortexrun' /usr/share/applications/*.desktop)"
+  desktop="$(grep -l '^Exec=vortexrun' /usr/share/applications/*.desktop)" || true
   check "desktop-file-validate accepts the desktop entry" desktop-file-validate "$desktop"
   if command -v appstreamcli >/dev/null 2>&1; then
     check "appstreamcli accepts the AppStream data" appstreamcli validate --no-net --pedantic "/usr/share/metainfo/$(basename "$desktop" .desktop).metainfo.xml"
