@@ -71,7 +71,7 @@ public sealed class ScrollingList
         {
             mouseSpeed = mouseOldPos - p;
             mouseOldPos = p;
-            float s = Engine.Screen.width / GuiCanvas.DesignWidth;
+            float s = GuiCanvas.k;
             style.padding.left = (int)(15f * s);
             style.padding.right = (int)(45f * s);
             style.fontSize = (int)(32f * s);
