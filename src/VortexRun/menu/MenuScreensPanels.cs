@@ -125,7 +125,8 @@ public sealed partial class Menu
 
         var pix = i.whitePix;
         pix.color = new ColorRGBA(0.2f, 0.2f, 0.2f, nameConfirmAlpha * 0.7f);
-        pix.rect = Slid(WindowBand(cy - 360f * k, 360f * k), nco);
+        // From the window's top edge, which a window taller than 16:9 has above the canvas.
+        pix.rect = Slid(WindowBand(0f, cy), nco);
         pix.Draw();
         pix.color = new ColorRGBA(1f, 1f, 1f, nameConfirmAlpha * 0.1f);
         pix.rect = Slid(WindowBand(cy - 340f * k, 3f * k), nco);
