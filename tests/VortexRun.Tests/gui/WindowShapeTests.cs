@@ -95,6 +95,12 @@ public class WindowShapeTests
         Assert.Equal(width - left, g.Backspace.xMax, 2);
         Assert.Equal(height - 2f * k, g.Enter.yMax, 2);
         Assert.True(g.Row1(0).y > g.Background.y);
+
+        // Its keys answer where they are drawn, though the menu around it draws on the shifted canvas.
+        var s = MenuScreenScene.Start(width, height).Show("name");
+        s.menu.StartRoutine(s.menu.keyboard.Show(0.1f));
+        s.scene.Wait(0.3);
+        Assert.Equal(999, s.ClickCode(KeyboardGeometry.Offset(g.Enter, s.menu.keyboard.offset).center));
     }
 
     private static bool Inside(Rect b, Rect window) =>
