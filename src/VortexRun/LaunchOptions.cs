@@ -38,6 +38,8 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>--help: print the usage and stop.</summary>
+    public bool help;
     /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
     public bool dev;
     /// <summary>Print the version and exit.</summary>
@@ -47,7 +49,7 @@ public sealed class LaunchOptions
     public string? appIconFile;
 
     public const string Usage =
-        "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
+        "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
@@ -79,6 +81,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--help" or "-h": o.help = true; break;
                 case "--data-dir":
                 {
                     var v = Next();

@@ -15,6 +15,11 @@ public static class Launcher
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
         if (options.version)
         {
             Console.WriteLine("VortexRun " + Globals.version);

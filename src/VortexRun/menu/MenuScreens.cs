@@ -7,8 +7,12 @@ namespace VortexRun;
 // kept between calls except the cached texts below; the widgets keep their own feedback state.
 public sealed partial class Menu
 {
-    // Screen metrics of the current call: pixels per unit, screen size and centre.
+    // Metrics of the current call: pixels per unit, the canvas's width, the window's height and the
+    // canvas centre. The screens draw on the canvas (the GUI matrix shifts it to the window's middle);
+    // what spans the window on purpose uses the window's own left edge and width below.
     private float _k, _w, _h, _cx, _cy;
+    private float _windowLeft, _windowWidth;
+    private Matrix3x2 _windowMatrix;
 
     // Score texts, formatted again only when their value changes.
     private readonly ScoreText _menuScoreText = new(), _bestScoreText = new();
@@ -16,22 +20,27 @@ public sealed partial class Menu
     public override void OnGui()
     {
         var gui = Engine.Gui;
-        _w = Engine.Screen.width;
+        _windowWidth = Engine.Screen.width;
         _h = Engine.Screen.height;
-        _k = _w / GuiCanvas.DesignWidth;
+        _k = GuiCanvas.Scale(_windowWidth, _h);
+        _w = GuiCanvas.DesignWidth * _k;
+        _windowLeft = -GuiCanvas.Left(_windowWidth, _h);
         _cx = _w * 0.5f;
         _cy = _h * 0.5f;
         var matrix = gui.matrix;
+        _windowMatrix = matrix;
+        gui.matrix = Matrix3x2.CreateTranslation(-_windowLeft, 0f) * matrix;
+        var canvas = gui.matrix;
 
         if (menuEnabled)
         {
             SetMenuClickable();
             var grad = img.screenGrad;
             grad.alpha = screenGradAlpha * alpha08;
-            grad.rect = new Rect(0f, 0f, _w, _h);
+            grad.rect = WindowBand(0f, _h);
             grad.Draw();
 
-            if (mainAlpha > 0f) DrawMainScreen(matrix);
+            if (mainAlpha > 0f) DrawMainScreen(canvas);
             if (settingsAlpha > 0f) DrawSettingsScreen();
             if (scoreAlpha > 0f)
             {
@@ -49,6 +58,9 @@ public sealed partial class Menu
         }
         gui.matrix = matrix;
     }
+
+    /// <summary>A band across the whole window, from y down by height (canvas pixels).</summary>
+    private Rect WindowBand(float y, float height) => new(_windowLeft, y, _windowWidth, height);
 
     /// <summary>A rectangle in design units, placed at a pixel position.</summary>
     private Rect U(float x, float y, float width, float height) => new(x, y, width * _k, height * _k);
@@ -101,7 +113,8 @@ public sealed partial class Menu
 
         var gameLogo = b.gameLogo;
         gameLogo.alpha = mainAlpha * 0.4f;
-        gameLogo.rect = U(w - 457f * k + logosOffset.X, cy + 182f * k + logosOffset.Y, 461f, 115f);
+        // Flush with the canvas's right edge: 4 units further right it ran out of the window.
+        gameLogo.rect = U(w - 461f * k + logosOffset.X, cy + 182f * k + logosOffset.Y, 461f, 115f);
         gameLogo.maxScale = 1f;
         if (gameLogo.Clicked()) menuBtn = 1001;
 

@@ -110,9 +110,9 @@ public sealed partial class Menu
     {
         var pix = img.whitePix;
         pix.color = new ColorRGBA(1f, 1f, 1f, alpha);
-        pix.rect = new Rect(0f, _cy - 340f * _k, _w, 3f * _k);
+        pix.rect = WindowBand(_cy - 340f * _k, 3f * _k);
         pix.Draw();
-        pix.rect = new Rect(0f, _cy + 340f * _k - 3f * _k, _w, 3f * _k);
+        pix.rect = WindowBand(_cy + 340f * _k - 3f * _k, 3f * _k);
         pix.Draw();
     }
 
@@ -127,12 +127,13 @@ public sealed partial class Menu
 
         var pix = i.whitePix;
         pix.color = new ColorRGBA(0.2f, 0.2f, 0.2f, nameConfirmAlpha * 0.7f);
-        pix.rect = new Rect(nco.X, cy - 360f * k + nco.Y, w, 360f * k);
+        // From the window's top edge, which a window taller than 16:9 has above the canvas.
+        pix.rect = Slid(WindowBand(0f, cy), nco);
         pix.Draw();
         pix.color = new ColorRGBA(1f, 1f, 1f, nameConfirmAlpha * 0.1f);
-        pix.rect = new Rect(nco.X, cy - 340f * k + nco.Y, w, 3f * k);
+        pix.rect = Slid(WindowBand(cy - 340f * k, 3f * k), nco);
         pix.Draw();
-        pix.rect = new Rect(nco.X, cy - 41f * k + nco.Y, w, 3f * k);
+        pix.rect = Slid(WindowBand(cy - 41f * k, 3f * k), nco);
         pix.Draw();
 
         var box = i.nameConfirm;
@@ -151,9 +152,15 @@ public sealed partial class Menu
         field.text = shown;
         field.Clicked();
 
+        // The keyboard lays itself out in window pixels, with its panel across the whole window.
+        var canvas = Engine.Gui.matrix;
+        Engine.Gui.matrix = _windowMatrix;
         Globals.playerName = keyboard.Run(Globals.playerName);
+        Engine.Gui.matrix = canvas;
         if (keyboard.enterPressed) menuBtn = 999;
     }
+
+    private static Rect Slid(Rect r, Vector2 offset) => new(r.x + offset.X, r.y + offset.Y, r.width, r.height);
 
     /// <summary>The pause menu of a run.</summary>
     private void DrawGameMenu()
@@ -171,12 +178,13 @@ public sealed partial class Menu
 
         var grad = i.screenGrad;
         grad.alpha = screenGrad2Alpha * alpha08;
-        grad.rect = new Rect(0f, 0f, w, _h);
+        grad.rect = WindowBand(0f, _h);
         grad.Draw();
 
         var gameLogo = b.gameLogo;
         gameLogo.alpha = gameMenuAlpha * 0.2f;
-        gameLogo.rect = U(w - 368f * k + logosOffset.X, cy + 272f * k + logosOffset.Y, 368f, 92f);
+        // On the canvas's bottom edge: 4 units lower it ran out of the window.
+        gameLogo.rect = U(w - 368f * k + logosOffset.X, cy + 268f * k + logosOffset.Y, 368f, 92f);
         gameLogo.maxScale = 1f;
         if (gameLogo.Clicked()) menuBtn = 1001;
 

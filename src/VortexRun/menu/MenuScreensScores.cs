@@ -108,12 +108,14 @@ public sealed partial class Menu
             gui.Label(disabled.rect, Send, font.noSendStyle);
         }
 
-        // Rules just outside the top and bottom of the canvas (visible on screens taller than 16:9).
+        // Rules across the window just outside the top and bottom of the canvas, where a window
+        // taller than 16:9 has room for them; elsewhere they would lie outside it.
+        if (cy - 363f * k < 0f) return;
         var pix = i.whitePix;
         pix.color = new ColorRGBA(1f, 1f, 1f, alpha014 * scoreAlpha);
-        pix.rect = new Rect(0f, cy - 360f * k - 3f * k, w, 3f * k);
+        pix.rect = WindowBand(cy - 360f * k - 3f * k, 3f * k);
         pix.Draw();
-        pix.rect = new Rect(0f, cy + 360f * k, w, 3f * k);
+        pix.rect = WindowBand(cy + 360f * k, 3f * k);
         pix.Draw();
     }
 
