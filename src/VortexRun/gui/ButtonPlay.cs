@@ -58,6 +58,7 @@ public sealed class ButtonPlay
         GuiCanvas.SetAlpha(drawAlpha);
         gui.DrawTexture(rect, tex);
         gui.color = saved;
+        if (clickable && gui.focus.Take(this, 0, rect, FocusKind.Preferred)) result = true;
         return result;
     }
 

@@ -1,3 +1,5 @@
+using VortexRun.Platform;
+
 namespace VortexRun;
 
 /// <summary>
@@ -12,8 +14,9 @@ public sealed class ButtonsCollection
     public Button exit = new();
     // Never drawn; they only follow the menu's clickable flag with the others.
     public Button twitter = new(), facebook = new(), vkontakte = new();
-    public Button siteLogo = new();
-    public Button gameLogo = new();
+    // The logos open the store page: a screen's first focus goes past them.
+    public Button siteLogo = new() { focusKind = FocusKind.Aside };
+    public Button gameLogo = new() { focusKind = FocusKind.Aside };
     public Button tilt = new(), touch = new();
     public Button soundOn = new(), soundOff = new();
     public Button musicOn = new(), musicOff = new();

@@ -32,6 +32,8 @@ public sealed class Button
     public bool locked;
     public string text = "";
     public ButtonType btnType;
+    /// <summary>How the keyboard and gamepad focus treats the button.</summary>
+    public FocusKind focusKind = FocusKind.Button;
 
     /// <summary>Types a button draws as a caption; the others draw its textures.</summary>
     public static bool HasCaption(ButtonType t) =>
@@ -69,6 +71,7 @@ public sealed class Button
         else
             gui.DrawTexture(rect, tex);
         gui.color = saved;
+        if (clickable && gui.focus.Take(this, 0, rect, focusKind)) result = true;
         return result;
     }
 }
@@ -122,6 +125,11 @@ public sealed class Switcher
         }
         else gui.DrawTexture(rect, tex);
         gui.color = saved;
+        if (clickable && gui.focus.Take(this, 0, rect))
+        {
+            isPressed = true;
+            result = true;
+        }
         return result;
     }
 }
@@ -137,6 +145,8 @@ public sealed class Slider
     public float alpha = 1f;
     public bool clickable = true;
     public bool locked;
+    /// <summary>Presses of left or right that take the thumb from one end to the other.</summary>
+    public const float KeySteps = 20f;
 
     /// <summary>The value after this call's input; the thumb is drawn at the incoming value.</summary>
     public float Update(float val, System.Numerics.Vector2 range)
@@ -161,12 +171,18 @@ public sealed class Slider
                 thumbTex = texThumbActive;
                 val = MathUtil.Lerp(low, high, (p.X - rect.x) / rect.width);
             }
+            if (clickable)
+            {
+                int step = gui.focus.Adjustment(this);
+                if (step != 0) val = Math.Clamp(val + step * (high - low) / KeySteps, MathF.Min(low, high), MathF.Max(low, high));
+            }
         }
         if (texBackground == null || thumbTex == null) return val;
         GuiCanvas.SetAlpha(alpha);
         gui.DrawTexture(rect, texBackground);
         gui.DrawTexture(thumb, thumbTex);
         gui.color = saved;
+        if (alpha > 0f && clickable) gui.focus.Take(this, 0, rect, FocusKind.Adjustable);
         return val;
     }
 }
@@ -290,6 +306,7 @@ public sealed class PlayerNameField
         bool result = GuiCanvas.ReleaseOver(hover, ref locked);
         if (MathF.Sin(5f * Engine.Time.timeF) < 0f) text = WithCaret(text);
         Engine.Gui.TextField(anchor, text, style);
+        if (clickable && Engine.Gui.focus.Take(this, 0, hit)) result = true;
         return result;
     }
 

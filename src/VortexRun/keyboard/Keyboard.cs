@@ -64,6 +64,8 @@ public sealed class Keyboard : SceneScript
     private long _physicalFrame = -1;
     private float _physicalRepeatAt;
     private readonly bool[] _clickedKeys = new bool[KeyTable.Size];
+    // Each key's part number for the focus, in call order: the same key keeps it through a Shift change.
+    private int _focusSlot;
 
     public bool AnyKey() => anykeyPressed;
     public bool Enter() => enterPressed;
@@ -85,6 +87,7 @@ public sealed class Keyboard : SceneScript
 
         string text = str ?? "";
         anykeyPressed = false;
+        _focusSlot = 0;
         for (int i = 0; i < KeyboardGeometry.Row1Keys; i++)
             text = CharKey(KeyboardGeometry.Offset(g.Row1(i), offset), keys[KeyboardGeometry.Row1Start + i], text);
         for (int i = 0; i < KeyboardGeometry.Row2Keys; i++)
@@ -167,6 +170,11 @@ public sealed class Keyboard : SceneScript
 
         if (special) DrawIcon(icon.texture, iconRect, inside);
         gui.color = saved;
+        if (FocusPressed(rect))
+        {
+            fired = true;
+            Play(keyUpSound);
+        }
         return clickable && fired;
     }
 
@@ -196,7 +204,15 @@ public sealed class Keyboard : SceneScript
         bool result = gui.Toggle(rect, state, "", keyStyle);
         DrawIcon(IconOf(symbol).texture ?? specialSymbols.shift, iconRect, inside);
         gui.color = saved;
+        if (FocusPressed(rect)) result = !state;
         return clickable && result;
+    }
+
+    /// <summary>The key's turn with the focus: registered while the keys work, true when the focus presses it.</summary>
+    private bool FocusPressed(Rect rect)
+    {
+        int slot = _focusSlot++;
+        return clickable && animAlpha > 0f && Engine.Gui.focus.Take(this, slot, rect, FocusKind.TypingKey);
     }
 
     // The latest Show or Hide; an older one still running stops at its next step, so a Hide in the
@@ -312,7 +328,8 @@ public sealed class Keyboard : SceneScript
             _physicalRepeatAt = now + RepeatInterval;
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter))
+        // An Enter that pressed the focused key is that key's, not the keyboard's Enter.
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter)) && !Engine.Gui.focus.enterTaken)
         {
             enterPressed = true;
             anykeyPressed = true;

@@ -24,7 +24,8 @@ public sealed partial class Menu
         ringAnimOffset += (target - ringAnimOffset) * 0.1f;
 
         ActOnButton(menuBtn);
-        if (Engine.Input.GetKeyDown(Key.Escape)) HandleEscape();
+        if (Engine.Input.BackDown) HandleEscape();
+        if (Engine.Input.GetPadButtonDown(PadButton.Start)) HandleStart();
         WatchKeyboard();
         menuBtn = 0;
     }
@@ -171,6 +172,14 @@ public sealed partial class Menu
         }
     }
 
+    /// <summary>A gamepad's Start pauses a run and resumes it from the pause menu; elsewhere it does nothing.</summary>
+    private void HandleStart()
+    {
+        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f) return;
+        if (gameMenuAlpha == 1f) PauseGame(false);
+        else if (gameMenuAlpha == 0f) PauseGame(true);
+    }
+
     private const string PlayerNameKey = "PlayerName";
 
     /// <summary>
@@ -230,7 +239,7 @@ public sealed partial class Menu
                 Engine.Log.Info("Scores data is sended after keyboard");
                 yield break;
             }
-            if (Engine.Input.GetKeyDown(Key.Escape))
+            if (Engine.Input.BackDown)
             {
                 Engine.Log.Info("Skipppp! Scores data is sended after keyboard");
                 yield break;

@@ -114,6 +114,12 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>A turn of the mouse wheel or a two-finger swipe: positive y scrolls up, in notches.</summary>
     public void Scroll(float x, float y) => _pending.Enqueue(input => input.mouseWheel += new Vector2(x, y));
 
+    public void PadDown(PadButton b) => _pending.Enqueue(input => input.SetPadButton(b, true));
+    public void PadUp(PadButton b) => _pending.Enqueue(input => input.SetPadButton(b, false));
+
+    /// <summary>The left stick's position, each axis −1..1 (y down), held until set again.</summary>
+    public void SetStick(Vector2 stick) => _pending.Enqueue(input => input.leftStick = stick);
+
     public void SetAcceleration(Vector3 g) => _pending.Enqueue(input => input.acceleration = g);
 
     public void SetScreen(int w, int h) { width = w; height = h; }

@@ -4,6 +4,12 @@ namespace VortexRun.Platform;
 
 public enum InputEventType { MouseDown, MouseUp, MouseDrag, KeyDown, KeyUp }
 
+/// <summary>
+/// A gamepad's buttons by position, as on the common layouts: A is the bottom face button, B the
+/// right one; Up to Right are the d-pad; Start and Back the two in the middle.
+/// </summary>
+public enum PadButton { None = 0, A, B, X, Y, Up, Down, Left, Right, Start, Back }
+
 /// <summary>One input event of a frame, replayed to the GUI in its own pass. Positions are GUI space (top-left origin).</summary>
 public struct InputEvent
 {
@@ -22,6 +28,9 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyTable.Size];
     private readonly bool[] _down = new bool[KeyTable.Size];
     private readonly bool[] _up = new bool[KeyTable.Size];
+    private const int PadButtons = (int)PadButton.Back + 1;
+    private readonly bool[] _padHeld = new bool[PadButtons];
+    private readonly bool[] _padDown = new bool[PadButtons];
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public Vector2 mousePosition;
@@ -36,6 +45,8 @@ public sealed class InputState
     /// <summary>Device acceleration in g; on the desktop synthesised from a stick or the steering keys.</summary>
     public Vector3 acceleration;
     public bool capsLock;
+    /// <summary>The first gamepad's left stick, each axis −1..1: x to the right, y downwards (towards the player).</summary>
+    public Vector2 leftStick;
 
     /// <summary>Events of this frame in order, for the GUI passes.</summary>
     public readonly List<InputEvent> events = new();
@@ -49,17 +60,24 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
     public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
     public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    public bool GetPadButton(PadButton b) => ValidPad(b) && _padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => ValidPad(b) && _padDown[(int)b];
+
+    /// <summary>The back key went down this frame: Escape, or a gamepad's B.</summary>
+    public bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
 
     /// <summary>Number of touches: one while the pointer button is held or pressed this frame.</summary>
     public int touchCount => mouseHeld || mouseDown ? 1 : 0;
 
     private static bool Valid(Key k) => (int)k > 0 && (int)k < KeyTable.Size;
+    private static bool ValidPad(PadButton b) => b > PadButton.None && (int)b < PadButtons;
 
     /// <summary>Clears the edge flags and event lists at the start of a frame; held state carries over.</summary>
     internal void BeginFrame()
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_padDown);
         mouseDown = false;
         mouseUp = false;
         mouseWheel = Vector2.Zero;
@@ -77,6 +95,15 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>Backend entry: a gamepad button is held or not this frame.</summary>
+    public void SetPadButton(PadButton b, bool held)
+    {
+        if (!ValidPad(b)) return;
+        int i = (int)b;
+        if (held && !_padHeld[i]) _padDown[i] = true;
+        _padHeld[i] = held;
+    }
+
     /// <summary>Backend entry: the primary button went down or up this frame.</summary>
     public void SetMouseButton(bool held)
     {
@@ -89,5 +116,7 @@ public sealed class InputState
     {
         for (int i = 0; i < KeyTable.Size; i++) if (_held[i]) { _held[i] = false; _up[i] = true; }
         if (mouseHeld) { mouseHeld = false; mouseUp = true; }
+        Array.Clear(_padHeld);
+        leftStick = Vector2.Zero;
     }
 }

@@ -9,6 +9,7 @@ public sealed partial class Gui
 {
     public readonly GuiEvent current = new();
     public readonly GuiDrawList drawList = new();
+    public readonly GuiFocus focus = new();
     /// <summary>Index of the pass within the frame (0 = Layout).</summary>
     public int passIndex;
 
@@ -18,6 +19,7 @@ public sealed partial class Gui
     internal void RunPasses(Scene scene, InputState input)
     {
         drawList.Clear();
+        focus.BeginFrame(input);
         passIndex = 0;
         RunPass(scene, GuiEventType.Layout, default);
         foreach (var e in input.events)

@@ -64,6 +64,7 @@ public sealed partial class RaylibBackend : IBackend
         PollKeys(input);
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
         PollPointer(input, screen);
+        PollGamepad(input);
         input.acceleration = SynthesiseAcceleration(input);
 
         double now = _clock.Elapsed.TotalSeconds;
@@ -158,6 +159,26 @@ public sealed partial class RaylibBackend : IBackend
         {
             input.events.Add(new InputEvent { type = InputEventType.MouseDrag, position = p });
         }
+    }
+
+    private static readonly (PadButton pad, GamepadButton raylib)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+    };
+
+    /// <summary>The first gamepad's buttons and left stick; a pad unplugged mid-press lets go of everything.</summary>
+    private static void PollGamepad(InputState input)
+    {
+        bool available = RL.IsGamepadAvailable(0);
+        foreach (var (pad, raylib) in PadButtons)
+            input.SetPadButton(pad, available && RL.IsGamepadButtonDown(0, raylib));
+        input.leftStick = available
+            ? new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 
     /// <summary>
