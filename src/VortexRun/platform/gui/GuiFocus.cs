@@ -27,7 +27,8 @@ public enum FocusKind : byte
 /// Space or A in the Layout pass, as a click would, and draws the ring in the Repaint pass. Widgets are
 /// known by their owner object and a part number, so the focus stays on a widget whose place in the
 /// call order changes; a widget that stops being drawn hands the focus to one drawn in its place
-/// (an on/off pair), else the screen's first. Moving or pressing the mouse hides the ring; a key shows it again.
+/// (an on/off pair), else the screen's first. Moving or pressing the mouse hides the ring; a key shows it
+/// again, a first press of Enter, Space or A too without pressing anything but the preferred widget.
 /// </summary>
 public sealed class GuiFocus
 {
@@ -159,9 +160,16 @@ public sealed class GuiFocus
         }
 
         bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter);
-        bool press = input.GetPadButtonDown(PadButton.A);
-        if (_kind == FocusKind.TypingKey) press |= enter && visible;
-        else press |= enter || input.GetKeyDown(Key.Space);
+        bool pad = input.GetPadButtonDown(PadButton.A);
+        bool press = pad || (_kind == FocusKind.TypingKey ? enter : enter || input.GetKeyDown(Key.Space));
+        if (press && !visible && _kind != FocusKind.Preferred)
+        {
+            // A hidden focus is shown by the first press rather than pressing what the player cannot
+            // see; the preferred widget (play) presses at once, so Enter on the main screen starts a
+            // run. Enter over a hidden keyboard focus stays the physical keyboard's: it sends the name.
+            if (pad || _kind != FocusKind.TypingKey) visible = true;
+            press = false;
+        }
         if (press)
         {
             _activated = _owner;
