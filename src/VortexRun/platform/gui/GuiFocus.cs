@@ -142,10 +142,12 @@ public sealed class GuiFocus
         if (_previousCount == 0) return;
 
         int at = IndexOf(_owner, _part);
-        bool reseated = at < 0;
-        if (reseated)
+        // A focus that falls back to the screen's first widget is shown there before it moves on.
+        bool reseated = false;
+        if (at < 0)
         {
-            at = Successor();
+            at = Successor(out bool samePlace);
+            reseated = !samePlace;
             Focus(at);
         }
         if (pointerActive) visible = false;
@@ -209,8 +211,9 @@ public sealed class GuiFocus
     /// Where a lost focus goes: to a widget drawn where the focused one was (the other half of an
     /// on/off pair), else to the screen's preferred widget, else to its first that is not set aside.
     /// </summary>
-    private int Successor()
+    private int Successor(out bool samePlace)
     {
+        samePlace = true;
         if (_owner != null)
         {
             var c = _bounds.center;
@@ -218,6 +221,7 @@ public sealed class GuiFocus
             for (int i = 0; i < _previousCount; i++)
                 if (Vector2.Distance(_previous[i].bounds.center, c) <= tolerance) return i;
         }
+        samePlace = false;
         for (int i = 0; i < _previousCount; i++)
             if (_previous[i].kind == FocusKind.Preferred) return i;
         for (int i = 0; i < _previousCount; i++)
@@ -227,8 +231,10 @@ public sealed class GuiFocus
 
     /// <summary>
     /// Tab and Shift-Tab follow the call order around; a direction goes to the nearest widget whose
-    /// centre lies that way, a sideways offset counting twice, so the widget in line wins over a
-    /// nearer one off to the side. Nothing that way keeps the focus where it is.
+    /// centre lies within 45° of it, only with none there to the nearest further round. Nearest counts
+    /// the gap between the facing edges, a sideways gap twice and half the sideways offset of the
+    /// centres, so the next key in a row wins over one of the row below, and a wide slider under an
+    /// icon over a small logo further down in line with it. Nothing that way keeps the focus where it is.
     /// </summary>
     private int Move(int from, Nav nav)
     {
@@ -242,8 +248,10 @@ public sealed class GuiFocus
             Nav.Left => new Vector2(-1f, 0f),
             _ => new Vector2(1f, 0f),
         };
-        var origin = _previous[from].bounds.center;
+        var fromBounds = _previous[from].bounds;
+        var origin = fromBounds.center;
         int best = from;
+        bool bestInCone = false;
         float bestScore = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
@@ -252,14 +260,34 @@ public sealed class GuiFocus
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;
             float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * aside;
-            if (score < bestScore)
+            bool inCone = aside <= along;
+            if (bestInCone && !inCone) continue;
+            float score = Distance(fromBounds, _previous[i].bounds, dir) + 0.5f * aside;
+            if (score < bestScore || (inCone && !bestInCone))
             {
                 bestScore = score;
+                bestInCone = inCone;
                 best = i;
             }
         }
         return best;
+    }
+
+    /// <summary>The gap from a to b along the direction, plus twice their gap across it (0 where they overlap).</summary>
+    private static float Distance(Rect a, Rect b, Vector2 dir)
+    {
+        float along, across;
+        if (dir.X != 0f)
+        {
+            along = dir.X > 0f ? b.x - a.xMax : a.x - b.xMax;
+            across = MathF.Max(b.y - a.yMax, a.y - b.yMax);
+        }
+        else
+        {
+            along = dir.Y > 0f ? b.y - a.yMax : a.y - b.yMax;
+            across = MathF.Max(b.x - a.xMax, a.x - b.xMax);
+        }
+        return MathF.Max(0f, along) + 2f * MathF.Max(0f, across);
     }
 
     /// <summary>

@@ -1,0 +1,340 @@
+using System.Numerics;
+using VortexRun.Platform;
+using VortexRun.Tests.Menus;
+
+namespace VortexRun.Tests.Screens;
+
+/// <summary>The keyboard and gamepad focus on the real menu screens, frame by frame.</summary>
+public class FocusTests
+{
+    // One step of a script: a key or pad button tapped for one frame, or held for some seconds.
+    private static void Tap(HeadlessBackend b, string step)
+    {
+        switch (step)
+        {
+            case "A": case "B": case "Start": case "PadUp": case "PadDown": case "PadLeft": case "PadRight":
+                var pad = step switch
+                {
+                    "A" => PadButton.A, "B" => PadButton.B, "Start" => PadButton.Start, "PadUp" => PadButton.Up,
+                    "PadDown" => PadButton.Down, "PadLeft" => PadButton.Left, _ => PadButton.Right,
+                };
+                b.PadDown(pad);
+                Engine.RunFrame();
+                b.PadUp(pad);
+                return;
+            case "ShiftTab":
+                b.KeyDown(Key.LeftShift);
+                b.KeyDown(Key.Tab);
+                Engine.RunFrame();
+                b.KeyUp(Key.Tab);
+                b.KeyUp(Key.LeftShift);
+                return;
+            default:
+                var key = Enum.Parse<Key>(step);
+                b.KeyDown(key, key == Key.Space ? ' ' : '\0');
+                Engine.RunFrame();
+                b.KeyUp(key);
+                return;
+        }
+    }
+
+    private static int Play(MenuScreenScene s, string script)
+    {
+        foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            s.menu.menuBtn = 0;
+            Tap(s.backend, step);
+        }
+        return s.menu.menuBtn;
+    }
+
+    /// <summary>Whether the ring's four bars lie just outside a widget's screen rectangle.</summary>
+    private static bool RingAround(HeadlessBackend b, Rect widget)
+    {
+        var bars = Rings(b);
+        if (bars.Count != 4) return false;
+        float x0 = bars.Min(r => r.x), y0 = bars.Min(r => r.y), x1 = bars.Max(r => r.xMax), y1 = bars.Max(r => r.yMax);
+        return x0 < widget.x && y0 < widget.y && x1 > widget.xMax && y1 > widget.yMax
+            && widget.x - x0 < 12f && widget.y - y0 < 12f && x1 - widget.xMax < 12f && y1 - widget.yMax < 12f;
+    }
+
+    private static List<Rect> Rings(HeadlessBackend b)
+    {
+        var rings = new List<Rect>();
+        foreach (var q in b.lastGui)
+            if (q.texture == null && !q.radial && q.color == GuiFocus.RingColor) rings.Add(GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3));
+        return rings;
+    }
+
+    [Theory]
+    // The play button presses at once: Enter, Space or A on the main screen start a run.
+    [InlineData("main", "Enter", 1)]
+    [InlineData("main", "Space", 1)]
+    [InlineData("main", "A", 1)]
+    // Elsewhere a first key only shows the focus; then arrows go the way they point, Tab in call order.
+    [InlineData("main", "Left Enter", 1)]
+    [InlineData("main", "Left Left Enter", 3)]
+    [InlineData("main", "PadLeft PadLeft A", 3)]
+    [InlineData("main", "Left Left Right Enter", 1)]
+    [InlineData("main", "Tab Tab Enter", 2)]
+    [InlineData("main", "Tab Tab Tab Space", 4)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", 1001)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", 3)]
+    [InlineData("exit", "Enter", 0)]
+    [InlineData("exit", "Enter Enter", 41)]
+    [InlineData("exit", "Right Right Enter", 42)]
+    [InlineData("settings", "Right Right Right Down Enter", 21)]
+    [InlineData("settings", "Right Right Right Right Down Enter", 22)]
+    [InlineData("settings", "Down Down Down Right Enter", 21)]
+    [InlineData("pause", "Down Enter", 9000)]
+    [InlineData("pause", "Down Down A", 9001)]
+    [InlineData("quit", "Tab Tab A", 9003)]
+    [InlineData("scores", "Enter Enter", 31)]
+    [InlineData("scores", "Up Up Enter", 39)]
+    [InlineData("scores", "Left Left Enter", 34)]
+    [InlineData("scores", "Left Left Left Left Enter", 32)]
+    public void Keys_and_the_pad_move_the_focus_and_press_what_it_holds(string screen, string script, int code)
+    {
+        var s = MenuScreenScene.Start().Show(screen);
+        s.Settle();
+        Assert.Equal(code, Play(s, script));
+    }
+
+    [Fact]
+    public void The_ring_shows_on_a_key_goes_with_the_mouse_and_follows_the_focus()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        s.Settle();
+        Assert.Empty(Rings(s.backend));
+
+        Play(s, "Left");
+        Assert.True(RingAround(s.backend, Engine.Gui.ScreenBounds(s.btn.play.rect)), "the ring is drawn around the play button");
+
+        Play(s, "Left");
+        Assert.True(Engine.Gui.focus.Has(s.btn.scores));
+        Assert.True(RingAround(s.backend, Engine.Gui.ScreenBounds(s.btn.scores.rect)), "the ring follows to the scores button");
+
+        s.backend.MovePointer(10f, 10f);
+        Engine.RunFrame();
+        Engine.RunFrame();
+        Assert.Empty(Rings(s.backend));
+        Assert.True(Engine.Gui.focus.Has(s.btn.scores), "the mouse hides the focus but keeps where it was");
+
+        Play(s, "Down");
+        Assert.True(Engine.Gui.focus.Has(s.btn.scores), "the first key shows the focus without moving it");
+        Assert.True(RingAround(s.backend, Engine.Gui.ScreenBounds(s.btn.scores.rect)));
+    }
+
+    [Fact]
+    public void The_focus_reaches_only_a_screen_that_takes_clicks()
+    {
+        var s = MenuScreenScene.Start().Show("main");
+        s.Settle();
+        s.menu.clickable = false;
+        Engine.RunFrame();
+        Assert.Equal(0, Play(s, "Enter"));
+        Assert.Equal(0, Play(s, "Left Left Enter"));
+        Assert.Empty(Rings(s.backend));
+    }
+
+    [Fact]
+    public void An_on_off_pair_keeps_the_focus_and_the_slider_takes_left_and_right()
+    {
+        var s = MenuScene.Start();
+        s.Press(2);
+        s.Wait(1.5);
+        int control = Globals.controlType;
+        // Shown on the control type's button, the screen's first.
+        s.backend.KeyDown(Key.Down);
+        Engine.RunFrame();
+        s.backend.KeyUp(Key.Down);
+        Tap(s.backend, "Enter");
+        Engine.RunFrame();
+        Assert.NotEqual(control, Globals.controlType);
+        Tap(s.backend, "Enter");
+        Engine.RunFrame();
+        Assert.Equal(control, Globals.controlType);
+
+        // Down from the control button reaches the slider under the icons.
+        Tap(s.backend, "Down");
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.sensSlider));
+        float before = Globals.sensivity;
+        Tap(s.backend, "Left");
+        Tap(s.backend, "Left");
+        Assert.Equal(Math.Max(0f, before - 2f / Slider.KeySteps), Globals.sensivity, 4);
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.sensSlider), "left and right do not leave the slider");
+        Tap(s.backend, "Right");
+        Assert.Equal(Math.Max(0f, before - 1f / Slider.KeySteps), Globals.sensivity, 4);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    [InlineData("stick")]
+    public void A_held_direction_repeats_after_a_delay_on_the_keyboard(string source)
+    {
+        var s = MenuScreenScene.Start().Show("name");
+        Globals.playerName = "";
+        s.menu.StartRoutine(s.menu.keyboard.Show(0f));
+        s.Settle();
+        Tap(s.backend, "A"); // shows the focus on the first key, 1
+
+        var b = s.backend;
+        void Hold(bool down)
+        {
+            switch (source)
+            {
+                case "key": if (down) b.KeyDown(Key.Right); else b.KeyUp(Key.Right); break;
+                case "pad": if (down) b.PadDown(PadButton.Right); else b.PadUp(PadButton.Right); break;
+                default: b.SetStick(down ? new Vector2(0.9f, 0.1f) : new Vector2(0.2f, 0f)); break;
+            }
+        }
+        // 0.7 s held: the press, then 0.4, 0.52 and 0.64 s: four steps, from 1 to 5.
+        Hold(true);
+        Engine.RunSeconds(0.7);
+        Hold(false);
+        Engine.RunFrame();
+        Tap(b, "A");
+        Assert.Equal("5", Globals.playerName);
+    }
+
+    [Fact]
+    public void A_stick_resting_between_its_thresholds_moves_once()
+    {
+        var s = MenuScreenScene.Start().Show("name");
+        Globals.playerName = "";
+        s.menu.StartRoutine(s.menu.keyboard.Show(0f));
+        s.Settle();
+        Tap(s.backend, "A");
+        // Over the engage threshold for a frame, then resting above the release one: one step only,
+        // however long it rests (the repeat needs a held direction, which the drift does not restart).
+        s.backend.SetStick(new Vector2(0.6f, 0f));
+        Engine.RunFrame();
+        s.backend.SetStick(new Vector2(0.35f, 0f));
+        Engine.RunFrame();
+        s.backend.SetStick(new Vector2(0.1f, 0f));
+        Engine.RunFrame();
+        s.backend.SetStick(new Vector2(0.45f, 0f));
+        Engine.RunSeconds(1.0);
+        Tap(s.backend, "A");
+        Assert.Equal("2", Globals.playerName);
+    }
+
+    [Fact]
+    public void Physical_typing_keeps_working_beside_the_keyboard_focus()
+    {
+        var s = MenuScreenScene.Start().Show("name");
+        Globals.playerName = "";
+        var kb = s.menu.keyboard;
+        s.menu.StartRoutine(kb.Show(0f));
+        s.Settle();
+        var b = s.backend;
+
+        // Hidden focus: typed letters and a space go in, Enter is the keyboard's Enter.
+        foreach (var (key, c) in new[] { (Key.A, 'a'), (Key.Space, ' '), (Key.B, 'b') })
+        {
+            b.KeyDown(key, c);
+            Engine.RunFrame();
+            b.KeyUp(key);
+        }
+        Assert.Equal("a b", Globals.playerName);
+        Assert.Equal(999, Play(s, "Enter"));
+
+        // Shown by an arrow, Enter presses the focused key instead and the name is not sent.
+        Assert.Equal(0, Play(s, "Down Down"));
+        Assert.Equal("a b", Globals.playerName);
+        Assert.Equal(0, Play(s, "Enter"));
+        Assert.Equal("a bq", Globals.playerName);
+        // Typing hides the focus again, and Enter sends.
+        b.KeyDown(Key.C, 'c');
+        Engine.RunFrame();
+        b.KeyUp(Key.C);
+        s.menu.menuBtn = 0;
+        Assert.Equal(999, Play(s, "Enter"));
+        Assert.Equal("a bqc", Globals.playerName);
+    }
+
+    [Fact]
+    public void B_goes_back_and_Start_pauses_and_resumes_a_run()
+    {
+        var s = MenuScene.Start();
+        s.Press(2);
+        s.Wait(1.5);
+        Tap(s.backend, "B");
+        s.Wait(1.5);
+        Assert.Equal(1f, s.menu.mainAlpha);
+
+        Tap(s.backend, "Enter");
+        s.Wait(1.0);
+        Assert.Equal(State.game, Globals.gameState);
+        Tap(s.backend, "Start");
+        s.Wait(1.0);
+        Assert.True(s.menu.gameMenuEnabled);
+        Assert.Equal(0f, Engine.Time.timeScale);
+        Tap(s.backend, "Start");
+        s.Wait(1.0);
+        Assert.False(s.menu.gameMenuEnabled);
+        Assert.Equal(1f, Engine.Time.timeScale);
+    }
+
+    /// <summary>
+    /// A frame-exact input script with no per-frame allocation: each frame sets the keys, pad buttons,
+    /// stick and pointer of its row, through the same entries the backends use.
+    /// </summary>
+    private sealed class FrameScript : IInputProvider
+    {
+        private readonly (Key key, PadButton pad, Vector2 stick, Vector2 pointer)[] _rows;
+        private int _frame;
+        public FrameScript(params (Key, PadButton, Vector2, Vector2)[] rows) => _rows = rows;
+
+        public void Provide(InputState input, ScreenInfo screen)
+        {
+            var row = _rows[_frame++ % _rows.Length];
+            foreach (var k in Navigation) input.SetKey(k, k == row.key);
+            input.SetKey(Key.LeftShift, row.key == Key.LeftShift);
+            foreach (var p in Pads) input.SetPadButton(p, p == row.pad);
+            input.leftStick = row.stick;
+            input.mousePosition = row.pointer;
+        }
+
+        private static readonly Key[] Navigation = { Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right };
+        private static readonly PadButton[] Pads = { PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right };
+    }
+
+    [Fact]
+    public void Moving_showing_and_hiding_the_focus_allocates_nothing_per_frame()
+    {
+        var s = MenuScreenScene.Start().Show("settings");
+        s.Settle();
+        var still = new Vector2(640f, 360f);
+        var rows = new List<(Key, PadButton, Vector2, Vector2)>();
+        void Add(int frames, Key key = Key.None, PadButton pad = PadButton.None, Vector2 stick = default, Vector2? pointer = null)
+        {
+            for (int i = 0; i < frames; i++) rows.Add((key, pad, stick, pointer ?? still));
+            rows.Add((Key.None, PadButton.None, Vector2.Zero, pointer ?? still));
+        }
+        // Tab round, a held arrow that repeats, the stick, the d-pad, the slider's left and right, and
+        // the mouse hiding the ring, which the next key shows again.
+        for (int i = 0; i < 9; i++) Add(1, Key.Tab);
+        Add(40, Key.Down);
+        Add(40, stick: new Vector2(0f, -0.8f));
+        Add(1, pad: PadButton.Left);
+        Add(30, Key.Right);
+        Add(2, pointer: new Vector2(300f, 300f));
+        Add(1, Key.Up);
+        Engine.InputProviders.Add(new FrameScript(rows.ToArray()));
+        try
+        {
+            Engine.RunFrames(rows.Count);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Engine.RunFrames(2 * rows.Count);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.True(Engine.Gui.focus.visible);
+        }
+        finally
+        {
+            Engine.InputProviders.Clear();
+        }
+    }
+}
