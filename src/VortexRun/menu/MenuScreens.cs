@@ -195,6 +195,7 @@ public sealed partial class Menu
         }
         big.Draw();
         caption.Draw();
+        DrawNewBest(k, cy, mso);
     }
 
     /// <summary>
