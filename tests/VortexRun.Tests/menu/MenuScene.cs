@@ -33,9 +33,10 @@ internal sealed class MenuScene
     private MenuScene(HeadlessBackend backend) { this.backend = backend; }
 
     /// <summary>Boots the scene and lets the main screen finish its first fade-in.</summary>
-    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true)
+    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true, IPreferenceStore? prefs = null)
     {
         var backend = Headless.Boot();
+        if (prefs != null) Engine.Prefs = prefs;
         Engine.Http = new ScriptedHttp();
         Engine.LoadScene(GameScene.Build);
         // After the profile load, which reads the stored settings.
@@ -63,6 +64,14 @@ internal sealed class MenuScene
         backend.KeyDown(Key.Escape);
         Engine.RunFrame();
         backend.KeyUp(Key.Escape);
+    }
+
+    /// <summary>Runs frames until a resume's count back in has run out and game time moves again.</summary>
+    public void WaitCountIn()
+    {
+        var countdown = menu.Countdown!;
+        for (int i = 0; i < 600 && countdown.running; i++) Engine.RunFrame();
+        Assert.False(countdown.running, "the count back in ended");
     }
 
     public ScriptedHttp Http => (ScriptedHttp)Engine.Http!;
