@@ -33,9 +33,9 @@ internal sealed class MenuScene
     private MenuScene(HeadlessBackend backend) { this.backend = backend; }
 
     /// <summary>Boots the scene and lets the main screen finish its first fade-in.</summary>
-    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true, IPreferenceStore? prefs = null)
+    public static MenuScene Start(int sound = 1, int music = 1, bool settle = true, IPreferenceStore? prefs = null, string? language = null)
     {
-        var backend = Headless.Boot();
+        var backend = language == null ? Headless.Boot() : Headless.BootWithTables(language);
         if (prefs != null) Engine.Prefs = prefs;
         Engine.Http = new ScriptedHttp();
         Engine.LoadScene(GameScene.Build);
