@@ -23,7 +23,7 @@ public sealed class ResumeCountdown : SceneScript
 
     private readonly GuiStyle _style = new("countdown")
     {
-        font = new FontFace("DejaVu Sans", 200),
+        font = new FontFace("DejaVu Sans", 400),
         alignment = TextAnchor.MiddleCenter,
     };
 
@@ -72,9 +72,14 @@ public sealed class ResumeCountdown : SceneScript
         if (digit <= 0) return;
         float k = GuiCanvas.k;
         _style.fontSize = (int)(240f * k);
-        // Each figure lands bright and dims as its moment passes.
-        _style.normal.textColor = new ColorRGBA(1f, 1f, 1f, 0.95f - 0.55f * _stepProgress);
+        // Each figure lands bright and dims as its moment passes; a soft dark copy behind keeps it
+        // readable over the bright sky.
+        float a = 0.95f - 0.55f * _stepProgress;
         var box = new Rect(0f, GuiCanvas.cy - 160f * k, Engine.Screen.width, 320f * k);
+        var shadow = new Rect(box.x + 4f * k, box.y + 5f * k, box.width, box.height);
+        _style.normal.textColor = new ColorRGBA(0f, 0f, 0f, 0.35f * a);
+        Engine.Gui.Label(shadow, Figures[digit], _style);
+        _style.normal.textColor = new ColorRGBA(1f, 1f, 1f, a);
         Engine.Gui.Label(box, Figures[digit], _style);
     }
 }

@@ -45,7 +45,7 @@ public class ResumeCountdownTests
         }
 
         Assert.Equal(new[] { 3, 2, 1 }, figures.Select(f => f.digit));
-        Assert.All(figures, f => Assert.Equal(1, f.glyphs));
+        Assert.All(figures, f => Assert.Equal(2, f.glyphs)); // the figure and its shadow
         Assert.InRange(figures[0].at - t0, 0.3, 0.37);
         Assert.Equal(ResumeCountdown.StepSeconds, figures[1].at - figures[0].at, 0.02);
         Assert.Equal(ResumeCountdown.StepSeconds, figures[2].at - figures[1].at, 0.02);
