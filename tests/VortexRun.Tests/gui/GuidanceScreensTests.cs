@@ -69,12 +69,7 @@ public class GuidanceScreensTests
             s.Wait(seconds);
             if (byCrash)
             {
-                var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
-                var block = camera.AddChild("Block");
-                block.LocalPosition = new Vector3(0f, 0f, 1f);
-                block.AddComponent(new BoxCollider(Vector3.Zero, Vector3.One));
-                Engine.RunFrame();
-                Engine.Scene.Destroy(block);
+                s.Crash();
             }
             else
             {

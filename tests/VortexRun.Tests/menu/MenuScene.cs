@@ -66,6 +66,17 @@ internal sealed class MenuScene
         backend.KeyUp(Key.Escape);
     }
 
+    /// <summary>A frame with a block on the view's centre line, in reach of the crash ray; the block goes after it.</summary>
+    public void Crash()
+    {
+        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
+        var block = camera.AddChild("Block");
+        block.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
+        block.AddComponent(new BoxCollider(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One));
+        Engine.RunFrame();
+        Engine.Scene.Destroy(block);
+    }
+
     /// <summary>Runs frames until a resume's count back in has run out and game time moves again.</summary>
     public void WaitCountIn()
     {

@@ -104,12 +104,7 @@ public class ResumeCountdownTests
         s.Press(9000);
         while (countdown.digit != 2) Engine.RunFrame();
 
-        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
-        var block = camera.AddChild("Block");
-        block.LocalPosition = new Vector3(0f, 0f, 1f);
-        block.AddComponent(new BoxCollider(Vector3.Zero, Vector3.One));
-        Engine.RunFrame();
-        Engine.Scene.Destroy(block);
+        s.Crash();
 
         Assert.Equal(State.menu, Globals.gameState);
         Assert.False(countdown.running);

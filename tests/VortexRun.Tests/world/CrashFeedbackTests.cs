@@ -14,11 +14,7 @@ public class CrashFeedbackTests
         var s = MenuScene.Start();
         s.Press(1);
         s.Wait(0.5);
-        var block = CameraObject.AddChild("Block");
-        block.LocalPosition = new Vector3(0f, 0f, 1f);
-        block.AddComponent(new BoxCollider(Vector3.Zero, Vector3.One));
-        Engine.RunFrame();
-        Engine.Scene.Destroy(block);
+        s.Crash();
         Assert.Equal(State.menu, Globals.gameState);
         return s;
     }
