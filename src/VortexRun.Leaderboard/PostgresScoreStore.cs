@@ -1,0 +1,144 @@
+using Npgsql;
+
+namespace VortexRun.Leaderboard;
+
+/// <summary>
+/// A shared PostgreSQL database: any number of server instances may use it at once. Posts are
+/// written in batches (<see cref="GroupCommit"/>), one transaction and one round trip each, so a
+/// commit's WAL flush is shared by the batch. Every row is changed by a single conditional upsert,
+/// which PostgreSQL makes atomic against other instances; a batch takes its row locks in key order,
+/// the same in every instance, so two instances' batches cannot deadlock on each other.
+/// </summary>
+public sealed class PostgresScoreStore : IScoreStore
+{
+    private const int Attempts = 3;
+
+    private readonly NpgsqlDataSource _source;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _maxWait;
+    private GroupCommit? _queue;
+    private long _prunedDay = long.MinValue, _prunedMonth = long.MinValue;
+
+    public PostgresScoreStore(string connectionString, TimeProvider? clock = null, TimeSpan? maxWait = null)
+    {
+        _source = NpgsqlDataSource.Create(connectionString);
+        _clock = clock ?? TimeProvider.System;
+        _maxWait = maxWait ?? TimeSpan.FromSeconds(5);
+    }
+
+    public async Task InitializeAsync(CancellationToken ct)
+    {
+        await using var conn = await _source.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        // Instances starting together would race on the schema; the lock orders them.
+        await Run(conn,
+            "SELECT pg_advisory_xact_lock(581230977);" +
+            "CREATE TABLE IF NOT EXISTS scores (" +
+            " name TEXT COLLATE \"C\" NOT NULL, device TEXT COLLATE \"C\" NOT NULL, score INTEGER NOT NULL," +
+            " version TEXT NOT NULL, achieved_at BIGINT NOT NULL, PRIMARY KEY (name, device));" +
+            "CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, achieved_at ASC);", ct);
+        await using (var exists = new NpgsqlCommand("SELECT to_regclass('period_bests') IS NOT NULL", conn))
+        {
+            if (!(bool)(await exists.ExecuteScalarAsync(ct))!)
+            {
+                await Run(conn, string.Format(ScoreSql.PeriodBestsTable, "COLLATE \"C\""), ct);
+                await using var fill = new NpgsqlCommand(ScoreSql.BackfillPeriods, conn);
+                ScoreSql.AddStarts(fill, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+                await fill.ExecuteNonQueryAsync(ct);
+            }
+        }
+        await tx.CommitAsync(ct);
+        // Two writers: one batch is on the wire while the next gathers.
+        _queue = new GroupCommit(WriteBatch, writers: 2, maxBatch: 256, capacity: 8192, _maxWait);
+    }
+
+    public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
+        (_queue ?? throw new InvalidOperationException("the store is not initialized")).SubmitAsync(post, atUnixMs, ct);
+
+    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand();
+        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit);
+        return await ScoreSql.ReadRows(cmd, ct);
+    }
+
+    private async Task WriteBatch(List<PendingPost> batch, CancellationToken ct)
+    {
+        batch.Sort(static (x, y) =>
+        {
+            int c = string.CompareOrdinal(x.Post.Name, y.Post.Name);
+            return c != 0 ? c : string.CompareOrdinal(x.Post.Device, y.Post.Device);
+        });
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await WriteOnce(batch, ct);
+                return;
+            }
+            catch (PostgresException ex) when (attempt < Attempts && ex.SqlState is PostgresErrorCodes.DeadlockDetected
+                                                   or PostgresErrorCodes.SerializationFailure)
+            {
+                // Only a prune racing another instance's late post can get here; the batch is rolled back whole.
+            }
+        }
+    }
+
+    private async Task WriteOnce(List<PendingPost> batch, CancellationToken ct)
+    {
+        await using var conn = await _source.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await using var cmds = new NpgsqlBatch(conn, tx);
+        long latest = long.MinValue;
+        foreach (var p in batch)
+        {
+            var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
+            all.Parameters.AddWithValue("name", p.Post.Name);
+            all.Parameters.AddWithValue("device", p.Post.Device);
+            all.Parameters.AddWithValue("score", p.Post.Score);
+            all.Parameters.AddWithValue("version", p.Post.Version);
+            all.Parameters.AddWithValue("at", p.AtUnixMs);
+            var (day, month) = ScoreSql.PeriodStarts(p.AtUnixMs);
+            var periods = new NpgsqlBatchCommand(ScoreSql.UpsertPeriods);
+            periods.Parameters.AddWithValue("day", day);
+            periods.Parameters.AddWithValue("month", month);
+            periods.Parameters.AddWithValue("name", p.Post.Name);
+            periods.Parameters.AddWithValue("device", p.Post.Device);
+            periods.Parameters.AddWithValue("score", p.Post.Score);
+            periods.Parameters.AddWithValue("at", p.AtUnixMs);
+            cmds.BatchCommands.Add(all);
+            cmds.BatchCommands.Add(periods);
+            latest = Math.Max(latest, p.AtUnixMs);
+        }
+        var (nowDay, nowMonth) = ScoreSql.PeriodStarts(latest);
+        bool prune = nowDay > Volatile.Read(ref _prunedDay) || nowMonth > Volatile.Read(ref _prunedMonth);
+        if (prune)
+        {
+            var cmd = new NpgsqlBatchCommand(ScoreSql.PruneEnded);
+            cmd.Parameters.AddWithValue("day", nowDay);
+            cmd.Parameters.AddWithValue("month", nowMonth);
+            cmds.BatchCommands.Add(cmd);
+        }
+        await cmds.ExecuteNonQueryAsync(ct);
+        await tx.CommitAsync(ct);
+        for (int i = 0; i < batch.Count; i++)
+            batch[i].Changed = cmds.BatchCommands[2 * i].RecordsAffected + cmds.BatchCommands[2 * i + 1].RecordsAffected > 0;
+        if (prune)
+        {
+            Volatile.Write(ref _prunedDay, nowDay);
+            Volatile.Write(ref _prunedMonth, nowMonth);
+        }
+    }
+
+    private static async Task Run(NpgsqlConnection conn, string sql, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_queue != null) await _queue.DisposeAsync();
+        await _source.DisposeAsync();
+    }
+}
