@@ -18,6 +18,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private readonly TimeSpan _maxWait;
     private GroupCommit? _queue;
     private long _prunedDay = long.MinValue, _prunedMonth = long.MinValue;
+    private int _untrimmed;
 
     public PostgresScoreStore(string connectionString, TimeProvider? clock = null, TimeSpan? maxWait = null)
     {
@@ -42,9 +43,11 @@ public sealed class PostgresScoreStore : IScoreStore
             if (!(bool)(await exists.ExecuteScalarAsync(ct))!)
             {
                 await Run(conn, string.Format(ScoreSql.PeriodBestsTable, "COLLATE \"C\""), ct);
+                long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
                 await using var fill = new NpgsqlCommand(ScoreSql.BackfillPeriods, conn);
-                ScoreSql.AddStarts(fill, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+                ScoreSql.AddStarts(fill, now);
                 await fill.ExecuteNonQueryAsync(ct);
+                await ScoreSql.TrimPeriodsAsync(conn, tx, now, ct);
             }
         }
         await tx.CommitAsync(ct);
@@ -120,6 +123,13 @@ public sealed class PostgresScoreStore : IScoreStore
             cmds.BatchCommands.Add(cmd);
         }
         await cmds.ExecuteNonQueryAsync(ct);
+        // A trim now and then: between trims a period holds at most a few boards' worth of rows.
+        bool trim = Interlocked.Add(ref _untrimmed, batch.Count) >= Protocol.MaxRows;
+        if (trim)
+        {
+            Interlocked.Exchange(ref _untrimmed, 0);
+            await ScoreSql.TrimPeriodsAsync(conn, tx, latest, ct);
+        }
         await tx.CommitAsync(ct);
         for (int i = 0; i < batch.Count; i++)
             batch[i].Changed = cmds.BatchCommands[2 * i].RecordsAffected + cmds.BatchCommands[2 * i + 1].RecordsAffected > 0;

@@ -6,6 +6,10 @@ namespace VortexRun.Leaderboard;
 /// The statements both databases understand; every value goes in as a parameter. "scores" holds the
 /// all-time best of each player; "period_bests" the best of each player in the current day (kind 0)
 /// and month (kind 1), keyed by the period's start, so yesterday's higher score hides nothing today.
+/// Within a period scores only rise and rows are only added, so a player with a hundred others above
+/// can reach the board again only by a better post, which is then that player's best: such rows are
+/// trimmed. That keeps the period tables at about a board's size, and a batch's writes there to a few
+/// hot pages (with a row per player and period, they doubled the bytes each commit wrote).
 /// </summary>
 internal static class ScoreSql
 {
@@ -26,6 +30,17 @@ internal static class ScoreSql
     /// <summary>Per-period bests of days and months that are over: no board shows them again.</summary>
     public const string PruneEnded =
         "DELETE FROM period_bests WHERE (kind = 0 AND period_start < @day) OR (kind = 1 AND period_start < @month)";
+
+    /// <summary>The last row a board shows, by the board's order.</summary>
+    public const string LastShown =
+        "SELECT score, achieved_at, name, device FROM period_bests WHERE kind = @kind AND period_start = @start " +
+        "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT 1 OFFSET @offset";
+
+    /// <summary>Rows ordered after the given one. Each row is tested as it stands, so a row a concurrent
+    /// post has just raised is kept.</summary>
+    public const string TrimAfter =
+        "DELETE FROM period_bests WHERE kind = @kind AND period_start = @start AND (score < @score OR (score = @score AND " +
+        "(achieved_at > @at OR (achieved_at = @at AND (name > @name OR (name = @name AND device > @device))))))";
 
     public const string PeriodBestsTable =
         "CREATE TABLE period_bests (" +
@@ -49,6 +64,42 @@ internal static class ScoreSql
     public const string TopPeriod =
         "SELECT name, score FROM period_bests WHERE kind = @kind AND period_start = @start " +
         "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT @limit";
+
+    /// <summary>Deletes the rows of a period that no board of it can show again.</summary>
+    public static async Task TrimAsync(DbConnection conn, DbTransaction tx, int kind, long start, CancellationToken ct)
+    {
+        object[]? last = null;
+        await using (var find = conn.CreateCommand())
+        {
+            find.Transaction = tx;
+            find.CommandText = LastShown;
+            Add(find, "@kind", kind);
+            Add(find, "@start", start);
+            Add(find, "@offset", Protocol.MaxRows - 1);
+            await using var reader = await find.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct))
+                last = new object[] { reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3) };
+        }
+        if (last == null) return;
+        await using var trim = conn.CreateCommand();
+        trim.Transaction = tx;
+        trim.CommandText = TrimAfter;
+        Add(trim, "@kind", kind);
+        Add(trim, "@start", start);
+        Add(trim, "@score", last[0]);
+        Add(trim, "@at", last[1]);
+        Add(trim, "@name", last[2]);
+        Add(trim, "@device", last[3]);
+        await trim.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Trims the day and the month holding a moment.</summary>
+    public static async Task TrimPeriodsAsync(DbConnection conn, DbTransaction tx, long atUnixMs, CancellationToken ct)
+    {
+        var (day, month) = PeriodStarts(atUnixMs);
+        await TrimAsync(conn, tx, DayKind, day, ct);
+        await TrimAsync(conn, tx, MonthKind, month, ct);
+    }
 
     /// <summary>The board query with its parameters set.</summary>
     public static void SetTop(DbCommand cmd, Period period, long periodStart, int limit)

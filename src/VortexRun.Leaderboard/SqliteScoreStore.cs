@@ -22,6 +22,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private SqliteConnection? _writer;
     private SqliteCommand? _upsertAllTime, _upsertPeriods;
     private long _prunedDay = long.MinValue, _prunedMonth = long.MinValue;
+    private int _untrimmed;
 
     public SqliteScoreStore(string path, TimeProvider? clock = null, TimeSpan? maxWait = null)
     {
@@ -62,6 +63,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 using var fill = new SqliteCommand(ScoreSql.BackfillPeriods, conn, tx);
                 ScoreSql.AddStarts(fill, _clock.GetUtcNow().ToUnixTimeMilliseconds());
                 fill.ExecuteNonQuery();
+                await ScoreSql.TrimPeriodsAsync(conn, tx, _clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             }
             Run(conn, $"PRAGMA user_version = {SchemaVersion};", tx);
             tx.Commit();
@@ -90,7 +92,7 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     // Runs on the queue's single writer task only.
-    private Task WriteBatch(List<PendingPost> batch, CancellationToken ct)
+    private async Task WriteBatch(List<PendingPost> batch, CancellationToken ct)
     {
         if (_writer == null)
         {
@@ -122,8 +124,11 @@ public sealed class SqliteScoreStore : IScoreStore
                 ScoreSql.AddStarts(cmd, latest);
                 cmd.ExecuteNonQuery();
             }
+            bool trim = _untrimmed + batch.Count >= Protocol.MaxRows;
+            if (trim) await ScoreSql.TrimPeriodsAsync(_writer, tx, latest, ct);
             tx.Commit();
             if (prune) (_prunedDay, _prunedMonth) = (nowDay, nowMonth);
+            _untrimmed = trim ? 0 : _untrimmed + batch.Count;
         }
         catch (Exception ex)
         {
@@ -133,7 +138,6 @@ public sealed class SqliteScoreStore : IScoreStore
                 throw new StoreBusyException("the database is locked by another writer", _maxWait);
             throw;
         }
-        return Task.CompletedTask;
     }
 
     private static SqliteCommand Prepare(SqliteConnection conn, string sql, params string[] names)

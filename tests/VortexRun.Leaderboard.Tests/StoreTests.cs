@@ -76,6 +76,36 @@ public class StoreTests
         Assert.Equal(3, await fixture.ScalarAsync("SELECT COUNT(*) FROM scores"));
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Boards_match_a_model_of_every_players_best_while_rows_far_below_the_board_are_trimmed(string kind)
+    {
+        await using var fixture = await StoreFixture.CreateAsync(kind);
+        var start = new DateTimeOffset(2026, 5, 31, 18, 0, 0, TimeSpan.Zero);
+        await using var store = await fixture.OpenAsync(new FakeTimeProvider(start));
+        var random = new Random(7);
+        // Period start to (player to best score and the time it was first reached).
+        var model = new Dictionary<(Period, long), Dictionary<string, (int Score, long At)>>();
+        for (int round = 0; round < 60; round++)
+        {
+            var at = start.AddMinutes(round * 12); // crosses midnight and the month's end
+            var posts = Enumerable.Range(0, 50).Select(_ => new ScorePost("P" + random.Next(400), random.Next(3000), "2.1.1", "dev1")).ToArray();
+            await Task.WhenAll(posts.Select(p => store.SubmitAsync(p, Ms(at), CancellationToken.None)));
+            foreach (var period in new[] { Period.Today, Period.Month, Period.AllTime })
+            {
+                long since = Protocol.PeriodStart(period, at);
+                if (!model.TryGetValue((period, since), out var bests)) model[(period, since)] = bests = new();
+                foreach (var p in posts)
+                    if (!bests.TryGetValue(p.Name, out var b) || p.Score > b.Score) bests[p.Name] = (p.Score, Ms(at));
+                var expected = bests.OrderByDescending(kv => kv.Value.Score).ThenBy(kv => kv.Value.At).ThenBy(kv => kv.Key, StringComparer.Ordinal)
+                    .Take(Protocol.MaxRows).Select(kv => new BoardRow(kv.Key, kv.Value.Score)).ToArray();
+                Assert.Equal(expected, await store.TopAsync(period, since, Protocol.MaxRows, CancellationToken.None));
+            }
+        }
+        Assert.InRange(await fixture.ScalarAsync("SELECT COUNT(*) FROM period_bests"), 2 * Protocol.MaxRows, 6 * Protocol.MaxRows);
+    }
+
     /// <summary>The schema of the first server, which kept only all-time bests.</summary>
     private static string FirstSchema(string kind) => kind == "sqlite"
         ? "CREATE TABLE IF NOT EXISTS scores (" +
@@ -173,12 +203,10 @@ public class StoreTests
         await using (var reopened = await fixture.OpenAsync(clock))
         {
             Assert.Equal(posters * postsEach, await fixture.ScalarAsync("SELECT COUNT(*) FROM scores"));
-            Assert.Equal(2 * posters * postsEach, await fixture.ScalarAsync("SELECT COUNT(*) FROM period_bests"));
+            var expected = Enumerable.Range(0, posters).SelectMany(p => Enumerable.Range(0, postsEach).Select(i => new BoardRow($"P{p}-{i}", p * 100 + i)))
+                .OrderByDescending(r => r.Score).Take(Protocol.MaxRows).ToArray();
             foreach (var period in new[] { Period.Today, Period.Month, Period.AllTime })
-            {
-                var top = await reopened.TopAsync(period, Protocol.PeriodStart(period, Noon), 3, CancellationToken.None);
-                Assert.Equal(new[] { new BoardRow("P63-9", 6309), new BoardRow("P63-8", 6308), new BoardRow("P63-7", 6307) }, top);
-            }
+                Assert.Equal(expected, await reopened.TopAsync(period, Protocol.PeriodStart(period, Noon), Protocol.MaxRows, CancellationToken.None));
         }
     }
 
