@@ -5,13 +5,18 @@ namespace VortexRun.Leaderboard;
 /// <summary>
 /// A shared PostgreSQL database: any number of server instances may use it at once. Posts are
 /// written in batches (<see cref="GroupCommit"/>), one transaction and one round trip each, so a
-/// commit's WAL flush is shared by the batch. Every row is changed by a single conditional upsert,
+/// commit's WAL flush is shared by the batch and a post waits no longer than the queue's bound. Every row is changed by a single conditional upsert,
 /// which PostgreSQL makes atomic against other instances; a batch takes its row locks in key order,
-/// the same in every instance, so two instances' batches cannot deadlock on each other.
+/// the same in every writer of every instance, so batches cannot deadlock on each other.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
-    private const int Attempts = 3;
+    /// <summary>
+    /// Tidying in its own transaction, passing over rows another batch holds: it waits for no lock, so
+    /// it cannot close a cycle with batches that take their locks in key order.
+    /// </summary>
+    private const string SkipLockedDelete =
+        "DELETE FROM period_bests WHERE ctid = ANY(ARRAY(SELECT ctid FROM period_bests WHERE {0} FOR UPDATE SKIP LOCKED))";
 
     private readonly NpgsqlDataSource _source;
     private readonly TimeProvider _clock;
@@ -47,12 +52,14 @@ public sealed class PostgresScoreStore : IScoreStore
                 await using var fill = new NpgsqlCommand(ScoreSql.BackfillPeriods, conn);
                 ScoreSql.AddStarts(fill, now);
                 await fill.ExecuteNonQueryAsync(ct);
-                await ScoreSql.TrimPeriodsAsync(conn, tx, now, ct);
+                await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
             }
         }
         await tx.CommitAsync(ct);
-        // Two writers: one batch is on the wire while the next gathers.
-        _queue = new GroupCommit(WriteBatch, writers: 2, maxBatch: 256, capacity: 8192, _maxWait);
+        // Several writers, as PostgreSQL runs each connection's batch on one core and already shares a
+        // WAL flush among commits that arrive together: with two, 64 posters gained nothing over one
+        // transaction per post; with eight, batches run side by side.
+        _queue = new GroupCommit(WriteBatch, writers: 8, maxBatch: 256, capacity: 8192, _maxWait);
     }
 
     public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
@@ -72,72 +79,55 @@ public sealed class PostgresScoreStore : IScoreStore
             int c = string.CompareOrdinal(x.Post.Name, y.Post.Name);
             return c != 0 ? c : string.CompareOrdinal(x.Post.Device, y.Post.Device);
         });
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                await WriteOnce(batch, ct);
-                return;
-            }
-            catch (PostgresException ex) when (attempt < Attempts && ex.SqlState is PostgresErrorCodes.DeadlockDetected
-                                                   or PostgresErrorCodes.SerializationFailure)
-            {
-                // Only a prune racing another instance's late post can get here; the batch is rolled back whole.
-            }
-        }
-    }
-
-    private async Task WriteOnce(List<PendingPost> batch, CancellationToken ct)
-    {
         await using var conn = await _source.OpenConnectionAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await using var cmds = new NpgsqlBatch(conn, tx);
         long latest = long.MinValue;
-        foreach (var p in batch)
+        await using (var tx = await conn.BeginTransactionAsync(ct))
         {
-            var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
-            all.Parameters.AddWithValue("name", p.Post.Name);
-            all.Parameters.AddWithValue("device", p.Post.Device);
-            all.Parameters.AddWithValue("score", p.Post.Score);
-            all.Parameters.AddWithValue("version", p.Post.Version);
-            all.Parameters.AddWithValue("at", p.AtUnixMs);
-            var (day, month) = ScoreSql.PeriodStarts(p.AtUnixMs);
-            var periods = new NpgsqlBatchCommand(ScoreSql.UpsertPeriods);
-            periods.Parameters.AddWithValue("day", day);
-            periods.Parameters.AddWithValue("month", month);
-            periods.Parameters.AddWithValue("name", p.Post.Name);
-            periods.Parameters.AddWithValue("device", p.Post.Device);
-            periods.Parameters.AddWithValue("score", p.Post.Score);
-            periods.Parameters.AddWithValue("at", p.AtUnixMs);
-            cmds.BatchCommands.Add(all);
-            cmds.BatchCommands.Add(periods);
-            latest = Math.Max(latest, p.AtUnixMs);
+            await using var cmds = new NpgsqlBatch(conn, tx);
+            foreach (var p in batch)
+            {
+                var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
+                all.Parameters.AddWithValue("name", p.Post.Name);
+                all.Parameters.AddWithValue("device", p.Post.Device);
+                all.Parameters.AddWithValue("score", p.Post.Score);
+                all.Parameters.AddWithValue("version", p.Post.Version);
+                all.Parameters.AddWithValue("at", p.AtUnixMs);
+                var (day, month) = ScoreSql.PeriodStarts(p.AtUnixMs);
+                var periods = new NpgsqlBatchCommand(ScoreSql.UpsertPeriods);
+                periods.Parameters.AddWithValue("day", day);
+                periods.Parameters.AddWithValue("month", month);
+                periods.Parameters.AddWithValue("name", p.Post.Name);
+                periods.Parameters.AddWithValue("device", p.Post.Device);
+                periods.Parameters.AddWithValue("score", p.Post.Score);
+                periods.Parameters.AddWithValue("at", p.AtUnixMs);
+                cmds.BatchCommands.Add(all);
+                cmds.BatchCommands.Add(periods);
+                latest = Math.Max(latest, p.AtUnixMs);
+            }
+            await cmds.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            for (int i = 0; i < batch.Count; i++)
+                batch[i].Changed = cmds.BatchCommands[2 * i].RecordsAffected + cmds.BatchCommands[2 * i + 1].RecordsAffected > 0;
         }
+
+        // The batch is acknowledged whatever happens below: tidying is for space, and the next batch tries again.
         var (nowDay, nowMonth) = ScoreSql.PeriodStarts(latest);
         bool prune = nowDay > Volatile.Read(ref _prunedDay) || nowMonth > Volatile.Read(ref _prunedMonth);
-        if (prune)
-        {
-            var cmd = new NpgsqlBatchCommand(ScoreSql.PruneEnded);
-            cmd.Parameters.AddWithValue("day", nowDay);
-            cmd.Parameters.AddWithValue("month", nowMonth);
-            cmds.BatchCommands.Add(cmd);
-        }
-        await cmds.ExecuteNonQueryAsync(ct);
-        // A trim now and then: between trims a period holds at most a few boards' worth of rows.
         bool trim = Interlocked.Add(ref _untrimmed, batch.Count) >= Protocol.MaxRows;
-        if (trim)
+        if (!prune && !trim) return;
+        if (trim) Interlocked.Exchange(ref _untrimmed, 0);
+        try
         {
-            Interlocked.Exchange(ref _untrimmed, 0);
-            await ScoreSql.TrimPeriodsAsync(conn, tx, latest, ct);
+            await using var tx = await conn.BeginTransactionAsync(ct);
+            await ScoreSql.TidyAsync(conn, tx, SkipLockedDelete, latest, prune, trim, ct);
+            await tx.CommitAsync(ct);
+            if (prune)
+            {
+                Volatile.Write(ref _prunedDay, nowDay);
+                Volatile.Write(ref _prunedMonth, nowMonth);
+            }
         }
-        await tx.CommitAsync(ct);
-        for (int i = 0; i < batch.Count; i++)
-            batch[i].Changed = cmds.BatchCommands[2 * i].RecordsAffected + cmds.BatchCommands[2 * i + 1].RecordsAffected > 0;
-        if (prune)
-        {
-            Volatile.Write(ref _prunedDay, nowDay);
-            Volatile.Write(ref _prunedMonth, nowMonth);
-        }
+        catch (Exception) { } // committed already: these posts are acknowledged whatever the tidying meets
     }
 
     private static async Task Run(NpgsqlConnection conn, string sql, CancellationToken ct)

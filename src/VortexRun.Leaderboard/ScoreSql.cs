@@ -28,8 +28,7 @@ internal static class ScoreSql
         "WHERE excluded.score > period_bests.score";
 
     /// <summary>Per-period bests of days and months that are over: no board shows them again.</summary>
-    public const string PruneEnded =
-        "DELETE FROM period_bests WHERE (kind = 0 AND period_start < @day) OR (kind = 1 AND period_start < @month)";
+    public const string Ended = "(kind = 0 AND period_start < @day) OR (kind = 1 AND period_start < @month)";
 
     /// <summary>The last row a board shows, by the board's order.</summary>
     public const string LastShown =
@@ -38,9 +37,12 @@ internal static class ScoreSql
 
     /// <summary>Rows ordered after the given one. Each row is tested as it stands, so a row a concurrent
     /// post has just raised is kept.</summary>
-    public const string TrimAfter =
-        "DELETE FROM period_bests WHERE kind = @kind AND period_start = @start AND (score < @score OR (score = @score AND " +
+    public const string After =
+        "kind = @kind AND period_start = @start AND (score < @score OR (score = @score AND " +
         "(achieved_at > @at OR (achieved_at = @at AND (name > @name OR (name = @name AND device > @device))))))";
+
+    /// <summary>A DELETE of the rows matching a condition ({0}).</summary>
+    public const string PlainDelete = "DELETE FROM period_bests WHERE {0}";
 
     public const string PeriodBestsTable =
         "CREATE TABLE period_bests (" +
@@ -66,7 +68,7 @@ internal static class ScoreSql
         "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT @limit";
 
     /// <summary>Deletes the rows of a period that no board of it can show again.</summary>
-    public static async Task TrimAsync(DbConnection conn, DbTransaction tx, int kind, long start, CancellationToken ct)
+    public static async Task TrimAsync(DbConnection conn, DbTransaction tx, string delete, int kind, long start, CancellationToken ct)
     {
         object[]? last = null;
         await using (var find = conn.CreateCommand())
@@ -83,7 +85,7 @@ internal static class ScoreSql
         if (last == null) return;
         await using var trim = conn.CreateCommand();
         trim.Transaction = tx;
-        trim.CommandText = TrimAfter;
+        trim.CommandText = string.Format(delete, After);
         Add(trim, "@kind", kind);
         Add(trim, "@start", start);
         Add(trim, "@score", last[0]);
@@ -93,12 +95,24 @@ internal static class ScoreSql
         await trim.ExecuteNonQueryAsync(ct);
     }
 
-    /// <summary>Trims the day and the month holding a moment.</summary>
-    public static async Task TrimPeriodsAsync(DbConnection conn, DbTransaction tx, long atUnixMs, CancellationToken ct)
+    /// <summary>Deletes what no board can show again: ended periods, and rows far below the current ones'.</summary>
+    public static async Task TidyAsync(DbConnection conn, DbTransaction tx, string delete, long atUnixMs, bool prune, bool trim,
+        CancellationToken ct)
     {
         var (day, month) = PeriodStarts(atUnixMs);
-        await TrimAsync(conn, tx, DayKind, day, ct);
-        await TrimAsync(conn, tx, MonthKind, month, ct);
+        if (prune)
+        {
+            await using var cmd = conn.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = string.Format(delete, Ended);
+            AddStarts(cmd, atUnixMs);
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        if (trim)
+        {
+            await TrimAsync(conn, tx, delete, DayKind, day, ct);
+            await TrimAsync(conn, tx, delete, MonthKind, month, ct);
+        }
     }
 
     /// <summary>The board query with its parameters set.</summary>

@@ -63,7 +63,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 using var fill = new SqliteCommand(ScoreSql.BackfillPeriods, conn, tx);
                 ScoreSql.AddStarts(fill, _clock.GetUtcNow().ToUnixTimeMilliseconds());
                 fill.ExecuteNonQuery();
-                await ScoreSql.TrimPeriodsAsync(conn, tx, _clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+                await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, _clock.GetUtcNow().ToUnixTimeMilliseconds(), prune: false, trim: true, ct);
             }
             Run(conn, $"PRAGMA user_version = {SchemaVersion};", tx);
             tx.Commit();
@@ -118,14 +118,8 @@ public sealed class SqliteScoreStore : IScoreStore
             }
             var (nowDay, nowMonth) = ScoreSql.PeriodStarts(latest);
             bool prune = nowDay > _prunedDay || nowMonth > _prunedMonth;
-            if (prune)
-            {
-                using var cmd = new SqliteCommand(ScoreSql.PruneEnded, _writer, tx);
-                ScoreSql.AddStarts(cmd, latest);
-                cmd.ExecuteNonQuery();
-            }
             bool trim = _untrimmed + batch.Count >= Protocol.MaxRows;
-            if (trim) await ScoreSql.TrimPeriodsAsync(_writer, tx, latest, ct);
+            await ScoreSql.TidyAsync(_writer, tx, ScoreSql.PlainDelete, latest, prune, trim, ct);
             tx.Commit();
             if (prune) (_prunedDay, _prunedMonth) = (nowDay, nowMonth);
             _untrimmed = trim ? 0 : _untrimmed + batch.Count;
