@@ -3,17 +3,19 @@ using Npgsql;
 namespace VortexRun.Leaderboard;
 
 /// <summary>
-/// A shared PostgreSQL database: any number of server instances may use it at once. Posts are
-/// written in batches (<see cref="GroupCommit"/>), one transaction and one round trip each, so a
-/// commit's WAL flush is shared by the batch and a post waits no longer than the queue's bound. Every row is changed by a single conditional upsert,
-/// which PostgreSQL makes atomic against other instances; a batch takes its row locks in key order,
-/// the same in every writer of every instance, so batches cannot deadlock on each other.
+/// A shared PostgreSQL database: any number of server instances may use it at once. Each post is one
+/// transaction of two conditional upserts, which PostgreSQL makes atomic against other instances; a
+/// post takes its rows in the same order everywhere (all-time, day, month of one player), so posts
+/// cannot deadlock. No queue here: PostgreSQL already shares a WAL flush among commits that arrive
+/// together, and batching posts through a few connections ran their statements on a few cores and
+/// was slower (64 posters, fsync on: 4.5–5.9k posts/s batched against 6.4–6.7k one by one). A post
+/// not written within the wait bound is cancelled and refused as busy.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
     /// <summary>
-    /// Tidying in its own transaction, passing over rows another batch holds: it waits for no lock, so
-    /// it cannot close a cycle with batches that take their locks in key order.
+    /// Tidying in its own transaction, passing over rows a post holds: it waits for no lock, so it
+    /// cannot close a cycle with posts.
     /// </summary>
     private const string SkipLockedDelete =
         "DELETE FROM period_bests WHERE ctid = ANY(ARRAY(SELECT ctid FROM period_bests WHERE {0} FOR UPDATE SKIP LOCKED))";
@@ -21,7 +23,6 @@ public sealed class PostgresScoreStore : IScoreStore
     private readonly NpgsqlDataSource _source;
     private readonly TimeProvider _clock;
     private readonly TimeSpan _maxWait;
-    private GroupCommit? _queue;
     private long _prunedDay = long.MinValue, _prunedMonth = long.MinValue;
     private int _untrimmed;
 
@@ -56,14 +57,45 @@ public sealed class PostgresScoreStore : IScoreStore
             }
         }
         await tx.CommitAsync(ct);
-        // Several writers, as PostgreSQL runs each connection's batch on one core and already shares a
-        // WAL flush among commits that arrive together: with two, 64 posters gained nothing over one
-        // transaction per post; with eight, batches run side by side.
-        _queue = new GroupCommit(WriteBatch, writers: 8, maxBatch: 256, capacity: 8192, _maxWait);
     }
 
-    public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
-        (_queue ?? throw new InvalidOperationException("the store is not initialized")).SubmitAsync(post, atUnixMs, ct);
+    public async Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        bound.CancelAfter(_maxWait);
+        bool changed;
+        try
+        {
+            await using var conn = await _source.OpenConnectionAsync(bound.Token);
+            // Both upserts in one round trip; a batch without a transaction of its own runs as one.
+            await using var cmds = new NpgsqlBatch(conn);
+            var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
+            all.Parameters.AddWithValue("name", post.Name);
+            all.Parameters.AddWithValue("device", post.Device);
+            all.Parameters.AddWithValue("score", post.Score);
+            all.Parameters.AddWithValue("version", post.Version);
+            all.Parameters.AddWithValue("at", atUnixMs);
+            var (day, month) = ScoreSql.PeriodStarts(atUnixMs);
+            var periods = new NpgsqlBatchCommand(ScoreSql.UpsertPeriods);
+            periods.Parameters.AddWithValue("day", day);
+            periods.Parameters.AddWithValue("month", month);
+            periods.Parameters.AddWithValue("name", post.Name);
+            periods.Parameters.AddWithValue("device", post.Device);
+            periods.Parameters.AddWithValue("score", post.Score);
+            periods.Parameters.AddWithValue("at", atUnixMs);
+            cmds.BatchCommands.Add(all);
+            cmds.BatchCommands.Add(periods);
+            await cmds.ExecuteNonQueryAsync(bound.Token);
+            changed = all.RecordsAffected + periods.RecordsAffected > 0;
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            // The statement was cancelled and rolled back, or had committed just before: a repeat is harmless.
+            throw new StoreBusyException($"the score was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
+        }
+        await TidyIfDueAsync(atUnixMs);
+        return changed;
+    }
 
     public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
     {
@@ -72,62 +104,26 @@ public sealed class PostgresScoreStore : IScoreStore
         return await ScoreSql.ReadRows(cmd, ct);
     }
 
-    private async Task WriteBatch(List<PendingPost> batch, CancellationToken ct)
+    private async Task TidyIfDueAsync(long atUnixMs)
     {
-        batch.Sort(static (x, y) =>
-        {
-            int c = string.CompareOrdinal(x.Post.Name, y.Post.Name);
-            return c != 0 ? c : string.CompareOrdinal(x.Post.Device, y.Post.Device);
-        });
-        await using var conn = await _source.OpenConnectionAsync(ct);
-        long latest = long.MinValue;
-        await using (var tx = await conn.BeginTransactionAsync(ct))
-        {
-            await using var cmds = new NpgsqlBatch(conn, tx);
-            foreach (var p in batch)
-            {
-                var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
-                all.Parameters.AddWithValue("name", p.Post.Name);
-                all.Parameters.AddWithValue("device", p.Post.Device);
-                all.Parameters.AddWithValue("score", p.Post.Score);
-                all.Parameters.AddWithValue("version", p.Post.Version);
-                all.Parameters.AddWithValue("at", p.AtUnixMs);
-                var (day, month) = ScoreSql.PeriodStarts(p.AtUnixMs);
-                var periods = new NpgsqlBatchCommand(ScoreSql.UpsertPeriods);
-                periods.Parameters.AddWithValue("day", day);
-                periods.Parameters.AddWithValue("month", month);
-                periods.Parameters.AddWithValue("name", p.Post.Name);
-                periods.Parameters.AddWithValue("device", p.Post.Device);
-                periods.Parameters.AddWithValue("score", p.Post.Score);
-                periods.Parameters.AddWithValue("at", p.AtUnixMs);
-                cmds.BatchCommands.Add(all);
-                cmds.BatchCommands.Add(periods);
-                latest = Math.Max(latest, p.AtUnixMs);
-            }
-            await cmds.ExecuteNonQueryAsync(ct);
-            await tx.CommitAsync(ct);
-            for (int i = 0; i < batch.Count; i++)
-                batch[i].Changed = cmds.BatchCommands[2 * i].RecordsAffected + cmds.BatchCommands[2 * i + 1].RecordsAffected > 0;
-        }
-
-        // The batch is acknowledged whatever happens below: tidying is for space, and the next batch tries again.
-        var (nowDay, nowMonth) = ScoreSql.PeriodStarts(latest);
-        bool prune = nowDay > Volatile.Read(ref _prunedDay) || nowMonth > Volatile.Read(ref _prunedMonth);
-        bool trim = Interlocked.Add(ref _untrimmed, batch.Count) >= Protocol.MaxRows;
+        var (day, month) = ScoreSql.PeriodStarts(atUnixMs);
+        bool prune = day > Volatile.Read(ref _prunedDay) || month > Volatile.Read(ref _prunedMonth);
+        bool trim = Interlocked.Increment(ref _untrimmed) >= Protocol.MaxRows;
         if (!prune && !trim) return;
         if (trim) Interlocked.Exchange(ref _untrimmed, 0);
         try
         {
-            await using var tx = await conn.BeginTransactionAsync(ct);
-            await ScoreSql.TidyAsync(conn, tx, SkipLockedDelete, latest, prune, trim, ct);
-            await tx.CommitAsync(ct);
+            await using var conn = await _source.OpenConnectionAsync();
+            await using var tx = await conn.BeginTransactionAsync();
+            await ScoreSql.TidyAsync(conn, tx, SkipLockedDelete, atUnixMs, prune, trim, CancellationToken.None);
+            await tx.CommitAsync();
             if (prune)
             {
-                Volatile.Write(ref _prunedDay, nowDay);
-                Volatile.Write(ref _prunedMonth, nowMonth);
+                Volatile.Write(ref _prunedDay, day);
+                Volatile.Write(ref _prunedMonth, month);
             }
         }
-        catch (Exception) { } // committed already: these posts are acknowledged whatever the tidying meets
+        catch (Exception) { } // the post is committed and acknowledged whatever tidying meets; a later post tries again
     }
 
     private static async Task Run(NpgsqlConnection conn, string sql, CancellationToken ct)
@@ -136,9 +132,5 @@ public sealed class PostgresScoreStore : IScoreStore
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        if (_queue != null) await _queue.DisposeAsync();
-        await _source.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => _source.DisposeAsync();
 }
