@@ -7,9 +7,9 @@ namespace VortexRun.Leaderboard;
 /// transaction of two conditional upserts, which PostgreSQL makes atomic against other instances; a
 /// post takes its rows in the same order everywhere (all-time, day, month of one player), so posts
 /// cannot deadlock. No queue here: PostgreSQL already shares a WAL flush among commits that arrive
-/// together, and batching posts through a few connections ran their statements on a few cores and
-/// was slower (64 posters, fsync on: 4.5–5.9k posts/s batched against 6.4–6.7k one by one). A post
-/// not written within the wait bound is cancelled and refused as busy.
+/// together, and batching posts through a few connections ran their statements on a few cores: with
+/// 64 posters and fsync on, batched 4.5–5.9k posts/s, one by one 6.3–6.5k. A post not written within
+/// the wait bound is cancelled and refused as busy.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
