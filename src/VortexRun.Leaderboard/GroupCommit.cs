@@ -52,8 +52,6 @@ internal sealed class GroupCommit : IAsyncDisposable
         for (int i = 0; i < writers; i++) _writers[i] = Task.Run(WriteLoop);
     }
 
-    public TimeSpan MaxWait => _maxWait;
-
     public async Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
     {
         var pending = new PendingPost(post, atUnixMs);

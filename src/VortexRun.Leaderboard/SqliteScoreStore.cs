@@ -59,11 +59,12 @@ public sealed class SqliteScoreStore : IScoreStore
                 "CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, achieved_at ASC);", tx);
             if (version < 1)
             {
+                long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
                 Run(conn, string.Format(ScoreSql.PeriodBestsTable, ""), tx);
                 using var fill = new SqliteCommand(ScoreSql.BackfillPeriods, conn, tx);
-                ScoreSql.AddStarts(fill, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+                ScoreSql.AddStarts(fill, now);
                 fill.ExecuteNonQuery();
-                await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, _clock.GetUtcNow().ToUnixTimeMilliseconds(), prune: false, trim: true, ct);
+                await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
             }
             Run(conn, $"PRAGMA user_version = {SchemaVersion};", tx);
             tx.Commit();
