@@ -190,14 +190,14 @@ public static class Benchmark
         var s = new Series(1 << 16, grow: false);
         var input = new InputState();
         var screen = new ScreenInfo();
-        var rb = backend as RaylibBackend;
+        bool drawn = backend.HasWindow;
         long start = Stopwatch.GetTimestamp();
         while (true)
         {
             double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (elapsed >= BaselineWarmupSeconds + BaselineSeconds) break;
             long t0 = Stopwatch.GetTimestamp();
-            if (rb != null) rb.DrawEmptyFrame();
+            if (drawn) backend.DrawEmptyFrame();
             else { backend.PollFrame(input, screen); backend.Present(); }
             if (elapsed >= BaselineWarmupSeconds) s.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }

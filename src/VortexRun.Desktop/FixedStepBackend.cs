@@ -30,5 +30,7 @@ public sealed class FixedStepBackend : IBackend
     public bool SaveScreenshot(string path) => _inner.SaveScreenshot(path);
     public IAudioDevice CreateAudioDevice() => _inner.CreateAudioDevice();
     public void Prepare(SceneObject tree, Material? material) => _inner.Prepare(tree, material);
+    public void DrawEmptyFrame() => _inner.DrawEmptyFrame();
+    public FrameStats LastFrameStats => _inner.LastFrameStats;
     public void Dispose() => _inner.Dispose();
 }

@@ -13,10 +13,10 @@ public static class FrameProbe
 {
     public static void Run(IBackend backend, int rounds = 12, int framesPerRound = 50)
     {
-        var rb = backend as RaylibBackend;
+        bool drawn = backend.HasWindow;
         for (int i = 0; i < 120; i++) Engine.RunFrame();
         var run = new double[rounds * framesPerRound];
-        var empty = new double[rb != null ? rounds * framesPerRound : 0];
+        var empty = new double[drawn ? rounds * framesPerRound : 0];
         long bytes = 0;
         int gcs = 0;
         for (int round = 0; round < rounds; round++)
@@ -31,11 +31,11 @@ public static class FrameProbe
             }
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             gcs += GC.CollectionCount(0) - gc0;
-            if (rb == null) continue;
+            if (!drawn) continue;
             for (int i = 0; i < framesPerRound; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                rb.DrawEmptyFrame();
+                backend.DrawEmptyFrame();
                 empty[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
@@ -44,11 +44,12 @@ public static class FrameProbe
         double median = Percentile(run, 0.5);
         string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
             Engine.Screen.width, Engine.Screen.height, backend.Name, median, Percentile(run, 0.9), bytes / (double)run.Length, gcs);
-        if (rb != null)
+        if (drawn)
         {
+            var stats = backend.LastFrameStats;
             double e = Percentile(empty, 0.5);
             line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
-                rb.sceneDrawCalls, rb.textDrawCalls, rb.guiDrawCalls, rb.culledRenderers, e, median / e);
+                stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, e, median / e);
         }
         Engine.Log.Info(line);
     }

@@ -58,14 +58,8 @@ public static class Launcher
         {
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-            Engine.LoadScene(options.gallery ? GalleryScene.Build : options.testScene ? TestScene.Build
-                : options.referenceScene ? ReferenceScene.Build : GameScene.Build);
-            if (options.keyboardDemo != null) KeyboardDemo.Attach(Engine.Scene, options.keyboardDemo == "upper");
-            if (options.graphics != null && !options.DeveloperScene)
-                Engine.Scene.CreateRoot("DevQuality").AddComponent(new DevQuality { high = options.graphics == "high" });
-            if (options.startRun && !options.DeveloperScene) Engine.Scene.CreateRoot("DevStartRun").AddComponent(new DevStartRun());
-            if (options.screen != null && !options.DeveloperScene) ScreenPreview.Add(Engine.Scene, options.screen);
-            if (options.autoplay && !options.DeveloperScene) Autoplay.Attach();
+            Engine.LoadScene(DeveloperFlags.SceneFor(options));
+            DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);
             else RunLoop(options);
             if (options.screenshot != null)

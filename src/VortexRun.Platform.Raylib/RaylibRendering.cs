@@ -89,6 +89,8 @@ public sealed partial class RaylibBackend
     /// <summary>Renderers left out of the last frame because they were outside the view.</summary>
     public int culledRenderers;
 
+    public FrameStats LastFrameStats => new(sceneDrawCalls, textDrawCalls, guiDrawCalls, culledRenderers);
+
     private void InitRendering()
     {
         _gpu = new GpuResources();

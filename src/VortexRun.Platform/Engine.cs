@@ -51,6 +51,9 @@ public static class Engine
     /// <summary>Hooks that run once when the game is about to quit (see <see cref="NotifyQuitting"/>).</summary>
     public static event Action? Quitting;
 
+    /// <summary>The services of this boot that step once a frame; gathered by <see cref="Boot"/>.</summary>
+    private static readonly List<IFrameService> FrameServices = new();
+
     public static void Boot(IBackend backend, EngineConfig config)
     {
         Config = config;
@@ -75,6 +78,13 @@ public static class Engine
         InputProviders.Clear();
         Quitting = null;
         Routines.Reset();
+        FrameServices.Clear();
+        AddFrameService(Prefs);
+        AddFrameService(Resources);
+        AddFrameService(Http);
+        AddFrameService(Shell);
+        AddFrameService(Ads);
+        AddFrameService(JavaBridge);
         backend.PollFrame(Input, Screen);
     }
 
@@ -101,7 +111,7 @@ public static class Engine
         Routines.ResumeDue();
         AdvanceAnimations(Time.deltaTime);
         Audio.Advance(Time.unscaledDeltaTime);
-        if (Ads is LoggingAdvertising ads) ads.Advance(Time.realtimeSinceStartup);
+        for (int i = 0; i < FrameServices.Count; i++) FrameServices[i].Advance(Time.realtimeSinceStartup);
         Scene.FlushDestroyed();
         Backend.RenderScene(Scene);
         Gui.RunPasses(Scene, Input);
@@ -129,6 +139,11 @@ public static class Engine
     {
         double end = Time.realtimeSinceStartup + seconds - 1e-9;
         while (Time.realtimeSinceStartup < end) RunFrame();
+    }
+
+    private static void AddFrameService(object? service)
+    {
+        if (service is IFrameService s) FrameServices.Add(s);
     }
 
     private static void AdvanceAnimations(float dt)

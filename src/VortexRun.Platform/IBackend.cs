@@ -29,4 +29,13 @@ public interface IBackend : IDisposable
     /// programs, textures), so that their first frame on screen uploads nothing. Backends that draw nothing ignore it.
     /// </summary>
     void Prepare(SceneObject tree, Material? material) { }
+
+    /// <summary>Clears and presents a frame with nothing in it: the benchmarks' baseline. Backends that draw nothing do nothing.</summary>
+    void DrawEmptyFrame() { }
+
+    /// <summary>What drawing the last frame took; all zero where nothing is drawn.</summary>
+    FrameStats LastFrameStats => default;
 }
+
+/// <summary>Draw calls of one frame (scene meshes, scene text runs, GUI runs) and the renderers left out as outside the view.</summary>
+public readonly record struct FrameStats(int sceneDrawCalls, int textDrawCalls, int guiDrawCalls, int culledRenderers);

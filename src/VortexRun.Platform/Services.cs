@@ -69,6 +69,12 @@ public interface IHttpClient
     string EscapeUrl(string text);
 }
 
+/// <summary>A service that steps once a frame, after the audio, with the real clock.</summary>
+public interface IFrameService
+{
+    void Advance(double realNow);
+}
+
 /// <summary>Interstitial adverts; on the desktop there is no advert network.</summary>
 public interface IAdvertising
 {
@@ -121,7 +127,7 @@ public sealed class MemoryResourceStore : IResourceStore
 }
 
 /// <summary>The desktop has no advert network: the request is logged after its delay.</summary>
-public sealed class LoggingAdvertising : IAdvertising
+public sealed class LoggingAdvertising : IAdvertising, IFrameService
 {
     public const string ShownLine = "Interstitial advert (none on the desktop)";
     public readonly List<float> requests = new();
@@ -134,7 +140,7 @@ public sealed class LoggingAdvertising : IAdvertising
     }
 
     /// <summary>Frame-cycle step: logs the requests whose delay of real time has passed.</summary>
-    internal void Advance(double realNow)
+    public void Advance(double realNow)
     {
         for (int i = _dueAt.Count - 1; i >= 0; i--)
         {
