@@ -78,10 +78,4 @@ public sealed class InputState
         if (!held && mouseHeld) mouseUp = true;
         mouseHeld = held;
     }
-
-    internal void ReleaseAll()
-    {
-        for (int i = 0; i < KeyTable.Size; i++) if (_held[i]) { _held[i] = false; _up[i] = true; }
-        if (mouseHeld) { mouseHeld = false; mouseUp = true; }
-    }
 }

@@ -31,8 +31,6 @@ public struct RaycastHit
 /// <summary>Ray casts against the live box colliders of the scene.</summary>
 public static class Physics
 {
-    private static readonly List<BoxCollider> _scratch = new();
-
     /// <summary>Nearest hit along a ray within maxDistance (direction need not be normalised).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
     {
@@ -115,6 +113,4 @@ public static class Physics
         if (b < t1) t1 = b;
         return t0 <= t1;
     }
-
-    internal static List<BoxCollider> Scratch => _scratch;
 }

@@ -17,9 +17,8 @@ public sealed class Texture
     public TextureFilter filter = TextureFilter.Bilinear;
     public TextureWrap wrap = TextureWrap.Clamp;
     public bool mipmaps;
-    /// <summary>Backend handle and the version it was uploaded at.</summary>
+    /// <summary>Backend handle.</summary>
     internal object? backendHandle;
-    internal int uploadedVersion = -1;
     public int version { get; private set; }
 
     public Texture(string name, int width, int height, byte[]? pixels = null)

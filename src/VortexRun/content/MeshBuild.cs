@@ -33,8 +33,6 @@ public sealed class MeshBuild
         _t.Add(a); _t.Add(b); _t.Add(c);
     }
 
-    public void TriangleRaw(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
-
     public Mesh ToMesh(string name)
     {
         var m = new Mesh(name)
