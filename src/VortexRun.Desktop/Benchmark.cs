@@ -242,14 +242,6 @@ public static class Benchmark
         }
 
         /// <summary>Nearest-rank percentile, p in 0..1; 0 when empty.</summary>
-        public double Percentile(double p)
-        {
-            if (_kept == 0) return 0;
-            var sorted = new double[_kept];
-            Array.Copy(_values, sorted, _kept);
-            Array.Sort(sorted);
-            int rank = (int)Math.Ceiling(p * _kept) - 1;
-            return sorted[Math.Clamp(rank, 0, _kept - 1)];
-        }
+        public double Percentile(double p) => VortexRun.Percentile.NearestRank(_values.AsSpan(0, _kept), p);
     }
 }

@@ -41,23 +41,16 @@ public static class FrameProbe
         }
 
         var inv = CultureInfo.InvariantCulture;
-        double median = Percentile(run, 0.5);
+        double median = Percentile.NearestRank(run, 0.5);
         string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
-            Engine.Screen.width, Engine.Screen.height, backend.Name, median, Percentile(run, 0.9), bytes / (double)run.Length, gcs);
+            Engine.Screen.width, Engine.Screen.height, backend.Name, median, Percentile.NearestRank(run, 0.9), bytes / (double)run.Length, gcs);
         if (drawn)
         {
             var stats = backend.LastFrameStats;
-            double e = Percentile(empty, 0.5);
+            double e = Percentile.NearestRank(empty, 0.5);
             line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
                 stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, e, median / e);
         }
         Engine.Log.Info(line);
-    }
-
-    private static double Percentile(double[] xs, double p)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[Math.Min(s.Length - 1, (int)(p * s.Length))];
     }
 }

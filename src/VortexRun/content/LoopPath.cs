@@ -13,7 +13,7 @@ public sealed class LoopPath
     /// <summary>Length of one lap in scene units: 165 ring points 4 units apart.</summary>
     public const float Length = 660f;
     /// <summary>Table step along the path.</summary>
-    private const int Samples = 6600;
+    private const int Samples = (int)Length * 10;
 
     private readonly Vector3[] _positions = new Vector3[Samples + 1];
     private readonly Quaternion[] _frames = new Quaternion[Samples + 1];
@@ -138,11 +138,11 @@ public sealed class LoopPath
 /// <summary>The motor's lap: one turn of the loop in <see cref="LapSeconds"/> at speed 1, facing along the path.</summary>
 public sealed class MotorClip : AnimationClip
 {
-    public const string ClipName = "MotorAnim";
-    public const float LapSeconds = 166.667f;
+    /// <summary>The lap in the clip's own single precision; <see cref="Track.LapSeconds"/> is the one figure.</summary>
+    public const float LapSeconds = (float)Track.LapSeconds;
     private readonly LoopPath _path;
 
-    public MotorClip(LoopPath path) : base(ClipName, LapSeconds) { _path = path; }
+    public MotorClip(LoopPath path) : base(Track.MotorClipName, LapSeconds) { _path = path; }
 
     /// <summary>Distance along the loop at clip time t.</summary>
     public static float DistanceAt(float t) => t / LapSeconds * LoopPath.Length;

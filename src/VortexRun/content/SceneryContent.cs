@@ -90,8 +90,8 @@ public static class SceneryContent
             for (int i = 0; i < result.Length; i++) result[i] = track.points[i].Position;
             return result;
         }
-        const int count = 165;
-        const float radius = 660f / MathF.Tau;
+        const int count = Track.PointCount;
+        const float radius = LoopPath.Length / MathF.Tau;
         var circle = new Vector3[count];
         for (int i = 0; i < count; i++)
         {
