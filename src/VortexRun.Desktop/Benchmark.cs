@@ -76,7 +76,7 @@ public static class Benchmark
 
         Engine.Boot(backend, config);
         Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
-        Engine.LoadScene(GameScene.Build);
+        Engine.LoadScene(DevToolsContent.BuildGameWithTools);
         var demo = Autoplay.Attach(MenuSeconds, repeat: false);
         Engine.RunFrame();
         double startupMs = SinceProcessStart() - baselineSpentMs;

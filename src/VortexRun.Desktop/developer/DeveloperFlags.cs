@@ -33,7 +33,7 @@ public static class DeveloperFlags
     {
         foreach (var row in Scenes)
             if (row.isSet(options)) return row.build;
-        return GameScene.Build;
+        return DevToolsContent.BuildGameWithTools;
     }
 
     public static void Attach(LaunchOptions options, Scene scene)

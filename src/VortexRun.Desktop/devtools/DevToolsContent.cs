@@ -3,11 +3,17 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-/// <summary>The developer keys (F3 frame rate, F8 test routine, F9/F10 path recorder, F12 screenshot) and the analytics.</summary>
+/// <summary>The developer keys (F3 frame rate, F8 test routine, F9/F10 path recorder, F12 screenshot).</summary>
 public static class DevToolsContent
 {
     public const string RootPath = "DevTools";
-    public const string AnalyticsPath = "Analytics";
+
+    /// <summary>The game's scene with the developer keys: what the executable and its benchmark run.</summary>
+    public static void BuildGameWithTools(Scene scene)
+    {
+        GameScene.Build(scene);
+        Build(scene);
+    }
 
     public static void Build(Scene scene)
     {
@@ -21,8 +27,6 @@ public static class DevToolsContent
         });
         tools.AddComponent(new FrameRateCounter());
         tools.AddComponent(new TestRoutine());
-
-        scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
     }
 
     /// <summary>An octahedron: a marker that reads as a point from every side.</summary>

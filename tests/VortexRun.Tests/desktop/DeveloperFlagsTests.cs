@@ -6,11 +6,11 @@ public class DeveloperFlagsTests
 {
     public static TheoryData<string[], Action<Scene>> Scenes => new()
     {
-        { Array.Empty<string>(), GameScene.Build },
+        { Array.Empty<string>(), DevToolsContent.BuildGameWithTools },
         { new[] { "--gallery" }, GalleryScene.Build },
         { new[] { "--test-scene" }, TestScene.Build },
         { new[] { "--reference-scene" }, ReferenceScene.Build },
-        { new[] { "--start-run", "--autoplay" }, GameScene.Build },
+        { new[] { "--start-run", "--autoplay" }, DevToolsContent.BuildGameWithTools },
         // The first row of the table wins.
         { new[] { "--reference-scene", "--gallery" }, GalleryScene.Build },
     };

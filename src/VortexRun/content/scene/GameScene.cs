@@ -9,6 +9,8 @@ namespace VortexRun;
 /// </summary>
 public static class GameScene
 {
+    public const string AnalyticsPath = "Analytics";
+
     public static void Build(Scene scene)
     {
         ContentPrefetch.Start();
@@ -48,6 +50,6 @@ public static class GameScene
         MenuScreensContent.Build(scene);
         // Placed around the ring points, so after the content that lays them out.
         SceneryContent.Build(scene);
-        DevToolsContent.Build(scene);
+        scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
     }
 }
