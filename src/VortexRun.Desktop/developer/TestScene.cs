@@ -22,31 +22,7 @@ public static class TestScene
     public static readonly ColorRGBA Cyan = new(0f, 1f, 1f, 1f);
     public static readonly ColorRGBA Teal = new(0.2f, 0.8f, 0.8f, 1f);
 
-    private const string NormalVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 worldNormal;
-        void main()
-        {
-            worldNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string NormalFragment = """
-        #version 330
-        in vec3 worldNormal;
-        uniform vec4 _Tint;
-        uniform float _Gain;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4((normalize(worldNormal) * 0.5 + 0.5) * _Tint.rgb * _Gain, 1.0);
-        }
-        """;
+    private static Shader NormalShader(string name) => ShaderFiles.Load(typeof(TestScene).Assembly, name, "test-normals");
 
     public static void Build(Scene scene)
     {
@@ -78,7 +54,7 @@ public static class TestScene
         Place(scene, "Hidden", box, magenta, new Vector3(0f, -0.8f, 4f)).GetComponent<MeshRenderer>()!.visible = false;
 
         // A program of our own: world normals as colour, scaled by a material's colour and float.
-        var normals = new Shader("test normals", NormalVertex, NormalFragment);
+        var normals = NormalShader("test normals");
         var plainNormals = new Material("normals", normals);
         plainNormals.SetColor("_Tint", White);
         plainNormals.SetFloat("_Gain", 1f);
@@ -90,7 +66,7 @@ public static class TestScene
         Place(scene, "TintedNormals", turned, tintedNormals, new Vector3(2.2f, 2.2f, 9f));
         // Its twin, tipped over: the two share a material, so they are drawn as one batch in world space.
         Place(scene, "TippedNormals", turned, plainNormals, new Vector3(0.9f, -2.6f, 8f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        var broken = new Material("broken", new Shader("test broken", NormalVertex, "#version 330\nvoid main() { this is not a shader; }"))
+        var broken = new Material("broken", new Shader("test broken", NormalShader("test broken").vertexSource, "#version 330\nvoid main() { this is not a shader; }"))
         { color = Teal };
         Place(scene, "Broken", turned, broken, new Vector3(0f, -1f, 6f));
 

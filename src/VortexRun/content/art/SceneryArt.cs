@@ -11,138 +11,14 @@ public static class SceneryArt
 {
     // ---- programs ----
 
-    private const string SpriteVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
-        out vec2 uv;
-        void main()
-        {
-            uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string SpriteFragment = """
-        #version 330
-        in vec2 uv;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(_MainTex, uv) * _Color;
-        }
-        """;
-
     /// <summary>Texture × colour, unlit and without the camera's fog: sprites far out in the sky.</summary>
-    public static Shader Sprite() => new("scenery sprite", SpriteVertex, SpriteFragment);
+    public static Shader Sprite() => ShaderFiles.Load("scenery sprite", "sprite");
 
-    // The sky's colour is a function of the direction from its centre alone, so the sphere can be coarse:
-    // each pixel reads the ramp at its own height, and the stars are worked out in the same pass
-    // instead of being drawn as thousands of tiny quads on top.
-    private const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec3 dir;
-        void main()
-        {
-            dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>The sky's ramp by direction, with the stars worked out in the same pass (see sky.frag).</summary>
+    public static Shader Sky() => ShaderFiles.Load("scenery sky", "sky");
 
-    // Stars sit in the cells of a grid around the sky's centre (StarCells to the radian), at most one
-    // in a cell, on the sphere and clear of the cell's faces, so each is whole in the cell that holds
-    // it and a pixel needs to look at its own cell only. A star is a soft dot of a fixed angle, so it
-    // stays pin-sharp at any screen size; it twinkles at its own rate and phase with its own
-    // brightness, and the stars fade out towards the horizon glow.
-    private const string SkyFragment = """
-        #version 330
-        in vec3 dir;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        uniform vec4 _Time;
-        out vec4 finalColor;
-        const float StarCells = 80.0;
-        const float StarChance = 0.166;
-        const float StarRadius = 0.25;
-        // Four values in 0..1 from a cell's whole-number coordinates.
-        vec4 cellRandom(vec3 c)
-        {
-            vec4 q = fract(c.xyzx * vec4(0.1307, 0.1721, 0.1151, 0.1931) + vec4(0.31, 0.57, 0.73, 0.11));
-            q += dot(q, q.yzwx + 19.19);
-            return fract((q.xxyz + q.yzzw) * q.zywx);
-        }
-        void main()
-        {
-            vec3 d = normalize(dir);
-            vec3 sky = textureLod(_MainTex, vec2(0.5, 0.5 - 0.5 * d.y), 0.0).rgb * _Color.rgb;
-            vec3 p = d * StarCells;
-            vec3 cell = floor(p);
-            vec4 h = cellRandom(cell);
-            vec3 star = normalize(cell + 0.3 + 0.4 * h.xyz) * StarCells;
-            vec3 inCell = star - cell;
-            float whole = step(0.3, min(inCell.x, min(inCell.y, inCell.z))) * step(max(inCell.x, max(inCell.y, inCell.z)), 0.7);
-            float brightness = h.w < StarChance ? h.w / StarChance : 0.0;
-            float rate = fract(h.x * 13.7 + h.y * 7.3), phase = fract(h.z * 11.3 + h.w * 5.1);
-            float twinkle = 0.75 + 0.25 * sin(_Time.y * (1.0 + 3.0 * rate) + phase * 40.0);
-            float spot = smoothstep(1.0, 0.0, length(p - star) / StarRadius);
-            float light = whole * brightness * smoothstep(0.05, 0.35, d.y) * twinkle * spot;
-            finalColor = vec4(sky + vec3(0.9, 0.9, 1.0) * light, 1.0);
-        }
-        """;
-
-    public static Shader Sky() => new("scenery sky", SkyVertex, SkyFragment);
-
-    private const string PlaneVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 world;
-        void main()
-        {
-            world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // A hazy floor with a faint grid in world space that blurs away with distance and fades out at
-    // the rim of the area, so the tiles read as one soft disc under the loop.
-    private const string PlaneFragment = """
-        #version 330
-        in vec3 world;
-        uniform vec4 _Color;
-        uniform vec4 _LineColor;
-        uniform vec3 _CameraPos;
-        uniform float _CenterX;
-        uniform float _CenterZ;
-        uniform float _Radius;
-        uniform float _Cell;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 g = world.xz / _Cell;
-            vec2 w = max(fwidth(g), vec2(1e-4));
-            vec2 l = abs(fract(g - 0.5) - 0.5) / w;
-            float line = 1.0 - clamp(min(l.x, l.y) - 0.5, 0.0, 1.0);
-            float dist = distance(world, _CameraPos);
-            line *= clamp(1.0 - dist / 420.0, 0.0, 1.0) * clamp(1.0 - max(w.x, w.y) * 2.0, 0.0, 1.0);
-            float r = distance(world.xz, vec2(_CenterX, _CenterZ)) / _Radius;
-            float rim = 1.0 - smoothstep(0.55, 1.0, r);
-            float glow = 1.0 - smoothstep(0.0, 0.9, r);
-            vec3 col = _Color.rgb * (0.7 + 0.6 * glow);
-            col = mix(col, _LineColor.rgb, line * _LineColor.a);
-            float a = (_Color.a + line * _LineColor.a * 0.6) * rim;
-            finalColor = vec4(col, a);
-        }
-        """;
-
-    public static Shader Plane() => new("scenery plane", PlaneVertex, PlaneFragment);
+    /// <summary>A hazy floor with a faint grid that blurs away with distance and fades at the area's rim.</summary>
+    public static Shader Plane() => ShaderFiles.Load("scenery plane", "plane");
 
     // ---- textures ----
 

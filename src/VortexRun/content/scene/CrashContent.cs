@@ -85,31 +85,5 @@ public static class CrashContent
     }
 
     /// <summary>Textured, tinted by "_Color" (its alpha fades the flash), added onto what lies behind.</summary>
-    public static readonly Shader AdditiveSpriteShader = new(
-        "AdditiveSprite",
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """,
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D _MainTex;
-        uniform vec4 _Color;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 t = texture(_MainTex, fragTexCoord);
-            finalColor = vec4(t.rgb * _Color.rgb, t.a * _Color.a);
-        }
-        """);
+    public static readonly Shader AdditiveSpriteShader = ShaderFiles.Load("AdditiveSprite", "additive-sprite");
 }

@@ -163,20 +163,5 @@ public static class MenuScreensContent
     }
 
     /// <summary>Flat colour per tile; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
-    public static readonly Shader TileShader = new("MenuBgTile",
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 tileColor;
-        void main() { tileColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """,
-        """
-        #version 330
-        in vec4 tileColor;
-        uniform float _Fade;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(tileColor.rgb, tileColor.a * _Fade); }
-        """);
+    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile");
 }
