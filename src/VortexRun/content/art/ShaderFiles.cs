@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text;
-using System.Text.RegularExpressions;
 using VortexRun.Platform;
 
 namespace VortexRun;
@@ -11,7 +10,7 @@ namespace VortexRun;
 /// every vertex stage shares are vertex.glsl), and a mark <c>{Name}</c> by the value given for it,
 /// for the figures the C# side owns.
 /// </summary>
-public static partial class ShaderFiles
+public static class ShaderFiles
 {
     private const string IncludePrefix = "#include \"";
 
@@ -35,8 +34,8 @@ public static partial class ShaderFiles
         }
         foreach (var (mark, value) in fills) sb.Replace("{" + mark + "}", value);
         var text = sb.ToString();
-        var left = UnfilledMark().Match(text);
-        if (left.Success) throw new InvalidOperationException("Shader " + file + " has no value for " + left.Value);
+        var left = UnfilledMark(text);
+        if (left != null) throw new InvalidOperationException("Shader " + file + " has no value for " + left);
         return text;
     }
 
@@ -48,6 +47,15 @@ public static partial class ShaderFiles
         return reader.ReadToEnd();
     }
 
-    [GeneratedRegex(@"\{[A-Za-z]+\}")]
-    private static partial Regex UnfilledMark();
+    /// <summary>The first "{Name}" left in the text, or null. GLSL's own braces never enclose a bare name.</summary>
+    private static string? UnfilledMark(string text)
+    {
+        for (int open = text.IndexOf('{'); open >= 0; open = text.IndexOf('{', open + 1))
+        {
+            int end = open + 1;
+            while (end < text.Length && char.IsAsciiLetter(text[end])) end++;
+            if (end > open + 1 && end < text.Length && text[end] == '}') return text[open..(end + 1)];
+        }
+        return null;
+    }
 }
