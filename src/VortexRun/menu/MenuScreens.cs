@@ -210,6 +210,7 @@ public sealed partial class Menu
         }
         big.Draw();
         caption.Draw();
+        DrawNewBest(k, cy, mso);
     }
 
     /// <summary>

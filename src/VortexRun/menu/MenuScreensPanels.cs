@@ -197,6 +197,7 @@ public sealed partial class Menu
         title.alpha = gameMenuAlpha * 0.3f;
         title.rect = U(cx - 197f * k + pauseOffset.X, cy - 220f * k + pauseOffset.Y, 394f, 115f);
         BoxCaption(title, pause, GameFont.Instance.exitStyle);
+        DrawPauseScore();
 
         var resumeButton = b.resume;
         resumeButton.alpha = gameMenuAlpha * alpha06;

@@ -60,6 +60,7 @@ public sealed partial class Menu
         b.musicOn.rect = b.musicOff.rect = music;
         if (Globals.music == 1) { if (b.musicOn.Clicked()) menuBtn = 27; }
         else if (Globals.music == 0) { if (b.musicOff.Clicked()) menuBtn = 28; }
+        DrawIconCaptions(control, sound, music);
 
         var quality = U(w - 141f * k - 110f * k + graphOffset.X, cy - 99f * k + graphOffset.Y, 141f, 141f);
         var high = b.graphicsHigh;

@@ -49,6 +49,7 @@ public static class GameScene
         CrashContent.Build(scene);
         GuiContent.Build(scene);
         MenuScreensContent.Build(scene);
+        GuidanceContent.Build(scene);
         // Placed around the ring points, so after the content that lays them out.
         SceneryContent.Build(scene);
         scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
