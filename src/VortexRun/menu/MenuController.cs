@@ -176,7 +176,7 @@ public sealed partial class Menu
     private void HandleStart()
     {
         if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f) return;
-        if (gameMenuAlpha == 1f) PauseGame(false);
+        if (gameMenuAlpha == 1f) ResumeWithCountdown();
         else if (gameMenuAlpha == 0f) PauseGame(true);
     }
 

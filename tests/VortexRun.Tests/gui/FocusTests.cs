@@ -271,8 +271,9 @@ public class FocusTests
         s.Wait(1.0);
         Assert.True(s.menu.gameMenuEnabled);
         Assert.Equal(0f, Engine.Time.timeScale);
+        // Resumed as the pause menu's button resumes: after the count back in.
         Tap(s.backend, "Start");
-        s.Wait(1.0);
+        s.Wait(ResumeCountdown.From * ResumeCountdown.StepSeconds + 0.5);
         Assert.False(s.menu.gameMenuEnabled);
         Assert.Equal(1f, Engine.Time.timeScale);
     }
