@@ -278,6 +278,58 @@ public class FocusTests
         Assert.Equal(1f, Engine.Time.timeScale);
     }
 
+    [Fact]
+    public void A_whole_session_is_played_with_keys_only()
+    {
+        var s = MenuScene.Start();
+        var b = s.backend;
+        void Keys(string script, double settle)
+        {
+            foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Tap(b, step);
+            s.Wait(settle);
+        }
+        void Steer(Key key)
+        {
+            b.KeyDown(key);
+            s.Wait(0.3);
+            b.KeyUp(key);
+        }
+        string startName = Globals.playerName;
+
+        Keys("Enter", 0.5);
+        Assert.Equal(State.game, Globals.gameState);
+        Steer(Key.Left);
+        Steer(Key.Right);
+        Keys("Escape", 1.0);
+        Assert.True(s.menu.gameMenuEnabled);
+        Keys("Enter", ResumeCountdown.From * ResumeCountdown.StepSeconds + 0.5);
+        Assert.Equal(1f, Engine.Time.timeScale);
+        Keys("Escape", 1.0);
+        Keys("Down Enter", 1.0);
+        Assert.Equal(1f, s.menu.quitMenuAlpha);
+        Keys("Enter", 1.5);
+        Assert.Equal(State.menu, Globals.gameState);
+        Assert.Equal(1f, s.menu.mainAlpha);
+
+        Keys("Tab Enter", 1.5);
+        Assert.Equal(1f, s.menu.settingsAlpha);
+        Keys("Right Enter", 0.3);
+        Assert.Equal(0, Globals.sound);
+        Keys("Escape", 1.5);
+        Assert.Equal(1f, s.menu.mainAlpha);
+
+        Keys("Left Enter", 1.5);
+        Assert.Equal(1f, s.menu.scoreAlpha);
+        Keys("Up Up Enter", 1.0);
+        Assert.True(s.menu.keyboard.visible);
+        // 1, two to the right 3, and Shift-Tab back round past the first key to the keyboard's Enter.
+        Keys("Enter Right Right Enter ShiftTab ShiftTab ShiftTab Enter", 1.0);
+        Assert.False(s.menu.keyboard.visible);
+        Assert.Equal(startName + "13", Engine.Prefs.GetString(Sys.KeyPlayerName));
+        Keys("Up Enter", 1.0);
+        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + startName + "13&"));
+    }
+
     /// <summary>
     /// A frame-exact input script with no per-frame allocation: each frame sets the keys, pad buttons,
     /// stick and pointer of its row, through the same entries the backends use.
