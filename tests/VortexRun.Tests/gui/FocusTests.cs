@@ -328,6 +328,16 @@ public class FocusTests
         Assert.Equal(startName + "13", Engine.Prefs.GetString(Sys.KeyPlayerName));
         Keys("Up Enter", 1.0);
         Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + startName + "13&"));
+        Assert.Equal(1f, s.menu.uploadingWindowAlpha);
+
+        Keys("Enter", 1.0);
+        Assert.Equal(0f, s.menu.uploadingWindowAlpha);
+        Keys("Escape", 1.5);
+        Assert.Equal(1f, s.menu.mainAlpha);
+        Keys("Escape", 1.5);
+        Assert.Equal(1f, s.menu.exitAlpha);
+        Keys("Enter", 0.1);
+        Assert.True(((RecordingShell)Engine.Shell).quitRequested);
     }
 
     /// <summary>

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using VortexRun.Platform;
+
+namespace VortexRun.Tests.Window;
+
+/// <summary>A whole session in the real game window with the keyboard alone: no click anywhere.</summary>
+public class KeysOnlyWindowTests
+{
+    [Fact]
+    public void A_session_played_with_keys_only_flies_pauses_changes_a_setting_names_the_player_and_sends()
+    {
+        var dir = GameProcess.TempDir("vortexrun-keys");
+        var script = Path.Combine(dir, "session.sh");
+        // Without a window manager the keyboard follows the pointer, so the pointer is put in the window
+        // once before the first frame and not moved again (a moving mouse hides the focus). Each step
+        // waits out the transitions it starts; Shift is held across its own frames for Shift-Tab.
+        File.WriteAllText(script, """
+            "$GAME" --seed 1 --quit-after 80 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
+            pid=$!
+            wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
+            xdotool mousemove --window "$wid" 640 700
+            until grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null; do sleep 0.2; done
+            keys() { for k in $1; do xdotool key "$k"; sleep 0.15; done; sleep "${2:-1}"; }
+            hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; sleep 0.1; }
+            backtab() { xdotool keydown shift; sleep 0.1; xdotool key Tab; sleep 0.1; xdotool keyup shift; sleep 0.15; }
+            sleep 1
+            keys Return 0.4            # play: the main screen's first focus
+            hold Left 0.3              # steer
+            hold Right 0.3
+            keys Escape                # pause
+            keys Return 3              # resume, and the count back in
+            keys Escape                # pause again
+            keys "Down Return"         # main menu
+            keys Return 1.5            # yes: the run ends and its score is kept
+            keys "Tab Return" 1.5      # settings
+            keys "Right Return" 0.3    # sound on -> off
+            keys Escape 1.5            # back: the settings are stored
+            keys "Left Return" 1.5     # scores
+            keys "Up Up Return"        # the name field: the on-screen keyboard comes up
+            keys "Return Right Right Return" 0.2   # types 1, then 3
+            backtab; backtab; backtab  # round past the first key to the keyboard's Enter
+            keys Return                # the name is stored
+            keys "Up Return" 2         # send: the post fails on the closed port
+            keys Return                # the upload window goes
+            keys Escape 1.5            # back to the main screen
+            keys Escape 1.5            # the exit confirmation
+            keys Return 0              # yes: the game quits
+            wait $pid
+            """);
+        var env = new Dictionary<string, string>
+        {
+            ["GAME"] = GameProcess.Executable,
+            ["DIR"] = dir,
+            ["LANG"] = "en_US.UTF-8",
+            ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/",
+        };
+        var clock = Stopwatch.StartNew();
+        var r = GameProcess.UnderXvfb(new[] { "sh", script }, env);
+        string log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
+        Assert.True(clock.Elapsed.TotalSeconds < 75, "the game did not quit through its exit screen\n" + log);
+        Assert.False(log.Contains("GameOver"), "the run crashed\n" + log);
+        Assert.Contains("Scores data is sended immediately", log);
+        Assert.Contains("error on post", log);
+
+        Assert.True(PreferenceFile.TryParse(File.ReadAllBytes(Path.Combine(dir, PreferenceFileStore.FileName)), out var prefs, out var error), error);
+        Assert.Equal(0, prefs[Sys.KeySound]);
+        Assert.Equal("Player13", prefs[Sys.KeyPlayerName]);
+        Assert.Equal(1, prefs[Sys.KeyNameChanged]);
+        int best = (int)prefs[Sys.KeyBestScore];
+        // About 0.6 s of flight before the first pause and a few tenths after the count back in.
+        Assert.InRange(best, 600, 6000);
+        Directory.Delete(dir, true);
+    }
+}
