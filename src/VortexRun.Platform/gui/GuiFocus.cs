@@ -90,7 +90,7 @@ public sealed class GuiFocus
     /// <summary>
     /// The widget's call: in the Layout pass it registers the widget and returns true when the focus
     /// presses it this frame; in the Repaint pass it draws the ring around <paramref name="r"/> (current
-    /// GUI coordinates, so a rotated widget gets a rotated ring) when the widget holds the shown focus.
+    /// GUI coordinates) when the widget holds the shown focus.
     /// </summary>
     public bool Take(object owner, int part, Rect r, FocusKind kind = FocusKind.Button)
     {
@@ -349,20 +349,30 @@ public sealed class GuiFocus
         return s.Y < 0f ? Nav.Up : Nav.Down;
     }
 
-    /// <summary>Four bars just outside the rectangle, a few pixels thick whatever the window's size.</summary>
+    /// <summary>
+    /// Four bars just outside the rectangle, a few pixels thick whatever the window's size. The ring
+    /// stands upright on the screen even round a widget drawn turned (the main screen's ring buttons
+    /// are round icons, and a turned square round them read as a diamond, not as a focus).
+    /// </summary>
     private static void DrawRing(Gui gui, Rect r)
     {
         var saved = gui.color;
+        var savedMatrix = gui.matrix;
+        var centre = gui.GuiToScreenPoint(r.center);
+        gui.matrix = Matrix3x2.Identity;
+        var local = gui.ScreenToGuiPoint(centre);
         gui.color = ColorRGBA.White;
         // The menus fold their scale into the rectangles, so GUI units are pixels: 3 at 720 lines, at least 2.
         float t = MathF.Max(2f, Engine.Screen.height / 240f);
         float gap = t;
-        float x0 = r.x - gap - t, y0 = r.y - gap - t, x1 = r.xMax + gap, y1 = r.yMax + gap;
+        float x0 = local.X - r.width * 0.5f - gap - t, y0 = local.Y - r.height * 0.5f - gap - t;
+        float x1 = local.X + r.width * 0.5f + gap, y1 = local.Y + r.height * 0.5f + gap;
         float w = x1 + t - x0;
         gui.DrawRect(new Rect(x0, y0, w, t), RingColor);
         gui.DrawRect(new Rect(x0, y1, w, t), RingColor);
         gui.DrawRect(new Rect(x0, y0 + t, t, y1 - y0 - t), RingColor);
         gui.DrawRect(new Rect(x1, y0 + t, t, y1 - y0 - t), RingColor);
+        gui.matrix = savedMatrix;
         gui.color = saved;
     }
 }
