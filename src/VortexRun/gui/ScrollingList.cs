@@ -48,6 +48,7 @@ public sealed class ScrollingList
     private readonly List<string> _shownName = new();
     private string? _layoutRows;
     private int _layoutFontSize = -1;
+    private RectOffset _layoutPadding;
     private float _layoutWidth = -1f;
     private float _rankRight, _nameLeft;
     private string? _messageSource;
@@ -163,9 +164,13 @@ public sealed class ScrollingList
     /// </summary>
     private void LayOutRows()
     {
-        if (ReferenceEquals(_layoutRows, _rowsSource) && _layoutFontSize == style.fontSize && _layoutWidth == rect.width) return;
+        // The margins count too: a pass before the first repaint sees them as the style came.
+        var pad = style.padding;
+        if (ReferenceEquals(_layoutRows, _rowsSource) && _layoutFontSize == style.fontSize && _layoutWidth == rect.width &&
+            _layoutPadding.left == pad.left && _layoutPadding.right == pad.right) return;
         _layoutRows = _rowsSource;
         _layoutFontSize = style.fontSize;
+        _layoutPadding = pad;
         _layoutWidth = rect.width;
         float gap = style.fontSize * 0.5f;
         float rankWidth = Gui.MeasureText(style, WidestRank).X;

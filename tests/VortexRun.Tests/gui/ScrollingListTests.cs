@@ -221,21 +221,26 @@ public class ScrollingListTests
         Assert.Equal("month", list.oldPeriod);
     }
 
-    [Fact]
-    public void A_name_too_long_for_its_row_is_cut_before_the_score()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the rows are there before the first repaint has set the margins and the size
+    public void A_name_too_long_for_its_row_is_cut_before_the_score(bool rowsFirst)
     {
         var backend = Headless.Boot();
         var list = Start("1.\t1 234");
+        list.style = GuiLook.ScoreListStyle();
         Engine.RunFrame();
         var score = Glyphs(backend);
         float scoreLeft = score.Where(q => q.p0.X > Area.center.X).Min(q => q.p0.X);
 
+        if (rowsFirst) list.style = GuiLook.ScoreListStyle();
         list.players = "1." + new string('W', 32) + "\t1 234";
         Engine.RunFrame();
         var name = Glyphs(backend).FindAll(q => !score.Exists(s => s.p0 == q.p0));
         Assert.NotEmpty(name);
-        // Each name glyph ends before the score begins, the last of them the ellipsis.
-        Assert.All(name, q => Assert.True(MathF.Min(q.p1.X, q.clip.xMax) < scoreLeft));
+        // Each name glyph ends a gap of half the font size before the score begins, the last of them the ellipsis.
+        float gap = list.style.fontSize * 0.5f;
+        Assert.All(name, q => Assert.True(q.p1.X <= scoreLeft - gap + 1f, q.p1.X + " runs into the gap before " + scoreLeft));
         Assert.Equal("1." + new string('W', list.ShownName(0).Length - 1) + FittedText.Ellipsis, "1." + list.ShownName(0));
         Assert.Equal(UvOf(FittedText.Ellipsis, list.style), UvOf(name.MaxBy(q => q.p0.X)!));
     }
