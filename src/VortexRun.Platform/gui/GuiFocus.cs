@@ -14,6 +14,11 @@ public enum FocusKind : byte
     /// <summary>A slider: left and right change its value instead of moving the focus.</summary>
     Adjustable,
     /// <summary>
+    /// A list: up and down scroll it while it can go that way, and move the focus on from its ends; it
+    /// is never the first focus of a screen.
+    /// </summary>
+    Scrollable,
+    /// <summary>
     /// A key of the on-screen keyboard: Space types a space there, and Enter presses the key only while
     /// the focus is shown (a player typing on the physical keyboard sends the name with Enter).
     /// </summary>
@@ -44,6 +49,9 @@ public sealed class GuiFocus
     /// <summary>The ring's colour: a warm yellow, which none of the menus' white and grey widgets use.</summary>
     public static readonly ColorRGBA RingColor = new(1f, 0.8f, 0.2f, 0.95f);
 
+    /// <summary>tan 60°: how far off its direction a move may go when nothing lies within 45° of it.</summary>
+    private const float WideCone = 1.732f;
+
     private enum Nav : byte { None, Up, Down, Left, Right, Next, Previous }
 
     private struct Entry
@@ -52,6 +60,7 @@ public sealed class GuiFocus
         public int part;
         public Rect bounds;
         public FocusKind kind;
+        public bool canBack, canForward;
     }
 
     private Entry[] _current = new Entry[Capacity], _previous = new Entry[Capacity];
@@ -92,13 +101,20 @@ public sealed class GuiFocus
     /// presses it this frame; in the Repaint pass it draws the ring around <paramref name="r"/> (current
     /// GUI coordinates) when the widget holds the shown focus.
     /// </summary>
-    public bool Take(object owner, int part, Rect r, FocusKind kind = FocusKind.Button)
+    public bool Take(object owner, int part, Rect r, FocusKind kind = FocusKind.Button) =>
+        Take(owner, part, r, kind, false, false);
+
+    /// <summary>
+    /// <see cref="Take(object, int, Rect, FocusKind)"/> for a list that says whether it can scroll back
+    /// (up) and forward (down) from where it is; <see cref="Adjustment"/> then gives the step.
+    /// </summary>
+    public bool Take(object owner, int part, Rect r, FocusKind kind, bool canBack, bool canForward)
     {
         var gui = Engine.Gui;
         switch (gui.eventType)
         {
             case GuiEventType.Layout:
-                Register(owner, part, gui.ScreenBounds(r), kind);
+                Register(new Entry { owner = owner, part = part, bounds = gui.ScreenBounds(r), kind = kind, canBack = canBack, canForward = canForward });
                 if (_activated == null || !ReferenceEquals(_activated, owner) || _activatedPart != part) return false;
                 _activated = null;
                 return true;
@@ -110,11 +126,11 @@ public sealed class GuiFocus
         }
     }
 
-    /// <summary>−1 or +1 when left or right was pressed for the focused slider this frame, else 0.</summary>
+    /// <summary>−1 or +1 when left or right was pressed for the focused slider this frame (up or down for a list), else 0.</summary>
     public int Adjustment(object owner, int part = 0) =>
         Engine.Gui.eventType == GuiEventType.Layout && Has(owner, part) ? _adjust : 0;
 
-    private void Register(object owner, int part, Rect bounds, FocusKind kind)
+    private void Register(in Entry entry)
     {
         if (_currentCount == Capacity)
         {
@@ -122,8 +138,8 @@ public sealed class GuiFocus
             _overflowLogged = true;
             return;
         }
-        _current[_currentCount++] = new Entry { owner = owner, part = part, bounds = bounds, kind = kind };
-        if (Has(owner, part)) _bounds = bounds;
+        _current[_currentCount++] = entry;
+        if (Has(entry.owner, entry.part)) _bounds = entry.bounds;
     }
 
     /// <summary>Moves the focus for this frame's input among the widgets of the last frame.</summary>
@@ -157,6 +173,9 @@ public sealed class GuiFocus
         {
             if (visible && !reseated && _kind == FocusKind.Adjustable && nav is Nav.Left or Nav.Right)
                 _adjust = nav == Nav.Left ? -1 : 1;
+            else if (visible && !reseated && _kind == FocusKind.Scrollable
+                && (nav == Nav.Up && _previous[at].canBack || nav == Nav.Down && _previous[at].canForward))
+                _adjust = nav == Nav.Up ? -1 : 1;
             else if (visible && !reseated) Focus(Move(at, nav));
             visible = true;
         }
@@ -225,13 +244,13 @@ public sealed class GuiFocus
         for (int i = 0; i < _previousCount; i++)
             if (_previous[i].kind == FocusKind.Preferred) return i;
         for (int i = 0; i < _previousCount; i++)
-            if (_previous[i].kind != FocusKind.Aside) return i;
+            if (_previous[i].kind is not (FocusKind.Aside or FocusKind.Scrollable)) return i;
         return 0;
     }
 
     /// <summary>
     /// Tab and Shift-Tab follow the call order around; a direction goes to the nearest widget whose
-    /// centre lies within 45° of it, only with none there to the nearest further round. Nearest counts
+    /// centre lies within 45° of it, only with none there to the nearest within 60°. Nearest counts
     /// the gap between the facing edges, a sideways gap twice and half the sideways offset of the
     /// centres, so the next key in a row wins over one of the row below, and a wide slider under an
     /// icon over a small logo further down in line with it. Nothing that way keeps the focus where it is.
@@ -260,6 +279,9 @@ public sealed class GuiFocus
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;
             float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Past 60° off the direction a widget is not that way at all: a list's foot with nothing
+            // under it keeps the focus rather than sending it to a button far off to the side.
+            if (aside > WideCone * along) continue;
             bool inCone = aside <= along;
             if (bestInCone && !inCone) continue;
             float score = Distance(fromBounds, _previous[i].bounds, dir) + 0.5f * aside;

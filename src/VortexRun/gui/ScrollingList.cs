@@ -107,6 +107,13 @@ public sealed class ScrollingList
         }
 
         float h = rect.height / lines;
+        // Up and down with the focus on the list move it a row, as far as there are rows.
+        int keyStep = clickable ? gui.focus.Adjustment(this) : 0;
+        if (keyStep != 0)
+        {
+            touchOffset += keyStep * h;
+            mouseForce = Vector2.Zero;
+        }
         if (touchOffset < 0f) touchOffset = 0f;
         float maxOffset = h * MaxRows - rect.height;
         if (touchOffset > maxOffset) touchOffset = maxOffset;
@@ -156,6 +163,11 @@ public sealed class ScrollingList
         }
         gui.EndGroup();
         gui.color = saved;
+        if (clickable)
+        {
+            float lastOffset = MathF.Max(0f, (dataIsLoaded ? _rank.Count : 0) * h - rect.height);
+            gui.focus.Take(this, 0, rect, FocusKind.Scrollable, touchOffset > 0.5f, touchOffset < lastOffset - 0.5f);
+        }
     }
 
     /// <summary>

@@ -76,6 +76,10 @@ public class FocusTests
     [InlineData("main", "Left Left Enter", 3)]
     [InlineData("main", "PadLeft PadLeft A", 3)]
     [InlineData("main", "Left Left Right Enter", 1)]
+    [InlineData("main", "Right Right Enter", 1001)]
+    [InlineData("main", "Up Up Enter", 2)]
+    [InlineData("main", "Down Down Enter", 4)]
+    [InlineData("main", "Up Up Down Enter", 4)]
     [InlineData("main", "Tab Tab Enter", 2)]
     [InlineData("main", "Tab Tab Tab Space", 4)]
     [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", 1001)]
@@ -91,8 +95,9 @@ public class FocusTests
     [InlineData("quit", "Tab Tab A", 9003)]
     [InlineData("scores", "Enter Enter", 31)]
     [InlineData("scores", "Up Up Enter", 39)]
-    [InlineData("scores", "Left Left Enter", 34)]
-    [InlineData("scores", "Left Left Left Left Enter", 32)]
+    [InlineData("scores", "Left Left Enter", 0)]
+    [InlineData("scores", "Left Left Up Enter", 33)]
+    [InlineData("scores", "Left Left Up Left Enter", 32)]
     public void Keys_and_the_pad_move_the_focus_and_press_what_it_holds(string screen, string script, int code)
     {
         var s = MenuScreenScene.Start().Show(screen);
@@ -165,6 +170,40 @@ public class FocusTests
         Assert.True(Engine.Gui.focus.Has(s.menu.btn.sensSlider), "left and right do not leave the slider");
         Tap(s.backend, "Right");
         Assert.Equal(Math.Max(0f, before - 1f / Slider.KeySteps), Globals.sensivity, 4);
+    }
+
+    [Fact]
+    public void Up_and_down_scroll_the_focused_score_list_and_leave_it_at_its_top()
+    {
+        var s = MenuScreenScene.Start().Show("scores");
+        var list = s.btn.scoreList;
+        var rows = new System.Text.StringBuilder();
+        for (int i = 1; i <= 30; i++) rows.Append(i).Append(".Pilot ").Append(i).Append('\t').Append(1000 - i).Append('\n');
+        list.players = rows.ToString().TrimEnd('\n');
+        list.dataIsLoaded = true;
+        s.Settle();
+        float row = list.rect.height / list.lines;
+
+        Play(s, "Left Left");
+        Assert.True(Engine.Gui.focus.Has(list));
+        Play(s, "Down Down Down");
+        Assert.Equal(3f * row, list.touchOffset, 3);
+        Assert.True(RingAround(s.backend, Engine.Gui.ScreenBounds(list.rect)));
+        // Held, it runs on to the last row and stops there, the focus staying on the list.
+        s.backend.KeyDown(Key.Down);
+        Engine.RunSeconds(5.0);
+        s.backend.KeyUp(Key.Down);
+        Engine.RunFrame();
+        Assert.Equal(30 * row - list.rect.height, list.touchOffset, 3);
+        Assert.True(Engine.Gui.focus.Has(list));
+
+        list.touchOffset = row;
+        Engine.RunFrame();
+        Play(s, "Up");
+        Assert.Equal(0f, list.touchOffset);
+        Assert.True(Engine.Gui.focus.Has(list));
+        Play(s, "Up");
+        Assert.True(Engine.Gui.focus.Has(s.btn.month), "at the top, up goes on to the tab above");
     }
 
     [Theory]
