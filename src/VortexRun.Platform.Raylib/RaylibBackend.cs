@@ -188,11 +188,9 @@ public sealed partial class RaylibBackend : IBackend
     private static Vector3 SynthesiseAcceleration(InputState input)
     {
         float x = 0f;
-        if (RL.IsGamepadAvailable(0))
-        {
-            float stick = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > 0.15f) x = stick;
-        }
+        // The stick as this frame's poll read it (zero without a pad).
+        float stick = input.leftStick.X;
+        if (MathF.Abs(stick) > 0.15f) x = stick;
         if (x == 0f)
         {
             bool left = input.GetKey(Key.Left) || input.GetKey(Key.A);
