@@ -24,11 +24,11 @@ public class KeysOnlyWindowTests
             hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; sleep 0.1; }
             backtab() { xdotool keydown shift; sleep 0.1; xdotool key Tab; sleep 0.1; xdotool keyup shift; sleep 0.15; }
             sleep 1
-            keys Return 0.4            # play: the main screen's first focus
-            hold Left 0.3              # steer
-            hold Right 0.3
+            keys Return 0.2            # play: the main screen's first focus
+            hold Left 0.2              # steer (this seed's first obstacle is 2.4 s in)
+            hold Right 0.2
             keys Escape                # pause
-            keys Return 3              # resume, and the count back in
+            keys Return 2.3            # resume, and the count back in (Escape during it pauses too)
             keys Escape                # pause again
             keys "Down Return"         # main menu
             keys Return 1.5            # yes: the run ends and its score is kept
@@ -68,8 +68,8 @@ public class KeysOnlyWindowTests
         Assert.Equal("Player13", prefs[Sys.KeyPlayerName]);
         Assert.Equal(1, prefs[Sys.KeyNameChanged]);
         int best = (int)prefs[Sys.KeyBestScore];
-        // About 0.6 s of flight before the first pause and a few tenths after the count back in.
-        Assert.InRange(best, 600, 6000);
+        // About half a second of flight before the first pause and a few tenths after the count back in.
+        Assert.InRange(best, 300, 2400);
         Directory.Delete(dir, true);
     }
 }
