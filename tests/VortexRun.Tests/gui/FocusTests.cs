@@ -128,6 +128,17 @@ public class FocusTests
         Play(s, "Down");
         Assert.True(Engine.Gui.focus.Has(s.btn.scores), "the first key shows the focus without moving it");
         Assert.True(RingAround(s.backend, Engine.Gui.ScreenBounds(s.btn.scores.rect)));
+
+        // Round the settings button, drawn turned by −45°, the ring stands upright about its centre.
+        Play(s, "Right Up");
+        Assert.True(Engine.Gui.focus.Has(s.btn.settings));
+        var centre = MenuScreenScene.Turned(s.btn.settings.rect.center, -45f);
+        foreach (var q in s.backend.lastGui)
+            if (q.texture == null && q.color == GuiFocus.RingColor)
+                Assert.True(q.p0.Y == q.p1.Y && q.p1.X == q.p2.X, "an upright bar");
+        var bars = Rings(s.backend);
+        var ringCentre = new Vector2((bars.Min(r => r.x) + bars.Max(r => r.xMax)) / 2f, (bars.Min(r => r.y) + bars.Max(r => r.yMax)) / 2f);
+        Assert.True(Vector2.Distance(centre, ringCentre) < 1f, $"ring centred at {ringCentre}, the button at {centre}");
     }
 
     [Fact]
