@@ -7,7 +7,10 @@ public enum FocusKind : byte
 {
     /// <summary>A button: Enter, Space or a gamepad's A press it.</summary>
     Button,
-    /// <summary>A button that takes the focus when its screen comes up (the play button).</summary>
+    /// <summary>
+    /// A button that takes the focus when its screen comes up, and that Enter, Space or A press even
+    /// while the focus is hidden (the play button; a confirmation's No).
+    /// </summary>
     Preferred,
     /// <summary>A button that is never the first focus of a screen (the logos).</summary>
     Aside,

@@ -25,7 +25,8 @@ public sealed class ButtonsCollection
     public Button cancel = new();
     public Button okWhite = new(), cancelWhite = new();
     public Button defaultBtn = new();
-    public Button yes = new(), no = new();
+    // A confirmation's focus starts on No, so Escape and then Enter never leaves the game or a run.
+    public Button yes = new(), no = new() { focusKind = FocusKind.Preferred };
     // The period tabs and the score list, which the menu controller drives.
     public Switcher today = new(), month = new(), allTime = new();
     public Button send = new();

@@ -84,15 +84,17 @@ public class FocusTests
     [InlineData("main", "Tab Tab Tab Space", 4)]
     [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", 1001)]
     [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", 3)]
-    [InlineData("exit", "Enter", 0)]
-    [InlineData("exit", "Enter Enter", 41)]
-    [InlineData("exit", "Right Right Enter", 42)]
+    // A confirmation starts on its safe answer.
+    [InlineData("exit", "Enter", 42)]
+    [InlineData("exit", "Left Left Enter", 41)]
+    [InlineData("exit", "Tab Tab Enter", 41)]
     [InlineData("settings", "Right Right Right Down Enter", 21)]
     [InlineData("settings", "Right Right Right Right Down Enter", 22)]
     [InlineData("settings", "Down Down Down Right Enter", 21)]
     [InlineData("pause", "Down Enter", 9000)]
     [InlineData("pause", "Down Down A", 9001)]
-    [InlineData("quit", "Tab Tab A", 9003)]
+    [InlineData("quit", "A", 9003)]
+    [InlineData("quit", "Left Left A", 9002)]
     [InlineData("scores", "Enter Enter", 31)]
     [InlineData("scores", "Up Up Enter", 39)]
     [InlineData("scores", "Left Left Enter", 0)]
@@ -357,7 +359,7 @@ public class FocusTests
         Keys("Escape", 1.0);
         Keys("Down Enter", 1.0);
         Assert.Equal(1f, s.menu.quitMenuAlpha);
-        Keys("Enter", 1.5);
+        Keys("Left Enter", 1.5);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Equal(1f, s.menu.mainAlpha);
 
@@ -386,7 +388,7 @@ public class FocusTests
         Assert.Equal(1f, s.menu.mainAlpha);
         Keys("Escape", 1.5);
         Assert.Equal(1f, s.menu.exitAlpha);
-        Keys("Enter", 0.1);
+        Keys("Left Enter", 0.1);
         Assert.True(((RecordingShell)Engine.Shell).quitRequested);
     }
 

@@ -31,7 +31,7 @@ public class KeysOnlyWindowTests
             keys Return 2.3            # resume, and the count back in (Escape during it pauses too)
             keys Escape                # pause again
             keys "Down Return"         # main menu
-            keys Return 1.5            # yes: the run ends and its score is kept
+            keys "Left Return" 1.5     # yes (the focus starts on no): the run ends and its score is kept
             keys "Tab Return" 1.5      # settings
             keys "Right Return" 0.3    # sound on -> off
             keys Escape 1.5            # back: the settings are stored
@@ -44,7 +44,7 @@ public class KeysOnlyWindowTests
             keys Return                # the upload window goes
             keys Escape 1.5            # back to the main screen
             keys Escape 1.5            # the exit confirmation
-            keys Return 0              # yes: the game quits
+            keys "Left Return" 0       # yes: the game quits
             wait $pid
             """);
         var env = new Dictionary<string, string>
