@@ -35,6 +35,8 @@ public static class LeaderboardServer
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        // A start that fails (a port in use) is told in one line by RunAsync; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (!options.LogRequests)
         {
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
