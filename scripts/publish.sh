@@ -5,6 +5,7 @@
 # (default artifacts/vortexrun-linux-x64; a .tar.gz of it is written beside it).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/projects.sh
 out="$(realpath -m "${1:-artifacts/vortexrun-linux-x64}")"
 
 # The fonts come from Debian's packages; a fresh machine gets them first.
@@ -27,7 +28,7 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 rm -rf "$out"
-dotnet publish src/VortexRun/VortexRun.csproj -c Release -r linux-x64 --self-contained \
+dotnet publish "$game_project" -c Release -r linux-x64 --self-contained \
   -p:PublishReadyToRun=true -p:DebugType=none -o "$out" -nologo -v q
 
 mkdir -p "$out/fonts/licenses"
@@ -46,8 +47,8 @@ if command -v fc-list >/dev/null 2>&1; then
   missing=0
   while read -r family; do
     grep -qxF "$family" <<<"$shipped" || { echo "publish: no shipped font has the family \"$family\"" >&2; missing=1; }
-  done < <({ grep -rhoP '(new FontFace\(|FontFace \w+ = new\()"\K[^"]+' src/VortexRun --include=*.cs
-             grep -rhoP 'FallbackFamilies = \{[^}]*' src/VortexRun --include=*.cs | grep -o '"[^"]*"' | tr -d '"'; } | sort -u)
+  done < <({ grep -rhoP '(new FontFace\(|FontFace \w+ = new\()"\K[^"]+' src --include=*.cs
+             grep -rhoP 'FallbackFamilies = \{[^}]*' src --include=*.cs | grep -o '"[^"]*"' | tr -d '"'; } | sort -u)
   [ "$missing" = 0 ] || exit 1
 fi
 # fontconfig reads this file when the start script names it: the system's fonts, then the folder's own.

@@ -3,7 +3,7 @@
 # Without a display (a server or CI box) it starts a virtual one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-VORTEXRUN_SKIP_POSTGRES=1 ./scripts/setup.sh
+VORTEXRUN_SKIP_POSTGRES=1 VORTEXRUN_SKIP_PACKAGES=1 ./scripts/setup.sh
 dotnet build src/VortexRun/VortexRun.csproj -c Release -nologo -v q
 exe=src/VortexRun/bin/Release/net10.0/VortexRun
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a fresh Debian machine: a virtual display (and a
 # way to type into it) for window tests, the fonts the menus use, PostgreSQL for the leaderboard's scale-out store,
-# Chromium to render the leaderboard's board page headless.
+# Chromium to render the leaderboard's board page headless, and the tools that build and check the release packages (VORTEXRUN_SKIP_PACKAGES=1 leaves those out).
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
@@ -13,6 +13,14 @@ command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 command -v chromium >/dev/null 2>&1 || need+=(chromium)
 if [ "${VORTEXRUN_SKIP_POSTGRES:-0}" != 1 ]; then
   ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1 || need+=(postgresql)
+fi
+if [ "${VORTEXRUN_SKIP_PACKAGES:-0}" != 1 ]; then
+  command -v zip >/dev/null 2>&1 || need+=(zip)
+  command -v unzip >/dev/null 2>&1 || need+=(unzip)
+  command -v curl >/dev/null 2>&1 || need+=(curl)
+  command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+  command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+  command -v systemd-analyze >/dev/null 2>&1 || need+=(systemd)
 fi
 if [ ${#need[@]} -gt 0 ]; then
   echo "setup: installing ${need[*]}"

@@ -29,6 +29,7 @@ public sealed class FixedStepBackend : IBackend
     public void Present() => _inner.Present();
     public bool SaveScreenshot(string path) => _inner.SaveScreenshot(path);
     public IAudioDevice CreateAudioDevice() => _inner.CreateAudioDevice();
+    public void SetCursorVisible(bool visible) => _inner.SetCursorVisible(visible);
     public void Prepare(SceneObject tree, Material? material) => _inner.Prepare(tree, material);
     public void Dispose() => _inner.Dispose();
 }

@@ -38,14 +38,21 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>--help: print the usage and stop.</summary>
+    public bool help;
     /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
     public bool dev;
+    /// <summary>Print the version and exit.</summary>
+    public bool version;
+    /// <summary>Packaging aid: write the application icon as a PNG of this many pixels a side to <see cref="appIconFile"/>, and exit.</summary>
+    public int appIconSize;
+    public string? appIconFile;
 
     public const string Usage =
-        "usage: VortexRun [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
+        "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
         "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
 
     public static string DefaultDataDir()
@@ -74,6 +81,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--help" or "-h": o.help = true; break;
                 case "--data-dir":
                 {
                     var v = Next();
@@ -131,6 +139,17 @@ public sealed class LaunchOptions
                 }
                 case "--fixed-step": o.fixedStep = true; break;
                 case "--dev": o.dev = true; break;
+                case "--version": o.version = true; break;
+                case "--app-icon":
+                {
+                    var size = Next();
+                    var file = Next();
+                    if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
+                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize || string.IsNullOrWhiteSpace(file))
+                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name"; return null; }
+                    o.appIconFile = Path.GetFullPath(file);
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Next();

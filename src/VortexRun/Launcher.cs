@@ -15,6 +15,17 @@ public static class Launcher
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.version)
+        {
+            Console.WriteLine("VortexRun " + Globals.version);
+            return 0;
+        }
+        if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         EngineConfig config;

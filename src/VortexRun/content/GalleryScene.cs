@@ -236,8 +236,8 @@ public sealed class WidgetGallery : SceneScript
     private static Rect R(float x, float y, float w, float h)
     {
         float k = GuiCanvas.k;
-        return new Rect(x * k, GuiCanvas.cy + (y - 360f) * k, w * k, h * k);
+        return new Rect(GuiCanvas.left + x * k, GuiCanvas.cy + (y - 360f) * k, w * k, h * k);
     }
 
-    private static Vector2 P(float x, float y) => new(x * GuiCanvas.k, GuiCanvas.cy + (y - 360f) * GuiCanvas.k);
+    private static Vector2 P(float x, float y) => new(GuiCanvas.left + x * GuiCanvas.k, GuiCanvas.cy + (y - 360f) * GuiCanvas.k);
 }

@@ -32,6 +32,7 @@ public static class GameScene
 
         var menu = scene.CreateRoot(SetupGame.MenuPath);
         menu.AddComponent(new Menu());
+        menu.AddComponent(new PointerVisibility());
 
         var music = scene.CreateRoot(SetupGame.MusicThemePath);
         music.AddComponent(new AudioSource { loop = true });

@@ -29,9 +29,9 @@ public sealed class GameFont : SceneScript
         exitStyle, resumeStyle, resumeStyle1,
     };
 
-    // Sizes as authored, and the screen width the styles are scaled for now.
+    // Sizes as authored, and the canvas scale the styles are scaled for now.
     private int[]? _designSizes;
-    private int _scaledForWidth;
+    private float _scaledFor = float.NaN;
 
     public override void OnStartup()
     {
@@ -39,21 +39,21 @@ public sealed class GameFont : SceneScript
         var styles = Styles();
         _designSizes = new int[styles.Length];
         for (int i = 0; i < styles.Length; i++) _designSizes[i] = styles[i].fontSize;
-        ScaleTo(Engine.Screen.width);
+        ScaleTo(GuiCanvas.k);
     }
 
     // A desktop window is resized and made fullscreen while the game runs, so the captions follow a
-    // new width, scaled again from their authored sizes.
+    // new canvas scale, scaled again from their authored sizes.
     public override void OnUpdate()
     {
-        if (Engine.Screen.width != _scaledForWidth) ScaleTo(Engine.Screen.width);
+        float k = GuiCanvas.k;
+        if (k != _scaledFor) ScaleTo(k);
     }
 
-    private void ScaleTo(int width)
+    private void ScaleTo(float s)
     {
         if (_designSizes == null) return;
-        _scaledForWidth = width;
-        float s = width / GuiCanvas.DesignWidth;
+        _scaledFor = s;
         var styles = Styles();
         for (int i = 0; i < styles.Length; i++) styles[i].fontSize = (int)MathF.Floor(s * _designSizes[i]);
     }

@@ -4,17 +4,32 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// The design canvas shared by the menu widgets: 1280 units across the screen's width,
-/// k = W / 1280 pixels per unit for both axes, positions anchored at the vertical centre.
+/// The design canvas shared by the menu widgets: 1280 × 720 units, k pixels per unit for both axes,
+/// centred in the window. k is the smaller of W / 1280 and H / 720, so the whole canvas fits any
+/// window shape: a window wider than 16:9 (21:9 and 32:9 monitors, a window dragged wide) leaves
+/// bands at the sides, a narrower one (16:10, 4:3) bands above and below.
 /// </summary>
 public static class GuiCanvas
 {
     public const float DesignWidth = 1280f;
+    public const float DesignHeight = 720f;
 
     /// <summary>Pixels per design unit.</summary>
-    public static float k => Engine.Screen.width / DesignWidth;
+    public static float k => Scale(Engine.Screen.width, Engine.Screen.height);
     public static float cx => Engine.Screen.width * 0.5f;
     public static float cy => Engine.Screen.height * 0.5f;
+    /// <summary>The canvas's left edge in window pixels.</summary>
+    public static float left => Left(Engine.Screen.width, Engine.Screen.height);
+    /// <summary>The canvas's width in window pixels: 1280 k.</summary>
+    public static float width => DesignWidth * k;
+
+    /// <summary>Pixels per design unit in a window of the given size.</summary>
+    public static float Scale(float windowWidth, float windowHeight) =>
+        MathF.Max(0f, MathF.Min(windowWidth / DesignWidth, windowHeight / DesignHeight));
+
+    /// <summary>The left edge of the centred canvas in a window of the given size.</summary>
+    public static float Left(float windowWidth, float windowHeight) =>
+        (windowWidth - DesignWidth * Scale(windowWidth, windowHeight)) * 0.5f;
 
     /// <summary>The pointer as a point of the current GUI coordinates (the GUI matrix undone).</summary>
     public static Vector2 Pointer()

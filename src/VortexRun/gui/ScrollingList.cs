@@ -13,6 +13,8 @@ public sealed class ScrollingList : IMenuWidget
 {
     /// <summary>The content always has room for this many rows.</summary>
     public const int MaxRows = 100;
+    /// <summary>Rows moved by one notch of the mouse wheel (a touchpad's swipe gives fractions of one).</summary>
+    public const float WheelRows = 3f;
 
     public Texture? bgTexture;
     public Rect rect;
@@ -71,11 +73,18 @@ public sealed class ScrollingList : IMenuWidget
         {
             mouseSpeed = mouseOldPos - p;
             mouseOldPos = p;
-            float s = Engine.Screen.width / GuiCanvas.DesignWidth;
+            float s = GuiCanvas.k;
             style.padding.left = (int)(15f * s);
             style.padding.right = (int)(45f * s);
             style.fontSize = (int)(32f * s);
-            if (locked)
+            var wheel = Engine.Input.mouseWheel.Y;
+            if (wheel != 0f && !locked && clickable && rect.Contains(p))
+            {
+                // A wheel notch moves three rows; a fling still gliding stops, as the hand took over.
+                touchOffset -= wheel * WheelRows * rect.height / lines;
+                mouseForce = Vector2.Zero;
+            }
+            else if (locked)
             {
                 touchOffset += mouseSpeed.Y;
                 mouseForce = mouseSpeed;

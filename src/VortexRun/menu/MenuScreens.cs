@@ -28,8 +28,8 @@ public sealed partial class Menu
     public override void OnGui()
     {
         var gui = Engine.Gui;
-        _metrics.Measure();
         var matrix = gui.matrix;
+        gui.matrix = _metrics.Measure(matrix);
 
         if (menuEnabled)
         {
@@ -37,7 +37,7 @@ public sealed partial class Menu
             foreach (var screen in _menuScreens) screen.ApplyClickable();
             var grad = img.screenGrad;
             grad.alpha = screenGradAlpha * alpha08;
-            grad.rect = new Rect(0f, 0f, _metrics.w, _metrics.h);
+            grad.rect = _metrics.WindowBand(0f, _metrics.h);
             grad.Draw();
             foreach (var screen in _menuScreens) screen.Draw();
         }

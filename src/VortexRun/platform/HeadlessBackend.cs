@@ -15,6 +15,8 @@ public sealed class HeadlessBackend : IBackend
     public readonly List<GuiQuad> lastGui = new();
     public int scenesRendered;
     public bool closeRequested;
+    /// <summary>Whether the pointer is shown, as the game last set it.</summary>
+    public bool cursorVisible = true;
 
     public string Name => "headless";
     public bool HasWindow => false;
@@ -43,6 +45,7 @@ public sealed class HeadlessBackend : IBackend
     public void Present() { }
     public bool SaveScreenshot(string path) => false;
     public IAudioDevice CreateAudioDevice() => new SilentAudioDevice();
+    public void SetCursorVisible(bool visible) => cursorVisible = visible;
     public void Dispose() { }
 
     // ---- scripting, applied at the start of the next frame ----
@@ -107,6 +110,9 @@ public sealed class HeadlessBackend : IBackend
             input.events.Add(new InputEvent { type = InputEventType.KeyUp, key = k, position = _pointerGui });
         });
     }
+
+    /// <summary>A turn of the mouse wheel or a two-finger swipe: positive y scrolls up, in notches.</summary>
+    public void Scroll(float x, float y) => _pending.Enqueue(input => input.mouseWheel += new Vector2(x, y));
 
     public void SetAcceleration(Vector3 g) => _pending.Enqueue(input => input.acceleration = g);
 

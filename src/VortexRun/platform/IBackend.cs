@@ -24,6 +24,9 @@ public interface IBackend : IDisposable
 
     IAudioDevice CreateAudioDevice();
 
+    /// <summary>Shows or hides the pointer over the window (hidden while a run is flown).</summary>
+    void SetCursorVisible(bool visible);
+
     /// <summary>
     /// Readies now what drawing <paramref name="tree"/> and <paramref name="material"/> will need (meshes,
     /// programs, textures), so that their first frame on screen uploads nothing. Backends that draw nothing ignore it.

@@ -28,6 +28,11 @@ public sealed class InputState
     public bool mouseHeld;
     public bool mouseDown;
     public bool mouseUp;
+    /// <summary>
+    /// The mouse wheel's turn this frame in notches, positive y away from the user (scrolls up);
+    /// a touchpad's two-finger scroll comes in fractions of a notch, x for sideways.
+    /// </summary>
+    public Vector2 mouseWheel;
     /// <summary>Device acceleration in g; on the desktop synthesised from a stick or the steering keys.</summary>
     public Vector3 acceleration;
     public bool capsLock;
@@ -57,6 +62,7 @@ public sealed class InputState
         Array.Clear(_up);
         mouseDown = false;
         mouseUp = false;
+        mouseWheel = Vector2.Zero;
         events.Clear();
         typed.Clear();
     }

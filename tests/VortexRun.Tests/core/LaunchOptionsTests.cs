@@ -42,9 +42,21 @@ public class LaunchOptionsTests
     [InlineData("--quit-after NaN", "--quit-after wants a positive number of seconds")]
     [InlineData("--quit-after 0", "--quit-after wants a positive number of seconds")]
     [InlineData("--quit-after Infinity", "--quit-after wants a positive number of seconds")]
+    [InlineData("--app-icon", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
+    [InlineData("--app-icon 48", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
+    [InlineData("--app-icon 8 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
+    [InlineData("--app-icon 2048 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
     public void A_bad_value_is_refused_with_what_the_flag_wants(string args, string message)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void The_version_flag_prints_the_version_and_exits_0()
+    {
+        var r = VortexRun.Tests.Window.GameProcess.Run(VortexRun.Tests.Window.GameProcess.Executable, new[] { "--version" }, withoutDisplay: true);
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal("VortexRun " + Globals.version, r.stdout.Trim());
     }
 }

@@ -23,6 +23,7 @@ public sealed class PictureBackend : IBackend
     }
 
     public IAudioDevice CreateAudioDevice() => new SilentAudioDevice();
+    public void SetCursorVisible(bool visible) { }
     public void Dispose() { }
 }
 

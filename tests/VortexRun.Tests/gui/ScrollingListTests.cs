@@ -59,6 +59,30 @@ public class ScrollingListTests
         Assert.All(glyphs, q => Assert.True(q.clip.x >= Area.x && q.clip.y >= Area.y && q.clip.xMax <= Area.xMax && q.clip.yMax <= Area.yMax));
     }
 
+    [Theory]
+    // pointer x, notches (positive away from the user), offset before, offset after: three rows a notch
+    [InlineData(300f, -1f, 0f, 3f * 592f / 12f)]
+    [InlineData(300f, -0.25f, 0f, 0.75f * 592f / 12f)] // a touchpad's swipe comes in fractions
+    [InlineData(300f, 2f, 400f, 400f - 6f * 592f / 12f)]
+    [InlineData(300f, 1f, 20f, 0f)] // clamped at the top
+    [InlineData(900f, -1f, 100f, 100f)] // the pointer is beside the list
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer(float x, float notches, float before, float after)
+    {
+        var backend = Headless.Boot();
+        var list = Start();
+        backend.MovePointer(x, 400);
+        Engine.RunFrame();
+        list.touchOffset = before;
+        bool over = x < Area.xMax;
+        list.mouseForce = over ? new Vector2(0f, 12f) : Vector2.Zero;
+        backend.Scroll(0f, notches);
+        Engine.RunFrame();
+        Assert.Equal(after, list.touchOffset, 2);
+        Assert.Equal(Vector2.Zero, list.mouseForce); // a gliding fling stops
+        Engine.RunFrame();
+        Assert.Equal(Vector2.Zero, Engine.Input.mouseWheel); // one frame's turn, not kept
+    }
+
     [Fact]
     public void Dragging_follows_the_finger_and_only_presses_inside_start_a_drag()
     {

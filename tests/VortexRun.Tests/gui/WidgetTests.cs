@@ -23,12 +23,15 @@ public class WidgetTests
     }
 
     [Theory]
-    [InlineData(1920, 25, 37)]
-    [InlineData(960, 11, 8)]
-    [InlineData(1280, 30, 30)]
-    public void Caption_styles_are_scaled_once_to_the_screen_width_rounding_down(int width, int size, int expected)
+    [InlineData(1920, 1080, 25, 37)]
+    [InlineData(960, 540, 11, 8)]
+    [InlineData(1280, 720, 30, 30)]
+    [InlineData(2560, 1080, 25, 37)] // 21:9: the height sets the scale, 1.5
+    [InlineData(1600, 500, 30, 20)] // wider still: 500 / 720 of the design size
+    [InlineData(1024, 768, 25, 20)] // 4:3: the width sets it, 0.8
+    public void Caption_styles_are_scaled_once_to_the_canvas_rounding_down(int width, int height, int size, int expected)
     {
-        Headless.Boot(width: width, height: 720);
+        Headless.Boot(width: width, height: height);
         var font = new GameFont();
         foreach (var s in font.Styles()) s.fontSize = size;
         Engine.LoadScene(s => s.CreateRoot("Fonts").AddComponent(font));

@@ -177,6 +177,21 @@ public class WindowTests
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--benchmark", "--help")] // asks for the usage, not for the benchmark
+    public void Help_prints_the_usage_and_exits_0_without_a_window_or_a_data_folder(params string[] args)
+    {
+        var dir = Path.Combine(GameProcess.TempDir("vortexrun-help"), "data");
+        var r = GameProcess.Run(GameProcess.Executable, args.Concat(new[] { "--data-dir", dir }), withoutDisplay: true);
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stdout + "\n" + r.stderr);
+        Assert.StartsWith("usage: VortexRun [--help]", r.stdout);
+        Assert.Contains("--screen main|", r.stdout);
+        Assert.Equal("", r.stderr);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData(":4091")] // set, but no server behind it
     public void Without_a_display_the_game_says_so_and_exits_4(string? display)

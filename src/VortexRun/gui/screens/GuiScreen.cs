@@ -65,14 +65,14 @@ public abstract class GuiScreen
         if (box.alpha > 0f) Engine.Gui.Label(box.rect, text, style);
     }
 
-    /// <summary>Two thin rules across the whole screen, a given distance above and below its centre.</summary>
+    /// <summary>Two thin rules across the whole window, at the given heights.</summary>
     protected void Rules(ColorRGBA color, float topY, float bottomY)
     {
         var pix = img.whitePix;
         pix.color = color;
-        pix.rect = new Rect(0f, topY, m.w, 3f * m.k);
+        pix.rect = m.WindowBand(topY, 3f * m.k);
         pix.Draw();
-        pix.rect = new Rect(0f, bottomY, m.w, 3f * m.k);
+        pix.rect = m.WindowBand(bottomY, 3f * m.k);
         pix.Draw();
     }
 }

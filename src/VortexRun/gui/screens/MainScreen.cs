@@ -31,7 +31,8 @@ public sealed class MainScreen : GuiScreen
 
         var gameLogo = b.gameLogo;
         gameLogo.alpha = mn.mainAlpha * 0.4f;
-        gameLogo.rect = U(w - 457f * k + logosOffset.X, cy + 182f * k + logosOffset.Y, 461f, 115f);
+        // Flush with the canvas's right edge: 4 units further right it ran out of the window.
+        gameLogo.rect = U(w - 461f * k + logosOffset.X, cy + 182f * k + logosOffset.Y, 461f, 115f);
         gameLogo.maxScale = 1f;
         if (gameLogo.Clicked()) mn.menuBtn = ButtonCode.GameLogo;
 

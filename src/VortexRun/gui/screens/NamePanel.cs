@@ -24,12 +24,13 @@ public sealed class NamePanel : GuiScreen
 
         var pix = i.whitePix;
         pix.color = new ColorRGBA(0.2f, 0.2f, 0.2f, alpha * 0.7f);
-        pix.rect = new Rect(nco.X, cy - 360f * k + nco.Y, w, 360f * k);
+        // From the window's top edge, which a window taller than 16:9 has above the canvas.
+        pix.rect = Slid(m.WindowBand(0f, cy), nco);
         pix.Draw();
         pix.color = new ColorRGBA(1f, 1f, 1f, alpha * 0.1f);
-        pix.rect = new Rect(nco.X, cy - 340f * k + nco.Y, w, 3f * k);
+        pix.rect = Slid(m.WindowBand(cy - 340f * k, 3f * k), nco);
         pix.Draw();
-        pix.rect = new Rect(nco.X, cy - 41f * k + nco.Y, w, 3f * k);
+        pix.rect = Slid(m.WindowBand(cy - 41f * k, 3f * k), nco);
         pix.Draw();
 
         var box = i.nameConfirm;
@@ -48,8 +49,14 @@ public sealed class NamePanel : GuiScreen
         field.text = shown;
         field.Clicked();
 
+        // The keyboard lays itself out in window pixels, with its panel across the whole window.
         var keyboard = mn.keyboard;
+        var canvas = Engine.Gui.matrix;
+        Engine.Gui.matrix = m.windowMatrix;
         Globals.playerName = keyboard.Run(Globals.playerName);
+        Engine.Gui.matrix = canvas;
         if (keyboard.enterPressed) mn.menuBtn = ButtonCode.NameEntered;
     }
+
+    private static Rect Slid(Rect r, Vector2 offset) => new(r.x + offset.X, r.y + offset.Y, r.width, r.height);
 }

@@ -21,13 +21,14 @@ public sealed class PauseMenu : GuiScreen
 
         var grad = i.screenGrad;
         grad.alpha = mn.screenGrad2Alpha * mn.alpha08;
-        grad.rect = new Rect(0f, 0f, w, m.h);
+        grad.rect = m.WindowBand(0f, m.h);
         grad.Draw();
 
         var logosOffset = mn.logosOffset;
         var gameLogo = b.gameLogo;
         gameLogo.alpha = alpha * 0.2f;
-        gameLogo.rect = U(w - 368f * k + logosOffset.X, cy + 272f * k + logosOffset.Y, 368f, 92f);
+        // On the canvas's bottom edge: 4 units lower it ran out of the window.
+        gameLogo.rect = U(w - 368f * k + logosOffset.X, cy + 268f * k + logosOffset.Y, 368f, 92f);
         gameLogo.maxScale = 1f;
         if (gameLogo.Clicked()) mn.menuBtn = ButtonCode.GameLogo;
 

@@ -124,7 +124,9 @@ public sealed class ScoresScreen : GuiScreen
             gui.Label(disabled.rect, mn.Send, font.noSendStyle);
         }
 
-        // Rules just outside the top and bottom of the canvas (visible on screens taller than 16:9).
+        // Rules across the window just outside the top and bottom of the canvas, where a window
+        // taller than 16:9 has room for them; elsewhere they would lie outside it.
+        if (cy - 363f * k < 0f) return;
         Rules(new ColorRGBA(1f, 1f, 1f, mn.alpha014 * scoreAlpha), cy - 360f * k - 3f * k, cy + 360f * k);
     }
 

@@ -141,6 +141,7 @@ public sealed partial class RaylibBackend : IBackend
         bool moved = p != _lastPointer;
         _lastPointer = p;
         input.mousePosition = new Vector2(p.X, screen.height - p.Y);
+        input.mouseWheel = RL.GetMouseWheelMoveV();
         bool held = RL.IsMouseButtonDown(MouseButton.Left);
         bool was = input.mouseHeld;
         if (held && !was)
@@ -221,6 +222,16 @@ public sealed partial class RaylibBackend : IBackend
     /// Draws the last frame again from the unchanged scene and draw list and reads it back before it is
     /// presented: after a swap the back buffer's content is undefined.
     /// </summary>
+    private bool _cursorHidden;
+
+    public void SetCursorVisible(bool visible)
+    {
+        if (visible != _cursorHidden) return;
+        _cursorHidden = !visible;
+        if (visible) RL.ShowCursor();
+        else RL.HideCursor();
+    }
+
     public unsafe bool SaveScreenshot(string path)
     {
         try

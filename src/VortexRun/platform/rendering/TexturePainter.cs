@@ -258,6 +258,17 @@ public sealed class TexturePainter : IDisposable
         return tex;
     }
 
+    /// <summary>The picture as a PNG file (straight alpha), written whole or not at all.</summary>
+    public void SavePng(string path)
+    {
+        using var image = _surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException("cannot encode the drawing as PNG");
+        var tmp = path + ".tmp";
+        using (var f = File.Create(tmp)) png.SaveTo(f);
+        File.Move(tmp, path, overwrite: true);
+    }
+
     // ---- helpers ----
 
     private SKPaint Fill(ColorRGBA c) => new()

@@ -1,0 +1,96 @@
+#!/usr/bin/env bash
+# The release packages, by one command: the game for Debian and Ubuntu (vortexrun_VERSION_amd64.deb),
+# the leaderboard server as a service (vortexrun-leaderboard_VERSION_amd64.deb), self-contained zips
+# of the game for Windows x64 and macOS arm64 and x64, and the linux-x64 folder of publish.sh as a
+# .tar.gz. Usage: scripts/package.sh [OUTPUT-FOLDER]   (default artifacts/packages)
+# Needs dpkg-deb and zip (scripts/setup.sh installs them); the packaging data is in packaging/.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+. scripts/projects.sh
+out="$(realpath -m "${1:-artifacts/packages}")"
+arch=amd64
+# The desktop entry's and the AppStream component's name: reverse DNS, as AppStream asks.
+app_id=com.tubelightgames.vortexrun
+other_desktops=(win-x64 osx-arm64 osx-x64)
+
+for tool in dpkg-deb zip; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "package: $tool is missing (scripts/setup.sh installs it)" >&2; exit 1; }
+done
+# The game's Depends must name every font package the release folder takes its fonts from.
+for pkg in $(grep -oP '^\s+/usr/share/fonts/\S+:\K[a-z0-9.+-]+' scripts/publish.sh | sort -u); do
+  grep -qE "(^|[ ,])$pkg(,|$| )" packaging/game/control || { echo "package: the game's Depends lack $pkg" >&2; exit 1; }
+done
+
+work="$(mktemp -d "${TMPDIR:-/tmp}/vortexrun-package.XXXXXX")"
+trap 'rm -rf "$work"' EXIT
+# File times (and so the archives) follow the last commit, so the same commit packs the same bytes.
+export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
+rm -rf "$out"
+mkdir -p "$out"
+
+publish() { # RID FOLDER [PROJECT]
+  dotnet publish "${3:-$game_project}" -c Release -r "$1" --self-contained \
+    -p:PublishReadyToRun=true -p:DebugType=none -o "$2" -nologo -v q
+}
+
+# Fills in DEBIAN/control, lists the files' sums and builds STAGE into the output folder.
+build_deb() { # STAGE CONTROL-TEMPLATE PACKAGE
+  local stage=$1 size
+  chmod -R u+rwX,go+rX,go-w "$stage"
+  size="$(du -sk --exclude=DEBIAN "$stage" | cut -f1)"
+  sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$2" > "$stage/DEBIAN/control"
+  (cd "$stage" && find . -path ./DEBIAN -prune -o -type f -printf '%P\0' | LC_ALL=C sort -z | xargs -0 md5sum) > "$stage/DEBIAN/md5sums"
+  chmod 0644 "$stage/DEBIAN/control" "$stage/DEBIAN/md5sums"
+  dpkg-deb --root-owner-group -Zxz --build "$stage" "$out/${3}_${version}_${arch}.deb" >/dev/null
+}
+
+echo "package: linux-x64"
+linux="$work/vortexrun-linux-x64"
+./scripts/publish.sh "$linux" >/dev/null
+version="$("$linux/VortexRun" --version)"
+version="${version#VortexRun }"
+mv "$linux.tar.gz" "$out/vortexrun-$version-linux-x64.tar.gz"
+
+echo "package: vortexrun_${version}_$arch.deb"
+stage="$work/deb-game"
+mkdir -p "$stage/DEBIAN" "$stage/opt"
+cp -a "$linux" "$stage/opt/vortexrun"
+# Debian's font packages (dependencies) stand in for the folder's own copies and for the start script
+# that points fontconfig at them.
+rm -rf "$stage/opt/vortexrun/fonts" "$stage/opt/vortexrun/vortexrun"
+install -D -m 0755 packaging/game/vortexrun "$stage/usr/bin/vortexrun"
+install -D -m 0644 packaging/game/vortexrun.desktop "$stage/usr/share/applications/$app_id.desktop"
+install -D -m 0644 packaging/game/copyright "$stage/usr/share/doc/vortexrun/copyright"
+mkdir -p "$stage/usr/share/metainfo"
+sed -e "s/@VERSION@/$version/" -e "s/@APPID@/$app_id/" -e "s/@DATE@/$(date -u -d "@$SOURCE_DATE_EPOCH" +%F)/" \
+  packaging/game/vortexrun.metainfo.xml > "$stage/usr/share/metainfo/$app_id.metainfo.xml"
+# The icons are painted by the game being packed, as it paints its menus.
+for s in 16 22 24 32 48 64 128 256 512; do
+  mkdir -p "$stage/usr/share/icons/hicolor/${s}x$s/apps"
+  "$linux/VortexRun" --app-icon "$s" "$stage/usr/share/icons/hicolor/${s}x$s/apps/vortexrun.png"
+done
+build_deb "$stage" packaging/game/control vortexrun
+
+echo "package: vortexrun-leaderboard_${version}_$arch.deb"
+stage="$work/deb-leaderboard"
+mkdir -p "$stage/DEBIAN"
+publish linux-x64 "$stage/opt/vortexrun-leaderboard" "$server_project"
+install -m 0755 packaging/leaderboard/vortexrun-leaderboard "$stage/opt/vortexrun-leaderboard/vortexrun-leaderboard"
+install -D -m 0644 packaging/leaderboard/vortexrun-leaderboard.service "$stage/usr/lib/systemd/system/vortexrun-leaderboard.service"
+install -D -m 0644 packaging/leaderboard/leaderboard.env "$stage/etc/vortexrun-leaderboard/leaderboard.env"
+install -D -m 0644 packaging/leaderboard/copyright "$stage/usr/share/doc/vortexrun-leaderboard/copyright"
+install -m 0755 packaging/leaderboard/postinst packaging/leaderboard/prerm packaging/leaderboard/postrm "$stage/DEBIAN/"
+install -m 0644 packaging/leaderboard/conffiles "$stage/DEBIAN/"
+build_deb "$stage" packaging/leaderboard/control vortexrun-leaderboard
+
+for rid in "${other_desktops[@]}"; do
+  echo "package: vortexrun-$version-$rid.zip"
+  dir="$work/vortexrun-$rid"
+  publish "$rid" "$dir"
+  rm -f "$dir"/*.pdb # a native library's debug symbols (Skia's alone are 84 MB) are no use to a player
+  find "$dir" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
+  (cd "$work" && find "vortexrun-$rid" | LC_ALL=C sort | zip -q -X -@ "$out/vortexrun-$version-$rid.zip")
+done
+
+echo "package: $out"
+ls -l "$out" | tail -n +2

@@ -1,0 +1,29 @@
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// Hides the pointer while a run is flown, so it does not hang over the tube, and shows it again
+/// for the menus and the pause menu. The backend is told only when the answer changes.
+/// </summary>
+public sealed class PointerVisibility : SceneScript
+{
+    private bool _visible = true;
+
+    public override void OnStartup() => Engine.Backend.SetCursorVisible(true);
+
+    public override void OnUpdate()
+    {
+        bool visible = !InFlight();
+        if (visible == _visible) return;
+        _visible = visible;
+        Engine.Backend.SetCursorVisible(visible);
+    }
+
+    /// <summary>A run is on and not paused: the pause menu is neither up nor fading out.</summary>
+    private static bool InFlight()
+    {
+        var menu = Globals.menu;
+        return Globals.gameState == State.game && Engine.Time.timeScale > 0f && menu != null && !menu.gameMenuEnabled;
+    }
+}
