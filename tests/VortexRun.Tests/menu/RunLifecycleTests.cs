@@ -7,7 +7,7 @@ public class RunLifecycleTests
     private static MenuScene StartRun()
     {
         var s = MenuScene.Start();
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         return s;
     }
 
@@ -69,7 +69,7 @@ public class RunLifecycleTests
         double gameTime = Engine.Time.time;
 
         if (byKey) s.Escape();
-        else s.Press(9000);
+        else s.Press(ButtonCode.Resume);
         Assert.Equal(1f, Engine.Time.timeScale);
         Assert.Equal(gameTime, Engine.Time.time);
         s.Wait(0.125);
@@ -86,7 +86,7 @@ public class RunLifecycleTests
     {
         var s = Paused();
         var menu = s.menu;
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
 
         // The game menu has faded out and the menu is unlocked, but the in-game screens are still enabled.
         while (!(menu.clickable && menu.gameMenuAlpha == 0f)) Engine.RunFrame();
@@ -108,7 +108,7 @@ public class RunLifecycleTests
         var s = Paused();
         var menu = s.menu;
 
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
         Assert.Equal(1f, menu.quitMenuAlpha);
         Assert.Equal(0f, menu.gameMenuAlpha);
@@ -118,9 +118,9 @@ public class RunLifecycleTests
         Assert.Equal(1f, menu.gameMenuAlpha);
         Assert.Equal(0f, Engine.Time.timeScale);
 
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9003);
+        s.Press(ButtonCode.QuitNo);
         s.Wait(0.3);
         Assert.Equal(1f, menu.gameMenuAlpha);
         Assert.Equal(0f, Engine.Time.timeScale);
@@ -131,14 +131,14 @@ public class RunLifecycleTests
     {
         var s = Paused();
         var menu = s.menu;
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
         Globals.score = 4321;
         Globals.bestScore = 4000;
         int runs = Globals.gameCounter;
 
         double t0 = s.Now;
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Equal(1f, Engine.Time.timeScale);
         Assert.Equal(1f, menu.screenGradAlpha);
@@ -180,14 +180,14 @@ public class RunLifecycleTests
 
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         Assert.Equal(ColorRGBA.Red, Globals.lightColor);
         Assert.Equal(ColorRGBA.Red, tube.GetColor(Track.LightColorProperty));
 
         s.Wait(0.6);
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         colors.nextChangeDistance = 100f;
         while (colors.nextColorPoint == 0f) Engine.RunFrame();
         s.Wait(0.45);
@@ -204,7 +204,7 @@ public class RunLifecycleTests
     {
         var s = MenuScene.Start(music: music);
         var theme = Globals.musicTheme;
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         Assert.Equal(music != 0, theme.isPlaying);
         Assert.False(Globals.timer.hided);
@@ -228,7 +228,7 @@ public class RunLifecycleTests
         s.Wait(0.55);
         Assert.Equal(0.3f, track.animSpeed, 5);
 
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         Assert.InRange(track.animSpeed, 2f, 3.5f);
         s.Wait(0.55);
@@ -249,9 +249,9 @@ public class RunLifecycleTests
 
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         s.Wait(0.25);
         Assert.InRange(track.animSpeed, 0.2f, 0.6f);
         s.Wait(0.3);
