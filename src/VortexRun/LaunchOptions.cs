@@ -53,7 +53,7 @@ public sealed class LaunchOptions
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
-        "                 [--screen main|main-score|settings|scores|upload|send|exit|name|pause|quit]";
+        "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
 
     public static string DefaultDataDir()
     {

@@ -12,4 +12,14 @@ public static class Headless
         Engine.Boot(backend, new EngineConfig { randomSeed = seed, echoLog = false, systemLanguage = "en_US.UTF-8" });
         return backend;
     }
+
+    /// <summary>As <see cref="Boot"/>, with the shipped text tables and a desktop language, so captions are real.</summary>
+    public static HeadlessBackend BootWithTables(string language = "en_US.UTF-8")
+    {
+        Globals.Reset();
+        var backend = new HeadlessBackend();
+        var resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
+        Engine.Boot(backend, new EngineConfig { randomSeed = 1234, echoLog = false, systemLanguage = language, resources = resources });
+        return backend;
+    }
 }

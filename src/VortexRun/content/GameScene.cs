@@ -47,6 +47,7 @@ public static class GameScene
         CrashContent.Build(scene);
         GuiContent.Build(scene);
         MenuScreensContent.Build(scene);
+        GuidanceContent.Build(scene);
         // Placed around the ring points, so after the content that lays them out.
         SceneryContent.Build(scene);
         DevToolsContent.Build(scene);

@@ -10,7 +10,7 @@ namespace VortexRun;
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
-    public static readonly string[] Names = { "main", "main-score", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit" };
+    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown" };
 
     public string screen = "main";
 
@@ -29,6 +29,13 @@ public sealed class ScreenPreview : SceneScript
                 // As after a run: the score block with both lines.
                 Globals.gameCounter = 1;
                 menu.menuScore = 48213;
+                if (Globals.bestScore < 152907) Globals.bestScore = 152907;
+                break;
+            case "new-best":
+                // As after a run that beat the best score.
+                Globals.gameCounter = 1;
+                menu.menuScore = 152907;
+                menu.menuNewBest = true;
                 if (Globals.bestScore < 152907) Globals.bestScore = 152907;
                 break;
             case "settings":
@@ -64,6 +71,7 @@ public sealed class ScreenPreview : SceneScript
                 break;
             case "pause":
             case "quit":
+            case "countdown":
                 menu.menuBtn = 1;
                 yield return WaitSeconds.Real(1.5f);
                 menu.PauseGame(true);
@@ -71,6 +79,12 @@ public sealed class ScreenPreview : SceneScript
                 {
                     yield return WaitSeconds.Real(0.6f);
                     menu.menuBtn = 9001;
+                }
+                else if (screen == "countdown")
+                {
+                    // Resume: the figures follow 0.3 s later, one every 0.7 s.
+                    yield return WaitSeconds.Real(0.6f);
+                    menu.menuBtn = 9000;
                 }
                 break;
         }

@@ -105,7 +105,7 @@ public sealed partial class Menu
                 StartRoutine(HideUploadingWindow(4f, 0f));
                 break;
             case ButtonCode.Resume:
-                PauseGame(false);
+                ResumeWithCountdown();
                 break;
             case ButtonCode.MainMenu:
                 StartRoutine(HideGameMenu(4f, 0f));
@@ -156,7 +156,7 @@ public sealed partial class Menu
 
             if (Globals.gameState == State.game)
             {
-                if (gameMenuAlpha == 1f) PauseGame(false);
+                if (gameMenuAlpha == 1f) ResumeWithCountdown();
                 else if (gameMenuAlpha == 0f) PauseGame(true);
             }
         }

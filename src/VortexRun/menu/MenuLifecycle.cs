@@ -22,30 +22,30 @@ public sealed partial class Menu
 
     /// <summary>
     /// true pauses (ignored while the in-game screens are still enabled, which lasts 0.3 s past a
-    /// resume); false resumes, always.
+    /// resume), also during the count back in; false resumes at once, always (the crash uses it;
+    /// the player's resume counts in first, <see cref="ResumeWithCountdown"/>).
     /// </summary>
     public void PauseGame(bool state)
     {
         if (state)
         {
             if (gameMenuEnabled) return;
+            // During the count back in the music has not come back yet: sliding it down again would
+            // play it for a moment.
+            bool counting = StopCountdown();
             Engine.Time.timeScale = 0f;
             RestartTrack(0f, 0f);
             StartRoutine(ShowGameMenu(4f, 0f));
             StartRoutine(GradientMenuFade(1f, 4f, 0f));
             StartRoutine(GameMenuEnabled(true, 0f));
             StartRoutine(Globals.timer.Hide(0.2f));
-            FadeMusic(true, 0.1f);
+            if (!counting) FadeMusic(true, 0.1f);
         }
         else
         {
-            Engine.Time.timeScale = 1f;
-            RestartTrack(5f, 0.3f);
-            StartRoutine(HideGameMenu(4f, 0f));
-            StartRoutine(GameMenuEnabled(false, 0.3f));
-            StartRoutine(GradientMenuFade(0f, 4f, 0f));
-            StartRoutine(Globals.timer.Show(0.2f));
-            FadeMusic(false, 0.1f);
+            StopCountdown();
+            HidePauseScreens();
+            ResumeTime();
         }
     }
 
@@ -63,7 +63,7 @@ public sealed partial class Menu
         Globals.gameColors.nextColorPoint = 0f;
         Engine.Time.timeScale = 1f;
         StartRoutine(Globals.timer.Hide(0.01f));
-        menuScore = Globals.score;
+        KeepRunScore();
         Globals.gameCounter += 1;
         Sys.SaveScore();
     }

@@ -39,7 +39,7 @@ public sealed class Player : SceneScript
         // Resuming brings time scale 1 back and hides the pause menu; the speed, score display and
         // music it starts are overridden below.
         menu.PauseGame(false);
-        menu.menuScore = Globals.score;
+        menu.KeepRunScore();
         Globals.lightColor = ColorRGBA.Red;
 
         var track = Globals.track;
@@ -52,6 +52,7 @@ public sealed class Player : SceneScript
 
         StartRoutine(Globals.timer.Hide(0.1f));
         Explode();
+        Owner.GetComponent<CrashFeedback>()?.Play();
         StartRoutine(menu.ShowMain(4f, 0f));
         StartRoutine(menu.GradientFade(1f, 4f, 0f));
 

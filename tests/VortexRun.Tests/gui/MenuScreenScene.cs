@@ -15,9 +15,9 @@ internal sealed class MenuScreenScene
 
     private MenuScreenScene(MenuScene scene) { this.scene = scene; }
 
-    public static MenuScreenScene Start(int width = 1280, int height = 720)
+    public static MenuScreenScene Start(int width = 1280, int height = 720, string? language = null)
     {
-        var s = MenuScene.Start();
+        var s = MenuScene.Start(language: language);
         if (width != 1280 || height != 720)
         {
             s.backend.SetScreen(width, height);

@@ -379,12 +379,14 @@ public class MenuScreensTests
         m.uploadingWindowScale = Vector2.One;
         m.gameMenuEnabled = true;
         m.gameMenuAlpha = m.quitMenuAlpha = 0.5f;
+        m.menuNewBest = true;
         var gui = Engine.Gui;
         s.Settle();
 
         void Pass()
         {
             Engine.Time.time += 0.017;
+            Globals.score += 17;
             gui.drawList.Clear();
             gui.current.type = GuiEventType.Repaint;
             m.OnGui();

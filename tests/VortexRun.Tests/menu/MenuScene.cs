@@ -32,11 +32,14 @@ internal sealed class MenuScene
 
     private MenuScene(HeadlessBackend backend) { this.backend = backend; }
 
-    /// <summary>Boots the scene and lets the main screen finish its first fade-in; with <paramref name="shippedTexts"/> the captions are the real ones.</summary>
+    /// <summary>
+    /// Boots the scene and lets the main screen finish its first fade-in; with <paramref name="shippedTexts"/>
+    /// the captions are the real ones, and with <paramref name="language"/> those of that language.
+    /// </summary>
     public static MenuScene Start(int sound = 1, int music = 1, bool settle = true, IPreferenceStore? prefs = null,
-        bool shippedTexts = false)
+        bool shippedTexts = false, string? language = null)
     {
-        var backend = Headless.Boot();
+        var backend = language == null ? Headless.Boot() : Headless.BootWithTables(language);
         if (prefs != null) Engine.Prefs = prefs;
         if (shippedTexts) Engine.Resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
         Engine.Http = new ScriptedHttp();
@@ -66,6 +69,25 @@ internal sealed class MenuScene
         backend.KeyDown(Key.Escape);
         Engine.RunFrame();
         backend.KeyUp(Key.Escape);
+    }
+
+    /// <summary>A frame with a block on the view's centre line, in reach of the crash ray; the block goes after it.</summary>
+    public void Crash()
+    {
+        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
+        var block = camera.AddChild("Block");
+        block.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
+        block.AddComponent(new BoxCollider(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One));
+        Engine.RunFrame();
+        Engine.Scene.Destroy(block);
+    }
+
+    /// <summary>Runs frames until a resume's count back in has run out and game time moves again.</summary>
+    public void WaitCountIn()
+    {
+        var countdown = menu.Countdown!;
+        for (int i = 0; i < 600 && countdown.running; i++) Engine.RunFrame();
+        Assert.False(countdown.running, "the count back in ended");
     }
 
     public ScriptedHttp Http => (ScriptedHttp)Engine.Http!;

@@ -62,7 +62,7 @@ public class RunLifecycleTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Resuming_by_button_or_back_key_restores_the_run_and_fades_the_shade_out(bool byKey)
+    public void Resuming_by_button_or_back_key_fades_the_shade_out_and_restores_the_run_after_the_count(bool byKey)
     {
         var s = Paused();
         var menu = s.menu;
@@ -70,8 +70,7 @@ public class RunLifecycleTests
 
         if (byKey) s.Escape();
         else s.Press(ButtonCode.Resume);
-        Assert.Equal(1f, Engine.Time.timeScale);
-        Assert.Equal(gameTime, Engine.Time.time);
+        Assert.Equal(0f, Engine.Time.timeScale);
         s.Wait(0.125);
         Assert.InRange(menu.screenGrad2Alpha, 0.3f, 0.7f);
         s.Wait(0.3);
@@ -79,6 +78,13 @@ public class RunLifecycleTests
         Assert.Equal(0f, menu.screenGrad2Alpha);
         Assert.False(menu.gameMenuEnabled);
         Assert.Equal(State.game, Globals.gameState);
+        Assert.Equal(gameTime, Engine.Time.time);
+
+        s.WaitCountIn();
+        Assert.Equal(1f, Engine.Time.timeScale);
+        Assert.Equal(gameTime, Engine.Time.time);
+        Engine.RunFrame();
+        Assert.True(Engine.Time.time > gameTime);
     }
 
     [Fact]
@@ -92,13 +98,16 @@ public class RunLifecycleTests
         while (!(menu.clickable && menu.gameMenuAlpha == 0f)) Engine.RunFrame();
         Assert.True(menu.gameMenuEnabled);
         s.Escape();
-        Assert.Equal(1f, Engine.Time.timeScale);
+        Assert.True(menu.Countdown!.running);
         s.Wait(0.3);
         Assert.Equal(0f, menu.gameMenuAlpha);
         Assert.False(menu.gameMenuEnabled);
+        Assert.True(menu.Countdown.running);
 
         // Once the window has passed, the back key pauses again.
         s.Escape();
+        Assert.True(menu.gameMenuEnabled);
+        Assert.False(menu.Countdown.running);
         Assert.Equal(0f, Engine.Time.timeScale);
     }
 
@@ -214,10 +223,14 @@ public class RunLifecycleTests
         Assert.False(theme.isPlaying);
         Assert.True(Globals.timer.hided);
 
+        // The score comes back as the pause screens go; the music waits for the count back in.
         s.Escape();
         s.Wait(0.3);
-        Assert.Equal(music != 0, theme.isPlaying);
+        Assert.False(theme.isPlaying);
         Assert.False(Globals.timer.hided);
+        s.WaitCountIn();
+        s.Wait(0.2);
+        Assert.Equal(music != 0, theme.isPlaying);
     }
 
     [Fact]
@@ -242,6 +255,9 @@ public class RunLifecycleTests
         Assert.Equal(motorTime, track.MotorState.time);
 
         s.Escape();
+        s.Wait(0.5);
+        Assert.Equal(0f, track.animSpeed);
+        s.WaitCountIn();
         s.Wait(0.15);
         Assert.InRange(track.animSpeed, 1.5f, 3.5f);
         s.Wait(0.2);

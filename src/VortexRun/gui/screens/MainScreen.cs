@@ -11,12 +11,14 @@ public sealed class MainScreen : GuiScreen
 {
     private readonly ScoreText _menuScoreText = new(), _bestScoreText = new();
     private readonly SaveNoticeView _saveNotice;
+    private readonly NewBestLine _newBest;
 
     public MainScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
         Widgets(b.gameLogo, b.siteLogo, b.play, b.settings, b.scores, b.exit);
         _saveNotice = new SaveNoticeView(menu, metrics);
+        _newBest = new NewBestLine(menu);
     }
 
     public override void Draw()
@@ -130,5 +132,6 @@ public sealed class MainScreen : GuiScreen
         }
         big.Draw();
         caption.Draw();
+        _newBest.Draw(k, cy, mso);
     }
 }

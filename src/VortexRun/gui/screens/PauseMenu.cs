@@ -2,13 +2,16 @@ using VortexRun.Platform;
 
 namespace VortexRun;
 
-/// <summary>The pause menu of a run, over its own shade: resume, main menu and the logos.</summary>
+/// <summary>The pause menu of a run, over its own shade: the run's score, resume, main menu and the logos.</summary>
 public sealed class PauseMenu : GuiScreen
 {
+    private readonly PauseScoreLine _scoreLine;
+
     public PauseMenu(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
         Widgets(b.gameLogo, b.siteLogo, b.resume, b.mainMenu);
+        _scoreLine = new PauseScoreLine(menu, metrics);
     }
 
     public override void Draw()
@@ -41,6 +44,7 @@ public sealed class PauseMenu : GuiScreen
         title.alpha = alpha * 0.3f;
         title.rect = U(cx - 197f * k + mn.pauseOffset.X, cy - 220f * k + mn.pauseOffset.Y, 394f, 115f);
         BoxCaption(title, mn.pause, GameFont.Instance.exitStyle);
+        _scoreLine.Draw();
 
         var resumeButton = b.resume;
         resumeButton.alpha = alpha * mn.alpha06;

@@ -10,9 +10,11 @@ namespace VortexRun;
 public sealed class SettingsScreen : GuiScreen
 {
     private static readonly Vector2 SensitivityRange = new(0f, 1f);
+    private readonly SettingsIconCaptions _iconCaptions;
 
     public SettingsScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
+        _iconCaptions = new SettingsIconCaptions(menu, metrics);
         var b = btn;
         Widgets(b.siteLogo, b.tilt, b.touch, b.soundOn, b.soundOff, b.musicOn, b.musicOff,
             b.graphicsHigh, b.graphicsLow, b.sensSlider, b.ok, b.defaultBtn);
@@ -73,6 +75,7 @@ public sealed class SettingsScreen : GuiScreen
         b.musicOn.rect = b.musicOff.rect = music;
         if (Globals.music == 1) { if (b.musicOn.Clicked()) mn.menuBtn = ButtonCode.MusicOn; }
         else if (Globals.music == 0) { if (b.musicOff.Clicked()) mn.menuBtn = ButtonCode.MusicOff; }
+        _iconCaptions.Draw(control, sound, music);
 
         var quality = U(w - 141f * k - 110f * k + mn.graphOffset.X, cy - 99f * k + mn.graphOffset.Y, 141f, 141f);
         var high = b.graphicsHigh;
