@@ -39,7 +39,7 @@ public sealed class BoardCache
             long since = Protocol.PeriodStart(period, now);
             // Read before the query: a post landing meanwhile makes this entry stale at once.
             long generation = Volatile.Read(ref _generation);
-            var rows = await _store.TopAsync(since, Protocol.MaxRows, ct);
+            var rows = await _store.TopAsync(period, since, Protocol.MaxRows, ct);
             body = Format(rows);
             Volatile.Write(ref _entries[slot], new Entry(body, since, now.UtcTicks + _lifetimeTicks, generation));
             return body;

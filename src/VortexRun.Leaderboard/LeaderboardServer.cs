@@ -42,7 +42,7 @@ public static class LeaderboardServer
         }
 
         clock ??= TimeProvider.System;
-        store ??= CreateStore(options);
+        store ??= CreateStore(options, clock);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<IScoreStore>(_ => store); // made by a factory, so the host disposes it
@@ -79,10 +79,10 @@ public static class LeaderboardServer
         return addresses.First();
     }
 
-    public static IScoreStore CreateStore(LeaderboardOptions options) =>
+    public static IScoreStore CreateStore(LeaderboardOptions options, TimeProvider? clock = null) =>
         string.IsNullOrWhiteSpace(options.Postgres)
-            ? new SqliteScoreStore(Path.Combine(options.DataDir, "leaderboard.db"))
-            : new PostgresScoreStore(options.Postgres);
+            ? new SqliteScoreStore(Path.Combine(options.DataDir, "leaderboard.db"), clock)
+            : new PostgresScoreStore(options.Postgres, clock);
 
     /// <summary>Where the scores live, for the start-up line: no password, no salt.</summary>
     public static string DescribeStore(LeaderboardOptions options)
@@ -172,6 +172,13 @@ public static class LeaderboardServer
         {
             if (await store.SubmitAsync(post!, clock.GetUtcNow().ToUnixTimeMilliseconds(), ctx.RequestAborted))
                 cache.Invalidate();
+        }
+        catch (StoreBusyException ex)
+        {
+            log.LogInformation("A post waited too long: {Reason}", ex.Message);
+            ctx.Response.Headers.RetryAfter = Math.Ceiling(ex.RetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Write(ctx, 503, "busy, try again later");
+            return;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {

@@ -6,10 +6,12 @@ using System.Net.Sockets;
 namespace VortexRun.Leaderboard;
 
 /// <summary>
-/// A bounded load run on loopback: "load [--url U] [--seconds S] [--connections C] [--requests N]".
+/// A bounded load run on loopback: "load [--url U] [--seconds S] [--connections C] [--requests N] [--distinct]".
 /// Without --url it starts its own server in a child process (fresh SQLite store, no post limit),
 /// fills the board, and measures both scripts; with --url it measures a server already running on this
-/// machine. Prints requests per second and latency percentiles for each script.
+/// machine. Prints requests per second and latency percentiles for each script. Posts cycle through
+/// 5,000 players, so most of them change nothing; with --distinct every post is a new player and a
+/// real insert, which is what a store's write rate is measured by.
 /// </summary>
 public static class LoadCommand
 {
@@ -23,6 +25,7 @@ public static class LoadCommand
         double seconds = 5;
         int connections = 64;
         int requests = 1_000_000;
+        bool distinct = false;
         string salt = Environment.GetEnvironmentVariable("VORTEXRUN_POST_SALT") is { Length: > 0 } s ? s : LeaderboardOptions.DefaultPostSalt;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,8 +37,9 @@ public static class LoadCommand
                 case "--connections": connections = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--requests": requests = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--salt": salt = Next(); break;
+                case "--distinct": distinct = true; break;
                 default:
-                    Console.Error.WriteLine("usage: load [--url http://127.0.0.1:5080/] [--seconds 5] [--connections 64] [--requests 1000000] [--salt S]");
+                    Console.Error.WriteLine("usage: load [--url http://127.0.0.1:5080/] [--seconds 5] [--connections 64] [--requests 1000000] [--salt S] [--distinct]");
                     return 2;
             }
         }
@@ -72,14 +76,20 @@ public static class LoadCommand
             await WaitUntilUp(http, target, child);
             if (child != null) await Seed(http, target, salt, 300);
 
-            Console.WriteLine($"load: {target} with {connections} connections, at most {seconds:0.#} s or {requests} requests per script");
+            Console.WriteLine($"load: {target} with {connections} connections, at most {seconds:0.#} s or {requests} requests per script, " +
+                              (distinct ? "every post a new player" : "posts cycling through 5000 players"));
             var periods = new[] { "gametoday", "gamemonth", "gamealltime" };
             var scores = await Measure(http, connections, seconds, requests,
                 n => new Uri(target, "showuserstats.php?game=vortexrun&show=" + periods[n % 3]));
             Print("showuserstats.php", scores);
+            // Distinct names go on across the warm-up and over runs against the same store.
+            string runTag = Guid.NewGuid().ToString("N")[..6];
+            int made = 0;
             var posts = await Measure(http, connections, seconds, requests, n =>
             {
-                string name = "Load" + (n % 5000).ToString(CultureInfo.InvariantCulture);
+                string name = distinct
+                    ? "D" + runTag + "-" + Interlocked.Increment(ref made).ToString(CultureInfo.InvariantCulture)
+                    : "Load" + (n % 5000).ToString(CultureInfo.InvariantCulture);
                 string score = (n * 7919 % 10_000_000).ToString(CultureInfo.InvariantCulture);
                 string device = "load";
                 string hash = Protocol.RequestHash(name, score, salt, "2.1.1", device);

@@ -29,7 +29,8 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>kind "sqlite" or "postgres"; postgres gets its own database unless one is given.</summary>
     public static async Task<TestServer> StartAsync(string kind, TimeProvider? clock = null,
-        Action<LeaderboardOptions>? configure = null, string? sharedPostgres = null)
+        Action<LeaderboardOptions>? configure = null, string? sharedPostgres = null,
+        Func<LeaderboardOptions, IScoreStore>? makeStore = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-lb-" + Guid.NewGuid().ToString("N")[..10]);
         string? owned = null;
@@ -49,7 +50,7 @@ public sealed class TestServer : IAsyncDisposable
             PostBurst = 100_000,
         };
         configure?.Invoke(options);
-        var app = LeaderboardServer.Build(options, clock);
+        var app = LeaderboardServer.Build(options, clock, makeStore?.Invoke(options));
         var address = await LeaderboardServer.StartAsync(app);
         return new TestServer(app, address.TrimEnd('/') + options.BasePath, options, dataDir, owned);
     }

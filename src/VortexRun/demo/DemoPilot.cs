@@ -26,8 +26,6 @@ public sealed class DemoPilot
     /// <summary>Share of the full rate a plan may count on when none gets through at the usual share.</summary>
     private const float FullShare = 0.97f;
 
-    /// <summary>Animation seconds of one lap at speed 1; the motor's clip.</summary>
-    private const double LapSeconds = 166.667;
     /// <summary>Half the length of the probe rays, either side of the ring point.</summary>
     private const float ProbeHalfLength = 3f;
     /// <summary>
@@ -153,7 +151,7 @@ public sealed class DemoPilot
         _known[(first - 1 + n) % n] = false;
         for (int j = 0; j < Lookahead; j++) Learn(_window[j]);
 
-        float unitsPerSecond = (float)(_spacing * n / LapSeconds * MathF.Max(track.animSpeed, 0.3f));
+        float unitsPerSecond = (float)(_spacing * n / Track.LapSeconds * MathF.Max(track.animSpeed, 0.3f));
         // A touch eases in each time it is pressed, so the plan counts on less of its rate.
         float share = Globals.controlType == 1 ? touchRateShare : rateShare;
         float binsPerUnit = TurnRate() * share / unitsPerSecond / BinDegrees;

@@ -52,6 +52,8 @@ public static class ButtonCode
     // Upload window.
     public const int UploadOk = 321;
     public const int UploadCancel = 322;
+    /// <summary>The cancel button under the busy indicator: gives up a post that hangs, as the back key does.</summary>
+    public const int UploadAbandon = 323;
 
     // Pause menu and its quit confirmation.
     public const int Resume = 9000;

@@ -39,16 +39,18 @@ public class WorldWindowTests
     }
 
     [Fact]
-    public void Low_graphics_shows_the_same_moment_without_the_scenery_and_with_the_plain_tube()
+    public async Task Low_graphics_shows_the_same_moment_without_the_scenery_and_with_the_plain_tube()
     {
         var dir = GameProcess.TempDir("vortexrun-quality");
-        var high = Task.Run(() => Shoot(dir, "high", 2.5, "--graphics", "high"));
-        var low = Task.Run(() => Shoot(dir, "low", 2.5, "--graphics", "low"));
-        using var h = SKBitmap.Decode(high.Result.shot);
-        using var l = SKBitmap.Decode(low.Result.shot);
+        var highRun = Task.Run(() => Shoot(dir, "high", 2.5, "--graphics", "high"));
+        var lowRun = Task.Run(() => Shoot(dir, "low", 2.5, "--graphics", "low"));
+        var high = await highRun;
+        var low = await lowRun;
+        using var h = SKBitmap.Decode(high.shot);
+        using var l = SKBitmap.Decode(low.shot);
         Assert.NotNull(h);
         Assert.NotNull(l);
-        Assert.DoesNotContain("GameOver", high.Result.stdout + low.Result.stdout);
+        Assert.DoesNotContain("GameOver", high.stdout + low.stdout);
 
         // The same moment: the score counter's light figures cover the same pixels in both.
         int scoreBoth = 0, scoreEither = 0;

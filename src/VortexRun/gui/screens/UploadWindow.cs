@@ -56,6 +56,11 @@ public sealed class UploadWindow : GuiScreen
                 window.Draw();
                 CaptionText(i.uploading, mn.Uploading, font.backStyle);
                 spinner.Draw(12f);
+                // Below the indicator: gives the post up, as the back key does.
+                cancel.rect = new Rect(buttonRect.x, oy + cy + 90f * sy * k, bw, bh);
+                cancel.btnType = ButtonType.Back;
+                cancel.text = mn.Cancel;
+                if (cancel.Clicked()) mn.menuBtn = ButtonCode.UploadAbandon;
                 break;
             case 2:
                 window.Draw();

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// --benchmark: times frames of the loaded scene against empty frames (clear and present only) and
+/// logs the medians. Blocks of the two alternate, so a machine whose load drifts weighs on both alike.
+/// Measured by hand; nothing asserts on it.
+/// </summary>
+public static class FrameProbe
+{
+    public static void Run(IBackend backend, int rounds = 12, int framesPerRound = 50)
+    {
+        bool drawn = backend.HasWindow;
+        for (int i = 0; i < 120; i++) Engine.RunFrame();
+        var run = new double[rounds * framesPerRound];
+        var empty = new double[drawn ? rounds * framesPerRound : 0];
+        long bytes = 0;
+        int gcs = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            int gc0 = GC.CollectionCount(0);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < framesPerRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Engine.RunFrame();
+                run[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            gcs += GC.CollectionCount(0) - gc0;
+            if (!drawn) continue;
+            for (int i = 0; i < framesPerRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                backend.DrawEmptyFrame();
+                empty[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        double median = Percentile.NearestRank(run, 0.5);
+        string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
+            Engine.Screen.width, Engine.Screen.height, backend.Name, median, Percentile.NearestRank(run, 0.9), bytes / (double)run.Length, gcs);
+        if (drawn)
+        {
+            var stats = backend.LastFrameStats;
+            double e = Percentile.NearestRank(empty, 0.5);
+            line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
+                stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, e, median / e);
+        }
+        Engine.Log.Info(line);
+    }
+}

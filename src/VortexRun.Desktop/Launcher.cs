@@ -1,0 +1,120 @@
+using System.Runtime.InteropServices;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>Starts the desktop game: parses flags, boots the engine on a backend, builds the scene and runs frames.</summary>
+public static class Launcher
+{
+    public static int Run(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.version)
+        {
+            Console.WriteLine("VortexRun " + Globals.version);
+            return 0;
+        }
+        if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
+        if (options.benchmark != null) return Benchmark.Run(options);
+        if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
+        EngineConfig config;
+        try
+        {
+            Directory.CreateDirectory(options.dataDir);
+            config = GameBoot.CreateConfig(options);
+        }
+        catch (PreferenceStoreLockedException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file in the way or a folder that cannot be made: nothing could be saved, so say so and stop.
+            Console.Error.WriteLine("Cannot use the data folder " + options.dataDir + ": " + ex.Message
+                                    + " Start with --data-dir pointing to a folder you can write to.");
+            return 5;
+        }
+
+        if (options.seed is int seed) config.randomSeed = seed;
+
+        // The slowest content is made on the pool while the window opens.
+        if (!options.DeveloperScene) ContentPrefetch.Start();
+        IBackend backend;
+        try
+        {
+            backend = options.headless
+                ? new HeadlessBackend { width = options.width, height = options.height }
+                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+            if (options.fixedStep) backend = new FixedStepBackend(backend);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            (config.prefs as IDisposable)?.Dispose();
+            return 4;
+        }
+        var signals = new QuitSignals();
+        try
+        {
+            Engine.Boot(backend, config);
+            Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            Engine.LoadScene(DeveloperFlags.SceneFor(options));
+            DeveloperFlags.Attach(options, Engine.Scene);
+            if (options.frameProbe) FrameProbe.Run(backend);
+            else RunLoop(options, signals);
+            if (signals.Received is PosixSignal signal) Engine.Log.Info("Quitting on " + signal);
+            if (options.screenshot != null)
+            {
+                if (backend.SaveScreenshot(options.screenshot)) Engine.Log.Info("Saved screenshot " + options.screenshot);
+                else Engine.Log.Warning("No screenshot was saved");
+            }
+            return 0;
+        }
+        finally
+        {
+            Engine.NotifyQuitting();
+            Engine.Log.Close();
+            backend.Dispose();
+            (config.prefs as IDisposable)?.Dispose();
+            signals.Dispose();
+        }
+    }
+
+    /// <summary>How long the process took to its first drawn frame.</summary>
+    private static void LogStartup()
+    {
+        using var p = System.Diagnostics.Process.GetCurrentProcess();
+        var ms = (DateTime.Now - p.StartTime).TotalMilliseconds;
+        Engine.Log.Info("First frame " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
+    }
+
+    private static void RunLoop(LaunchOptions options, QuitSignals signals)
+    {
+        var shell = Engine.Shell as DesktopShell;
+        // --quit-after counts from the first drawn frame, so a slow start on a busy machine does not
+        // eat the seconds a screenshot or a test was meant to see.
+        double firstFrameAt = 0;
+        while (!Engine.Backend.CloseRequested && !(shell?.quitRequested ?? false) && signals.Received == null)
+        {
+            if (options.quitAfter is double q && Engine.Time.frameCount > 0 && Engine.Time.realtimeSinceStartup - firstFrameAt >= q) break;
+            Engine.RunFrame();
+            if (Engine.Time.frameCount == 1)
+            {
+                firstFrameAt = Engine.Time.realtimeSinceStartup;
+                LogStartup();
+            }
+        }
+    }
+}

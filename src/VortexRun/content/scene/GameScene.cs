@@ -1,0 +1,57 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// Builds the one scene: the objects and components that the registry looks up by path, and
+/// everything the content builders of each area add to them.
+/// </summary>
+public static class GameScene
+{
+    public const string AnalyticsPath = "Analytics";
+
+    public static void Build(Scene scene)
+    {
+        ContentPrefetch.Start();
+        var controller = scene.CreateRoot(SetupGame.GameControllerPath);
+        controller.AddComponent(new SetupGame());
+        controller.AddComponent(new Initialization());
+        controller.AddComponent(new Data());
+        controller.AddComponent(new Timer());
+        controller.AddComponent(new LevelGenerator());
+        controller.AddComponent(new GameColors());
+
+        var track = scene.CreateRoot(SetupGame.TrackPath);
+        track.AddComponent(new Track());
+        var motor = track.AddChild("Motor");
+        var pivot = motor.AddChild("CameraPivot");
+        var camera = pivot.AddChild("Main Camera");
+        camera.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        camera.AddComponent(new Camera());
+        camera.AddComponent(new AudioSource());
+        camera.AddComponent(new Player());
+
+        var menu = scene.CreateRoot(SetupGame.MenuPath);
+        menu.AddComponent(new Menu());
+        menu.AddComponent(new PointerVisibility());
+
+        var music = scene.CreateRoot(SetupGame.MusicThemePath);
+        music.AddComponent(new AudioSource { loop = true });
+        music.AddComponent(new Soundtrack());
+
+        WorldContent.Build(scene);
+        ThemeContent.Build(scene);
+        SoundContent.Build(scene);
+        ScoreContent.Build(scene);
+        MenuContent.Build(scene);
+        KeyboardContent.Build(scene);
+        CrashContent.Build(scene);
+        GuiContent.Build(scene);
+        MenuScreensContent.Build(scene);
+        GuidanceContent.Build(scene);
+        // Placed around the ring points, so after the content that lays them out.
+        SceneryContent.Build(scene);
+        scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
+    }
+}

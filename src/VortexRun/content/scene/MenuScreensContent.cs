@@ -1,0 +1,167 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The widget records of the menu screens (textures and text styles; the screens place them) and
+/// the dark tiles behind the menu.
+/// </summary>
+public static class MenuScreensContent
+{
+    public const string BackdropName = "MenuBackground";
+    public static readonly FontFace Condensed = new("DejaVu Sans Condensed", 400);
+
+    public static void Build(Scene scene)
+    {
+        var data = scene.Find(SetupGame.GameControllerPath)!.GetComponent<Data>()!;
+        FillButtons(data.button);
+        FillImages(data.image);
+        BuildBackdrop(scene.Find(SetupGame.MainCameraPath)!);
+    }
+
+    private static void Textures(Button b, TexturePair pair)
+    {
+        b.texNormal = pair.normal;
+        b.texActive = pair.active;
+    }
+
+    public static void FillButtons(ButtonsCollection b)
+    {
+        var t = GuiLook.Textures;
+        b.play.texNormal = t.play.normal;
+        b.play.texActive = t.play.active;
+        Textures(b.settings, t.settings);
+        Textures(b.scores, t.scores);
+        Textures(b.exit, t.exit);
+        Textures(b.siteLogo, t.siteLogo);
+        Textures(b.gameLogo, t.gameLogo);
+        Textures(b.tilt, t.tilt);
+        Textures(b.touch, t.touch);
+        Textures(b.soundOn, t.soundOn);
+        Textures(b.soundOff, t.soundOff);
+        Textures(b.musicOn, t.musicOn);
+        Textures(b.musicOff, t.musicOff);
+        // Caption buttons take their look from the caption styles; the rest keep no texture.
+
+        var slider = b.sensSlider;
+        slider.texBackground = t.sliderTrack;
+        slider.texThumbNormal = t.sliderThumb;
+        slider.texThumbActive = t.sliderThumbActive;
+
+        var list = b.scoreList;
+        list.bgTexture = t.scoreListBg;
+        list.style = GuiLook.ScoreListStyle();
+        list.font = list.style.font;
+        // The list opens on all-time scores, so that tab starts pressed.
+        b.allTime.isPressed = true;
+    }
+
+    public static void FillImages(ImageCollection i)
+    {
+        var t = GuiLook.Textures;
+        i.whitePix.texture = t.whitePix;
+        i.blackPix.texture = t.blackPix;
+        i.screenGrad.texture = t.screenGrad;
+        i.screenGrad.radial = GuiLook.ScreenShade;
+        i.scoreListBorder.texture = t.scoreListBorder;
+        i.scoreHeader.texture = t.scoreHeader;
+        i.uploadingWindow.texture = t.panel;
+        i.sendIndicator.texture = t.spinner;
+        i.exitLine.texture = t.exitLine;
+
+        i.mainScore.style = GuiLook.MainScoreStyle();
+        // Narrow letters keep the captions clear of the values placed right after them.
+        i.mainBest.style = GuiLook.MainBestStyle();
+        i.mainBest.style.font = Condensed;
+        i.label.style = GuiLook.BestValueStyle();
+        i.scorePlayerName.style = GuiLook.PlayerNameStyle();
+    }
+
+    // ---- the tiles behind the menu ----
+
+    /// <summary>Tile pitch and size in the backdrop's own units; it fades out 12 units above and below its centre line.</summary>
+    public const float TilePitch = 2.4f, TileSize = 2.2f;
+    public const int Rows = 11, Columns = 23;
+    /// <summary>Distance in front of the camera and the scale that makes 10 backdrop units half the view's height.</summary>
+    public const float Distance = 1f;
+    public static float Scale => Distance * MathF.Tan(30f * MathUtil.Deg2Rad) / 10f;
+
+    /// <summary>
+    /// A wall of dark tiles just in front of the camera, so it stays fixed on the screen whatever the
+    /// camera does. Each tile pulses on its own, but all are one mesh with per-vertex colours: a single
+    /// draw instead of one per tile, which the software GL pays for on the main thread.
+    /// </summary>
+    public static SceneObject BuildBackdrop(SceneObject camera)
+    {
+        var root = camera.AddChild(BackdropName);
+        root.LocalPosition = new Vector3(0f, 0f, Distance);
+        root.LocalScale = new Vector3(Scale, Scale, Scale);
+
+        var mesh = TilesMesh();
+        var material = new Material("MenuBgTiles", TileShader)
+        {
+            blend = BlendMode.Alpha,
+            depthWrite = false,
+            cullBack = false,
+            renderQueue = 3500,
+        };
+        material.SetFloat(MenuBackdrop.FadeProperty, 1f);
+        root.AddComponent(new MeshRenderer(mesh, material));
+        root.AddComponent(new MenuBackdrop());
+        for (int r = 0; r < Rows; r++)
+        {
+            for (int c = 0; c < Columns; c++)
+            {
+                var tile = root.AddChild("Tile");
+                tile.LocalPosition = TileCentre(r, c);
+                tile.AddComponent(new MenuBgQuad { mesh = mesh, firstVertex = (r * Columns + c) * 4 });
+            }
+        }
+        return root;
+    }
+
+    private static Vector3 TileCentre(int row, int column) =>
+        new((column - (Columns - 1) / 2) * TilePitch, (row - (Rows - 1) / 2) * TilePitch, 0f);
+
+    /// <summary>Four vertices per tile, row by row, in the backdrop's own space; the colours start clear.</summary>
+    private static Mesh TilesMesh()
+    {
+        float h = TileSize * 0.5f;
+        int n = Rows * Columns;
+        var vertices = new Vector3[n * 4];
+        var normals = new Vector3[n * 4];
+        var triangles = new int[n * 6];
+        for (int r = 0; r < Rows; r++)
+        {
+            for (int c = 0; c < Columns; c++)
+            {
+                int t = r * Columns + c, v = t * 4;
+                var centre = TileCentre(r, c);
+                vertices[v] = centre + new Vector3(-h, -h, 0f);
+                vertices[v + 1] = centre + new Vector3(-h, h, 0f);
+                vertices[v + 2] = centre + new Vector3(h, h, 0f);
+                vertices[v + 3] = centre + new Vector3(h, -h, 0f);
+                for (int k = 0; k < 4; k++) normals[v + k] = -Vector3.UnitZ;
+                triangles[t * 6] = v;
+                triangles[t * 6 + 1] = v + 1;
+                triangles[t * 6 + 2] = v + 2;
+                triangles[t * 6 + 3] = v;
+                triangles[t * 6 + 4] = v + 2;
+                triangles[t * 6 + 5] = v + 3;
+            }
+        }
+        var mesh = new Mesh("MenuBgTiles")
+        {
+            vertices = vertices,
+            normals = normals,
+            colors = new ColorRGBA[n * 4],
+            triangles = triangles,
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Flat colour per tile; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
+    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile");
+}
