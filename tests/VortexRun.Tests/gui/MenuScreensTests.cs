@@ -191,9 +191,7 @@ public class MenuScreensTests
     /// Variant 1 shows the other face of each settings pair and makes the best score sendable; on the
     /// upload window the variant is the upload state.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(Codes))]
-    public void Each_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    private static MenuScreenScene ShowVariant(string screen, int variant)
     {
         var s = MenuScreenScene.Start().Show(screen);
         Globals.controlType = variant;
@@ -202,8 +200,28 @@ public class MenuScreensTests
         Globals.lastSendedScore = variant == 1 ? 0 : 1000;
         Globals.uploadingScoreState = screen == "upload" ? variant : 0;
         Engine.RunFrame();
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Each_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    {
+        var s = ShowVariant(screen, variant);
         Assert.Equal(ButtonCode.None, s.menu.menuBtn);
         Assert.Equal(code, s.ClickCode(new Vector2(x, y)));
+    }
+
+    /// <summary>Every widget a screen draws follows the lock: one left out would still take clicks.</summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void While_the_menu_is_locked_no_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    {
+        _ = code;
+        var s = ShowVariant(screen, variant);
+        s.menu.clickable = false;
+        s.menu.clickableUploadWindow = false;
+        Assert.Equal(ButtonCode.None, s.ClickCode(new Vector2(x, y)));
     }
 
     [Fact]
