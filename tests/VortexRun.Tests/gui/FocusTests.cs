@@ -42,7 +42,7 @@ public class FocusTests
     {
         foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            s.menu.menuBtn = 0;
+            s.menu.menuBtn = ButtonCode.None;
             Tap(s.backend, step);
         }
         return s.menu.menuBtn;
@@ -68,38 +68,38 @@ public class FocusTests
 
     [Theory]
     // The play button presses at once: Enter, Space or A on the main screen start a run.
-    [InlineData("main", "Enter", 1)]
-    [InlineData("main", "Space", 1)]
-    [InlineData("main", "A", 1)]
+    [InlineData("main", "Enter", ButtonCode.Play)]
+    [InlineData("main", "Space", ButtonCode.Play)]
+    [InlineData("main", "A", ButtonCode.Play)]
     // Elsewhere a first key only shows the focus; then arrows go the way they point, Tab in call order.
-    [InlineData("main", "Left Enter", 1)]
-    [InlineData("main", "Left Left Enter", 3)]
-    [InlineData("main", "PadLeft PadLeft A", 3)]
-    [InlineData("main", "Left Left Right Enter", 1)]
-    [InlineData("main", "Right Right Enter", 1001)]
-    [InlineData("main", "Up Up Enter", 2)]
-    [InlineData("main", "Down Down Enter", 4)]
-    [InlineData("main", "Up Up Down Enter", 4)]
-    [InlineData("main", "Tab Tab Enter", 2)]
-    [InlineData("main", "Tab Tab Tab Space", 4)]
-    [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", 1001)]
-    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", 3)]
+    [InlineData("main", "Left Enter", ButtonCode.Play)]
+    [InlineData("main", "Left Left Enter", ButtonCode.Scores)]
+    [InlineData("main", "PadLeft PadLeft A", ButtonCode.Scores)]
+    [InlineData("main", "Left Left Right Enter", ButtonCode.Play)]
+    [InlineData("main", "Right Right Enter", ButtonCode.GameLogo)]
+    [InlineData("main", "Up Up Enter", ButtonCode.Settings)]
+    [InlineData("main", "Down Down Enter", ButtonCode.Exit)]
+    [InlineData("main", "Up Up Down Enter", ButtonCode.Exit)]
+    [InlineData("main", "Tab Tab Enter", ButtonCode.Settings)]
+    [InlineData("main", "Tab Tab Tab Space", ButtonCode.Exit)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", ButtonCode.GameLogo)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", ButtonCode.Scores)]
     // A confirmation starts on its safe answer.
-    [InlineData("exit", "Enter", 42)]
-    [InlineData("exit", "Left Left Enter", 41)]
-    [InlineData("exit", "Tab Tab Enter", 41)]
-    [InlineData("settings", "Right Right Right Down Enter", 21)]
-    [InlineData("settings", "Right Right Right Right Down Enter", 22)]
-    [InlineData("settings", "Down Down Down Right Enter", 21)]
-    [InlineData("pause", "Down Enter", 9000)]
-    [InlineData("pause", "Down Down A", 9001)]
-    [InlineData("quit", "A", 9003)]
-    [InlineData("quit", "Left Left A", 9002)]
-    [InlineData("scores", "Enter Enter", 31)]
-    [InlineData("scores", "Up Up Enter", 39)]
-    [InlineData("scores", "Left Left Enter", 0)]
-    [InlineData("scores", "Left Left Up Enter", 33)]
-    [InlineData("scores", "Left Left Up Left Enter", 32)]
+    [InlineData("exit", "Enter", ButtonCode.ExitNo)]
+    [InlineData("exit", "Left Left Enter", ButtonCode.ExitYes)]
+    [InlineData("exit", "Tab Tab Enter", ButtonCode.ExitYes)]
+    [InlineData("settings", "Right Right Right Down Enter", ButtonCode.SettingsOk)]
+    [InlineData("settings", "Right Right Right Right Down Enter", ButtonCode.SettingsDefault)]
+    [InlineData("settings", "Down Down Down Right Enter", ButtonCode.SettingsOk)]
+    [InlineData("pause", "Down Enter", ButtonCode.Resume)]
+    [InlineData("pause", "Down Down A", ButtonCode.MainMenu)]
+    [InlineData("quit", "A", ButtonCode.QuitNo)]
+    [InlineData("quit", "Left Left A", ButtonCode.QuitYes)]
+    [InlineData("scores", "Enter Enter", ButtonCode.ScoresBack)]
+    [InlineData("scores", "Up Up Enter", ButtonCode.PlayerName)]
+    [InlineData("scores", "Left Left Enter", ButtonCode.None)]
+    [InlineData("scores", "Left Left Up Enter", ButtonCode.Month)]
+    [InlineData("scores", "Left Left Up Left Enter", ButtonCode.Today)]
     public void Keys_and_the_pad_move_the_focus_and_press_what_it_holds(string screen, string script, int code)
     {
         var s = MenuScreenScene.Start().Show(screen);
@@ -150,8 +150,8 @@ public class FocusTests
         s.Settle();
         s.menu.clickable = false;
         Engine.RunFrame();
-        Assert.Equal(0, Play(s, "Enter"));
-        Assert.Equal(0, Play(s, "Left Left Enter"));
+        Assert.Equal(ButtonCode.None, Play(s, "Enter"));
+        Assert.Equal(ButtonCode.None, Play(s, "Left Left Enter"));
         Assert.Empty(Rings(s.backend));
     }
 
@@ -159,7 +159,7 @@ public class FocusTests
     public void An_on_off_pair_keeps_the_focus_and_the_slider_takes_left_and_right()
     {
         var s = MenuScene.Start();
-        s.Press(2);
+        s.Press(ButtonCode.Settings);
         s.Wait(1.5);
         int control = Globals.controlType;
         // Shown on the control type's button, the screen's first.
@@ -290,19 +290,19 @@ public class FocusTests
             b.KeyUp(key);
         }
         Assert.Equal("a b", Globals.playerName);
-        Assert.Equal(999, Play(s, "Enter"));
+        Assert.Equal(ButtonCode.NameEntered, Play(s, "Enter"));
 
         // Shown by an arrow, Enter presses the focused key instead and the name is not sent.
-        Assert.Equal(0, Play(s, "Down Down"));
+        Assert.Equal(ButtonCode.None, Play(s, "Down Down"));
         Assert.Equal("a b", Globals.playerName);
-        Assert.Equal(0, Play(s, "Enter"));
+        Assert.Equal(ButtonCode.None, Play(s, "Enter"));
         Assert.Equal("a bq", Globals.playerName);
         // Typing hides the focus again, and Enter sends.
         b.KeyDown(Key.C, 'c');
         Engine.RunFrame();
         b.KeyUp(Key.C);
-        s.menu.menuBtn = 0;
-        Assert.Equal(999, Play(s, "Enter"));
+        s.menu.menuBtn = ButtonCode.None;
+        Assert.Equal(ButtonCode.NameEntered, Play(s, "Enter"));
         Assert.Equal("a bqc", Globals.playerName);
     }
 
@@ -310,7 +310,7 @@ public class FocusTests
     public void B_goes_back_and_Start_pauses_and_resumes_a_run()
     {
         var s = MenuScene.Start();
-        s.Press(2);
+        s.Press(ButtonCode.Settings);
         s.Wait(1.5);
         Tap(s.backend, "B");
         s.Wait(1.5);
