@@ -85,9 +85,8 @@ public sealed class AcceptBound : IConnectionListenerFactory, IConnectionListene
 
         public async ValueTask DisposeAsync()
         {
-            _unbound.Cancel();
+            _unbound.Cancel(); // not disposed: it holds no timer, and a late accept may still read its token
             await inner.DisposeAsync();
-            _unbound.Dispose();
         }
     }
 
