@@ -36,9 +36,9 @@ public sealed partial class Menu
         {
             SetMenuClickable();
             var grad = img.screenGrad;
-            grad.alpha = screenGradAlpha * alpha08;
+            grad.alpha = ScreenShadeAlpha;
             grad.rect = WindowBand(0f, _h);
-            grad.Draw();
+            if (!shadeInBackdrop) grad.Draw();
 
             if (mainAlpha > 0f) DrawMainScreen(canvas);
             if (settingsAlpha > 0f) DrawSettingsScreen();
