@@ -129,6 +129,7 @@ public static class WorldContent
             }
             tube.AddChild("Chunk" + c).AddComponent(renderer);
         }
+        tube.AddComponent(new TubeDetail());
     }
 
     /// <summary>
