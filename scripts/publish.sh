@@ -15,6 +15,7 @@ fonts=(
   /usr/share/fonts/truetype/dejavu/DejaVuSans-ExtraLight.ttf:fonts-dejavu-extra
   /usr/share/fonts/truetype/dejavu/DejaVuSansCondensed.ttf:fonts-dejavu-extra
   /usr/share/fonts/truetype/wqy/wqy-microhei.ttc:fonts-wqy-microhei
+  /usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf:fonts-symbola
 )
 need=()
 for f in "${fonts[@]}"; do

@@ -115,7 +115,7 @@ done
 # ---- the game's .deb ----
 
 depends="$(dpkg-deb -f "$game_deb" Depends)"
-for dep in libgl1 libasound2 libicu libfontconfig1 fonts-dejavu-core fonts-wqy-microhei; do
+for dep in libgl1 libasound2 libicu libfontconfig1 fonts-dejavu-core fonts-wqy-microhei fonts-symbola; do
   check "the game depends on $dep" grep -q "$dep" <<<"$depends"
 done
 png_size() { echo "$(u32be "$1" 16)x$(u32be "$1" 20)"; }

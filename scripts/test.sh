@@ -15,7 +15,7 @@ if [ "${VORTEXRUN_SKIP_POSTGRES:-0}" != 1 ] && [ -z "${VORTEXRUN_TEST_POSTGRES:-
     echo "test: PostgreSQL did not start" >&2
   fi
 fi
-dotnet test VortexRun.slnx -c Release --no-build -nologo -v q
+dotnet test VortexRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 # The release packages: built, installed on this machine, run and removed again (about two minutes;
 # it installs packages, so it needs root or sudo). VORTEXRUN_SKIP_PACKAGES=1 skips it.
 if [ "${VORTEXRUN_SKIP_PACKAGES:-0}" != 1 ]; then

@@ -61,6 +61,8 @@ public interface IHttpRequest
     string? error { get; }
     /// <summary>Response body once done.</summary>
     string text { get; }
+    /// <summary>Gives the request up: its connection is dropped and it ends with an error.</summary>
+    void Abort() { }
 }
 
 public interface IHttpClient

@@ -57,14 +57,21 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
         private volatile bool _done;
         private string? _error;
         private string _text = "";
+        private readonly CancellationTokenSource _abort = new();
 
         public bool isDone => _done;
         public string? error => _done ? _error : null;
         public string text => _done ? _text : "";
 
+        public void Abort()
+        {
+            if (!_done) _abort.Cancel();
+        }
+
         public async Task RunAsync(HttpClient client, Uri uri, TimeSpan limit, int maxBytes)
         {
-            using var cts = new CancellationTokenSource(limit);
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+            cts.CancelAfter(limit);
             try
             {
                 using var message = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -85,6 +92,10 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
                     ? null
                     : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase;
                 Finish(error, text);
+            }
+            catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+            {
+                Finish("Request abandoned", "");
             }
             catch (OperationCanceledException) when (cts.IsCancellationRequested)
             {

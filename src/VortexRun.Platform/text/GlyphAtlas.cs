@@ -4,12 +4,17 @@ namespace VortexRun.Platform;
 
 /// <summary>
 /// The typefaces behind a <see cref="FontFace"/>: the family itself, then fallback faces for
-/// characters it lacks (Chinese first), then whatever fontconfig offers for that character.
+/// characters it lacks (Chinese first, then symbols and emoji), then whatever fontconfig offers
+/// for that character.
 /// </summary>
 internal sealed class FaceSet
 {
-    /// <summary>Faces tried, in order, for a character the family does not have.</summary>
-    private static readonly string[] FallbackFamilies = { "WenQuanYi Micro Hei", "DejaVu Sans" };
+    /// <summary>
+    /// Faces tried, in order, for a character the family does not have. Symbola draws emoji and
+    /// symbols as outlines, which the one-channel glyph atlas takes as it takes letters; a colour
+    /// emoji face would come out as a flat silhouette there.
+    /// </summary>
+    private static readonly string[] FallbackFamilies = { "WenQuanYi Micro Hei", "DejaVu Sans", "Symbola" };
     private static readonly string[] FallbackLanguages = { "zh-CN", "en" };
 
     public readonly FontFace face;

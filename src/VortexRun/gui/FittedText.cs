@@ -1,3 +1,4 @@
+using System.Globalization;
 using VortexRun.Platform;
 
 namespace VortexRun;
@@ -35,16 +36,23 @@ public sealed class FittedText
     public static string Fit(string text, GuiStyle style, float maxWidth, bool keepEnd)
     {
         if (Width(style, text) <= maxWidth) return text;
+        // Cut only between whole characters as the reader sees them: half an emoji's surrogate pair,
+        // or a letter without its accent, would draw as a box.
+        int[] starts = StringInfo.ParseCombiningCharacters(text);
         // Longest kept part that fits, found by halving: widths grow with every character kept.
-        int lo = 0, hi = text.Length - 1;
+        int lo = 0, hi = starts.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            if (Width(style, Shortened(text, mid, keepEnd)) <= maxWidth) lo = mid;
+            if (Width(style, Shortened(text, CharsOf(starts, mid, keepEnd, text.Length), keepEnd)) <= maxWidth) lo = mid;
             else hi = mid - 1;
         }
-        return Shortened(text, lo, keepEnd);
+        return Shortened(text, CharsOf(starts, lo, keepEnd, text.Length), keepEnd);
     }
+
+    /// <summary>UTF-16 units in the first (or last) <paramref name="kept"/> text elements.</summary>
+    private static int CharsOf(int[] starts, int kept, bool keepEnd, int length) =>
+        keepEnd ? (kept == 0 ? 0 : length - starts[starts.Length - kept]) : (kept < starts.Length ? starts[kept] : length);
 
     private static float Width(GuiStyle style, string text) => Gui.MeasureText(style, text).X + style.padding.horizontal;
 

@@ -20,10 +20,14 @@ public sealed class PointerVisibility : SceneScript
         Engine.Backend.SetCursorVisible(visible);
     }
 
-    /// <summary>A run is on and not paused: the pause menu is neither up nor fading out.</summary>
+    /// <summary>
+    /// A run is on and not paused: the pause menu is neither up nor fading out. The count back in
+    /// after a pause already shows the run, so the pointer is hidden then too.
+    /// </summary>
     private static bool InFlight()
     {
         var menu = Globals.menu;
-        return Globals.gameState == State.game && Engine.Time.timeScale > 0f && menu != null && !menu.gameMenuEnabled;
+        if (Globals.gameState != State.game || menu == null || menu.gameMenuEnabled) return false;
+        return Engine.Time.timeScale > 0f || (menu.Countdown?.running ?? false);
     }
 }

@@ -6,7 +6,9 @@ namespace VortexRun;
 /// <summary>
 /// The leaderboard list: up to 100 rows of "rank.name", a tab, and the score, in a clipped area
 /// scrolled by dragging with momentum after release; or one coloured status line while no rows are
-/// loaded. <see cref="players"/>, <see cref="message"/> and <see cref="dataIsLoaded"/> are written by
+/// loaded. A row is laid out as a table: the rank right-aligned in a column as wide as the widest
+/// rank, the name in a column that starts at the same x on every row and ends in an ellipsis short
+/// of the score, and the score right-aligned. <see cref="players"/>, <see cref="message"/> and <see cref="dataIsLoaded"/> are written by
 /// the leaderboard requests, <see cref="period"/> by the period tabs.
 /// </summary>
 public sealed class ScrollingList
@@ -40,7 +42,15 @@ public sealed class ScrollingList
 
     // Rows and the status text, rebuilt only when the strings they come from are replaced.
     private string? _rowsSource;
-    private readonly List<string> _left = new(), _right = new();
+    private readonly List<string> _rank = new(), _name = new(), _score = new();
+    // The columns and the names as drawn, worked out again only when the rows, the font size or the
+    // width change (measuring a new name is also when its glyphs first go into the atlas).
+    private readonly List<string> _shownName = new();
+    private string? _layoutRows;
+    private int _layoutFontSize = -1;
+    private RectOffset _layoutPadding;
+    private float _layoutWidth = -1f;
+    private float _rankRight, _nameLeft;
     private string? _messageSource;
     private string _status = "";
     private ColorRGBA _statusColor;
@@ -116,18 +126,20 @@ public sealed class ScrollingList
         if (dataIsLoaded)
         {
             ParseRows();
-            for (int i = 0; i < _left.Count; i++)
+            LayOutRows();
+            int left = style.padding.left, right = style.padding.right;
+            for (int i = 0; i < _rank.Count; i++)
             {
                 var row = new Rect(0f, -touchOffset + i * h, rect.width, h);
                 if (row.yMax < 0f || row.y > rect.height) continue; // cut away by the group anyway
                 style.normal.textColor.a = textAlpha;
-                style.alignment = TextAnchor.LowerLeft;
-                // A name as long as the server allows would run under the score: cut it before.
-                gui.BeginGroup(new Rect(0f, row.y, NameRoom(_right[i], e), h));
-                gui.Label(new Rect(0f, 0f, rect.width, h), _left[i], style);
-                gui.EndGroup();
+                // Label rectangles are widened by the style's margins so the text itself lands on the column edges.
                 style.alignment = TextAnchor.LowerRight;
-                gui.Label(row, _right[i], style);
+                gui.Label(new Rect(0f, row.y, _rankRight + right, h), _rank[i], style);
+                style.alignment = TextAnchor.LowerLeft;
+                gui.Label(new Rect(_nameLeft - left, row.y, rect.width, h), _shownName[i], style);
+                style.alignment = TextAnchor.LowerRight;
+                gui.Label(row, _score[i], style);
             }
         }
         else
@@ -146,21 +158,49 @@ public sealed class ScrollingList
         gui.color = saved;
     }
 
-    /// <summary>Width left of a row's score, less a gap of half the font size; measured only when drawing.</summary>
-    private float NameRoom(string score, GuiEventType e)
+    /// <summary>
+    /// The rank column as wide as "100." or the widest rank of the rows, the name column after a gap
+    /// of half the font size, and each name cut to the room left of its score less the same gap.
+    /// </summary>
+    private void LayOutRows()
     {
-        if (e != GuiEventType.Repaint) return rect.width;
-        float scoreWidth = Gui.MeasureText(style, score).X;
-        return MathF.Max(0f, rect.width - style.padding.right - scoreWidth - style.fontSize * 0.5f);
+        // The margins count too: a pass before the first repaint sees them as the style came.
+        var pad = style.padding;
+        if (ReferenceEquals(_layoutRows, _rowsSource) && _layoutFontSize == style.fontSize && _layoutWidth == rect.width &&
+            _layoutPadding.left == pad.left && _layoutPadding.right == pad.right) return;
+        _layoutRows = _rowsSource;
+        _layoutFontSize = style.fontSize;
+        _layoutPadding = pad;
+        _layoutWidth = rect.width;
+        float gap = style.fontSize * 0.5f;
+        float rankWidth = Gui.MeasureText(style, WidestRank).X;
+        for (int i = 0; i < _rank.Count; i++) rankWidth = MathF.Max(rankWidth, Gui.MeasureText(style, _rank[i]).X);
+        _rankRight = style.padding.left + rankWidth;
+        _nameLeft = _rankRight + gap;
+        _shownName.Clear();
+        for (int i = 0; i < _name.Count; i++)
+        {
+            float scoreLeft = rect.width - style.padding.right - Gui.MeasureText(style, _score[i]).X;
+            float room = MathF.Max(0f, scoreLeft - gap - _nameLeft);
+            // The fitting counts the style's margins in, as a label drawn in a rectangle would.
+            _shownName.Add(FittedText.Fit(_name[i], style, room + style.padding.horizontal, keepEnd: false));
+        }
     }
 
-    /// <summary>Splits the rows once per new text: the gap after the rank widens to four spaces (two from the hundredth row).</summary>
+    /// <summary>The name of a row as last drawn.</summary>
+    internal string ShownName(int row) => _shownName[row];
+
+    /// <summary>The rank the column is made wide enough for: the board holds 100 rows.</summary>
+    private const string WidestRank = "100.";
+
+    /// <summary>Splits the rows once per new text into rank, name and score.</summary>
     private void ParseRows()
     {
         if (ReferenceEquals(players, _rowsSource)) return;
         _rowsSource = players;
-        _left.Clear();
-        _right.Clear();
+        _rank.Clear();
+        _name.Clear();
+        _score.Clear();
         var rows = players.Split('\n');
         for (int i = 0; i < rows.Length; i++)
         {
@@ -168,20 +208,26 @@ public sealed class ScrollingList
             int tab = row.IndexOf('\t');
             if (tab < 0)
             {
-                _left.Add("");
-                _right.Add("");
+                _rank.Add("");
+                _name.Add("");
+                _score.Add("");
                 continue;
             }
-            _left.Add(WidenRank(row[..tab], i));
-            _right.Add(row[(tab + 1)..]);
+            var (rank, name) = SplitRank(row[..tab]);
+            _rank.Add(rank);
+            _name.Add(name);
+            _score.Add(row[(tab + 1)..]);
         }
     }
 
-    /// <summary>"7.Alice" of row 6 becomes "7.    Alice"; from row index 99 on the gap is two spaces.</summary>
-    public static string WidenRank(string left, int row)
+    /// <summary>
+    /// "7.Alice" is rank "7." and name "Alice": the rank runs to the first full stop (none: no rank);
+    /// spaces before the name go, since the column lines names up.
+    /// </summary>
+    public static (string rank, string name) SplitRank(string left)
     {
         int dot = left.IndexOf('.');
-        return left.Insert(dot < 0 ? 0 : dot + 1, row <= 98 ? "    " : "  ");
+        return dot < 0 ? ("", left.TrimStart()) : (left[..(dot + 1)], left[(dot + 1)..].TrimStart());
     }
 
     private void ParseMessage()

@@ -46,7 +46,17 @@ public static partial class Sys
         string hash = RequestHash(name, score, BuildSettings.PostSalt, Globals.version, device);
         var request = StartRequest(PostUrl(name, score, Globals.version, device, hash));
         Globals.uploadingScoreState = 1;
-        while (!request.isDone) yield return null;
+        while (true)
+        {
+            // Abandoned (the state left "sending" under it): a late answer must change nothing.
+            if (Globals.uploadingScoreState != 1)
+            {
+                request.Abort();
+                yield break;
+            }
+            if (request.isDone) break;
+            yield return null;
+        }
 
         if (!string.IsNullOrEmpty(request.error))
         {
@@ -70,6 +80,17 @@ public static partial class Sys
             Globals.uploadingScoreState = 3;
             Engine.Log.Info("No response from script on postScore");
         }
+    }
+
+    /// <summary>
+    /// Gives up the post in flight at once, shown as a failed post; its routine drops the request in
+    /// its next step and ignores whatever answer still comes. Nothing happens when no post is in flight.
+    /// </summary>
+    public static void AbandonPost()
+    {
+        if (Globals.uploadingScoreState != 1) return;
+        Globals.uploadingScoreState = 3;
+        Engine.Log.Info("Post abandoned");
     }
 
     internal static string ScoresUrl(string period) =>

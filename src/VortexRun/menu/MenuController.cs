@@ -104,6 +104,9 @@ public sealed partial class Menu
             case 322:
                 StartRoutine(HideUploadingWindow(4f, 0f));
                 break;
+            case 323:
+                Sys.AbandonPost();
+                break;
             case 9000:
                 ResumeWithCountdown();
                 break;
@@ -124,6 +127,8 @@ public sealed partial class Menu
     /// <summary>The back key: only screens that are fully shown react.</summary>
     private void HandleEscape()
     {
+        // A post that hangs would otherwise hold the menu until its time-out.
+        Sys.AbandonPost();
         if (clickable)
         {
             if (mainAlpha == 1f)

@@ -46,6 +46,11 @@ public sealed partial class Menu
                 window.Draw();
                 BoxCaptionText(i.uploading, Uploading, font.backStyle);
                 spinner.Draw(12f);
+                // Below the indicator: gives the post up, as the back key does.
+                cancel.rect = new Rect(buttonRect.x, oy + cy + 90f * sy * k, bw, bh);
+                cancel.btnType = ButtonType.Back;
+                cancel.text = Cancel;
+                if (cancel.Clicked()) menuBtn = 323;
                 break;
             case 2:
                 window.Draw();

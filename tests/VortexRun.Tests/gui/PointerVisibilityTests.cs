@@ -20,9 +20,12 @@ public class PointerVisibilityTests
         Assert.True(s.backend.cursorVisible);
         s.Wait(0.4);
 
-        // Resumed: hidden again once the pause menu has faded out.
+        // Resumed: hidden again once the pause menu has faded out, through the count back in.
         s.Escape();
         s.Wait(0.5);
+        Assert.True(s.menu.Countdown!.running);
+        Assert.False(s.backend.cursorVisible);
+        s.WaitCountIn();
         Assert.False(s.backend.cursorVisible);
 
         // Paused again and given up for the main menu.

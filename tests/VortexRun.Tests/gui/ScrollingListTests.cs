@@ -34,14 +34,64 @@ public class ScrollingListTests
     }
 
     [Theory]
-    [InlineData("7.Alice", 6, "7.    Alice")]
-    [InlineData("99.Eve", 98, "99.    Eve")]
-    [InlineData("100.Bob", 99, "100.  Bob")]
-    [InlineData("Nobody", 3, "    Nobody")]
-    [InlineData("1.A.B", 0, "1.    A.B")]
-    public void The_gap_after_the_rank_is_four_spaces_then_two_from_the_hundredth_row(string left, int row, string shown)
+    [InlineData("7.Alice", "7.", "Alice")]
+    [InlineData("99.Eve", "99.", "Eve")]
+    [InlineData("100.Bob", "100.", "Bob")]
+    [InlineData("Nobody", "", "Nobody")]
+    [InlineData("1.A.B", "1.", "A.B")]
+    [InlineData("2.  Bob  Lee", "2.", "Bob  Lee")] // a "#" in the name came as two spaces; the column lines it up
+    public void A_row_splits_into_the_rank_up_to_the_first_full_stop_and_the_name(string left, string rank, string name)
     {
-        Assert.Equal(shown, ScrollingList.WidenRank(left, row));
+        Assert.Equal((rank, name), ScrollingList.SplitRank(left));
+    }
+
+    /// <summary>Glyph quads of each of the list's rows, left to right, told apart by their middle's height.</summary>
+    private static List<GuiQuad>[] RowGlyphs(HeadlessBackend backend, Rect area, int rows)
+    {
+        float h = area.height / rows;
+        var byRow = new List<GuiQuad>[rows];
+        for (int i = 0; i < rows; i++) byRow[i] = new List<GuiQuad>();
+        foreach (var q in Glyphs(backend))
+        {
+            int row = (int)(((q.p0.Y + q.p2.Y) / 2f - area.y) / h);
+            if (row >= 0 && row < rows) byRow[row].Add(q);
+        }
+        foreach (var r in byRow) r.Sort((a, b) => a.p0.X.CompareTo(b.p0.X));
+        return byRow;
+    }
+
+    [Fact]
+    public void Ranks_line_up_on_their_full_stops_and_names_start_at_one_x_for_ranks_one_to_a_hundred()
+    {
+        var backend = Headless.Boot();
+        var tall = new Rect(29, 64, 690, 100 * 40);
+        var rows = string.Join("\n", Enumerable.Range(1, 100).Select(r => $"{r}.Ann\t{(101 - r) * 37}"));
+        var list = new ScrollingList { players = rows, dataIsLoaded = true, lines = 100, bgTexture = new Texture("bg", 4, 4) };
+        GuiProbe.Start(() =>
+        {
+            list.rect = tall;
+            list.Update();
+        });
+        Engine.RunFrame();
+        var byRow = RowGlyphs(backend, tall, 100);
+        var dots = new List<float>();
+        var names = new List<float>();
+        for (int i = 0; i < 100; i++)
+        {
+            int rankChars = (i + 1).ToString().Length + 1;
+            dots.Add(byRow[i][rankChars - 1].p0.X);
+            names.Add(byRow[i][rankChars].p0.X);
+            Assert.True(byRow[i][rankChars].p0.X > byRow[i][rankChars - 1].p1.X, "row " + (i + 1) + ": the name clears its rank");
+        }
+        Assert.All(dots, x => Assert.Equal(dots[0], x));
+        Assert.All(names, x => Assert.Equal(names[0], x));
+        // The column is as wide as "100.": rank 1 sits at its right end, well in from the left margin.
+        Assert.True(byRow[0][0].p0.X > byRow[99][0].p0.X + 15f);
+
+        // The layout and the glyphs were worked out once: later passes change no atlas.
+        var versions = Glyphs(backend).Select(q => q.texture!).Distinct().ToDictionary(t => t, t => t.version);
+        Engine.RunFrames(3);
+        Assert.All(versions, v => Assert.Equal(v.Value, v.Key.version));
     }
 
     [Fact]
@@ -171,22 +221,54 @@ public class ScrollingListTests
         Assert.Equal("month", list.oldPeriod);
     }
 
-    [Fact]
-    public void A_name_too_long_for_its_row_is_cut_before_the_score()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the rows are there before the first repaint has set the margins and the size
+    public void A_name_too_long_for_its_row_is_cut_before_the_score(bool rowsFirst)
     {
         var backend = Headless.Boot();
         var list = Start("1.\t1 234");
+        list.style = GuiLook.ScoreListStyle();
         Engine.RunFrame();
         var score = Glyphs(backend);
         float scoreLeft = score.Where(q => q.p0.X > Area.center.X).Min(q => q.p0.X);
 
+        if (rowsFirst) list.style = GuiLook.ScoreListStyle();
         list.players = "1." + new string('W', 32) + "\t1 234";
         Engine.RunFrame();
         var name = Glyphs(backend).FindAll(q => !score.Exists(s => s.p0 == q.p0));
         Assert.NotEmpty(name);
-        // What is left of each name glyph after its clip ends before the score begins.
-        Assert.All(name, q => Assert.True(MathF.Min(q.p1.X, q.clip.xMax) < scoreLeft));
-        Assert.Contains(name, q => q.p1.X > scoreLeft); // the name itself is wider than its room
+        // Each name glyph ends a gap of half the font size before the score begins, the last of them the ellipsis.
+        float gap = list.style.fontSize * 0.5f;
+        Assert.All(name, q => Assert.True(q.p1.X <= scoreLeft - gap + 1f, q.p1.X + " runs into the gap before " + scoreLeft));
+        Assert.Equal("1." + new string('W', list.ShownName(0).Length - 1) + FittedText.Ellipsis, "1." + list.ShownName(0));
+        Assert.Equal(UvOf(FittedText.Ellipsis, list.style), UvOf(name.MaxBy(q => q.p0.X)!));
+    }
+
+    [Theory]
+    [InlineData("🚀")]
+    [InlineData("排行")]
+    [InlineData("e\u0301")] // a letter and its accent are one character
+    public void A_long_name_is_cut_between_whole_characters(string unit)
+    {
+        var backend = Headless.Boot();
+        string full = string.Concat(Enumerable.Repeat(unit, 32));
+        var list = Start("1." + full + "\t1 234");
+        Engine.RunFrame();
+        string shown = list.ShownName(0);
+        Assert.EndsWith(FittedText.Ellipsis, shown);
+        string kept = shown[..^FittedText.Ellipsis.Length];
+        Assert.True(kept.Length > 0 && kept.Length % unit.Length == 0, "cut inside a character: " + kept.Length);
+        Assert.StartsWith(kept, full);
+    }
+
+    private static (Vector2, Vector2) UvOf(GuiQuad q) => (q.uvMin, q.uvMax);
+
+    private static (Vector2, Vector2) UvOf(string glyph, GuiStyle style)
+    {
+        var quads = new List<GuiQuad>();
+        TextRendering.AppendText(quads, style.Face, style.fontSize, glyph, Vector2.Zero, ColorRGBA.White, Matrix3x2.Identity, GuiClip.None);
+        return UvOf(Assert.Single(quads));
     }
 
     private static List<GuiQuad> Glyphs(HeadlessBackend backend) =>

@@ -101,18 +101,21 @@ public class HttpClientTests
         Assert.Equal("", r.text);
     }
 
-    [Fact]
-    public void A_server_that_never_answers_ends_in_a_timeout_error()
+    [Theory]
+    [InlineData(false, "Request timed out after 0.5 s")]
+    [InlineData(true, "Request abandoned")] // given up long before the time-out
+    public void A_server_that_never_answers_ends_in_a_timeout_error_or_when_given_up(bool abort, string error)
     {
         var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start(); // the kernel completes the connection; nobody ever reads or answers
         try
         {
-            using var http = new DesktopHttpClient { timeout = TimeSpan.FromMilliseconds(500) };
+            using var http = new DesktopHttpClient { timeout = TimeSpan.FromMilliseconds(abort ? 60_000 : 500) };
             var r = http.Get("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/x");
             Assert.False(r.isDone);
             Assert.Null(r.error);
-            Assert.Equal("Request timed out after 0.5 s", Wait(r).error);
+            if (abort) r.Abort();
+            Assert.Equal(error, Wait(r).error);
         }
         finally
         {

@@ -33,6 +33,27 @@ public class TextRenderingTests
         Assert.True(InkIn(q) > 50, "the glyph has coverage in the atlas");
     }
 
+    [Theory]
+    [InlineData(0x41, "DejaVu Sans")]          // A
+    [InlineData(0x2605, "DejaVu Sans")]        // ★
+    [InlineData(0x6392, "WenQuanYi Micro Hei")] // 排
+    [InlineData(0x1F600, "DejaVu Sans")]       // 😀: DejaVu has the smileys
+    [InlineData(0x1F680, "Symbola")]           // 🚀
+    [InlineData(0x1F3AE, "Symbola")]           // 🎮
+    [InlineData(0x1F98A, "Symbola")]           // 🦊
+    [InlineData(0x1F355, "Symbola")]           // 🍕
+    public void Each_character_is_drawn_from_the_first_face_of_the_chain_that_has_it(int codePoint, string family)
+    {
+        var faces = FaceSet.For(Sans);
+        var face = faces.typefaces[faces.FaceFor(codePoint)];
+        Assert.Equal(family, face.FamilyName);
+        Assert.True(face.ContainsGlyph(codePoint));
+
+        var quads = new List<GuiQuad>();
+        TextRendering.AppendText(quads, Sans, 32, char.ConvertFromUtf32(codePoint), new Vector2(10, 10), ColorRGBA.White, Matrix3x2.Identity, GuiClip.None);
+        Assert.True(InkIn(Assert.Single(quads)) > 40, "the glyph has coverage in the atlas");
+    }
+
     [Fact]
     public void Latin_is_measured_by_advances_and_bold_is_wider()
     {

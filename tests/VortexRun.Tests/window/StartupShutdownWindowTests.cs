@@ -34,17 +34,25 @@ public class StartupShutdownWindowTests
         var dir = GameProcess.TempDir("vortexrun-signal");
         var script = Path.Combine(dir, "signal.sh");
         // A shell starts a background job with SIGINT ignored; env gives the game the default back.
+        // The game's output is handed on and a start that never drew a frame fails the script, so a
+        // display lost to another test's xvfb-run is retried like any window test's.
         File.WriteAllText(script, """
+            find "$DIR" -mindepth 1 ! -name signal.sh -delete
             env --default-signal=INT "$GAME" --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
             pid=$!
             for i in $(seq 1 300); do grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null && break; sleep 0.1; done
             sleep 0.5
             kill -$SIG $pid
             wait $pid
-            echo $? > "$DIR/status.txt"
+            status=$?
+            echo $status > "$DIR/status.txt"
+            cat "$DIR/out.txt" >&2
+            grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null || exit 1
+            exit 0
             """);
         var env = new Dictionary<string, string> { ["GAME"] = GameProcess.Executable, ["DIR"] = dir, ["SIG"] = signal };
-        GameProcess.UnderXvfb(new[] { "sh", script }, env);
+        var run = GameProcess.UnderXvfb(new[] { "sh", script }, env);
+        Assert.True(run.exitCode == 0, "no frame was drawn:\n" + run.stderr);
         var log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
         Assert.True(File.ReadAllText(Path.Combine(dir, "status.txt")).Trim() == "0",
             "status " + File.ReadAllText(Path.Combine(dir, "status.txt")) + "\n" + log);
