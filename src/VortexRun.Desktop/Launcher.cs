@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        StartupTimeline.Begin();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -33,6 +34,7 @@ public static class Launcher
         {
             Directory.CreateDirectory(options.dataDir);
             config = GameBoot.CreateConfig(options);
+            StartupTimeline.Mark("profile");
         }
         catch (PreferenceStoreLockedException ex)
         {
@@ -58,6 +60,7 @@ public static class Launcher
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
+            StartupTimeline.Mark("window");
         }
         catch (WindowUnavailableException ex)
         {
@@ -70,7 +73,9 @@ public static class Launcher
         {
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            StartupTimeline.Mark("boot");
             Engine.LoadScene(DeveloperFlags.SceneFor(options));
+            StartupTimeline.Mark("scene");
             DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);
             else RunLoop(options, signals);
@@ -98,6 +103,8 @@ public static class Launcher
         using var p = System.Diagnostics.Process.GetCurrentProcess();
         var ms = (DateTime.Now - p.StartTime).TotalMilliseconds;
         Engine.Log.Info("First frame " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
+        StartupTimeline.Mark("first frame");
+        Engine.Log.Info(StartupTimeline.Finish());
     }
 
     private static void RunLoop(LaunchOptions options, QuitSignals signals)

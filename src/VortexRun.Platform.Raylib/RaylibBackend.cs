@@ -42,7 +42,9 @@ public sealed partial class RaylibBackend : IBackend
         GuardFileWrites();
         if (GlProbe.Problem() is string problem)
             throw new WindowUnavailableException("Cannot open a window: " + problem + "; --headless runs without one");
+        StartupTimeline.Mark("gl probe");
         RL.InitWindow(width, height, title);
+        StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out

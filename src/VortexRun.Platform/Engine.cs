@@ -92,10 +92,12 @@ public static class Engine
     public static void LoadScene(Action<Scene> build)
     {
         build(Scene);
+        StartupTimeline.Mark("built");
         // Everything the scene starts with goes to the GPU now, so that no frame later pays for an
         // upload the first time a stretch of the world comes into view.
         var roots = Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Backend.Prepare(roots[i], null);
+        StartupTimeline.Mark("uploaded");
         Scene.StartScene();
     }
 

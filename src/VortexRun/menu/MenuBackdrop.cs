@@ -11,11 +11,10 @@ namespace VortexRun;
 public sealed class MenuBackdrop : SceneScript
 {
     public const string FadeProperty = "_Fade";
-    public const string ShadeCentreProperty = "_ShadeCentre", ShadeRimProperty = "_ShadeRim", ScreenProperty = "_Screen";
+    public const string ShadeCentreProperty = "_ShadeCentre", ShadeRimProperty = "_ShadeRim";
 
     private MeshRenderer? _tiles;
     private float _fade = -1f, _shade = -1f;
-    private int _width, _height;
 
     public override void OnFirstFrame()
     {
@@ -30,14 +29,10 @@ public sealed class MenuBackdrop : SceneScript
         float fade = MathUtil.Clamp01(menu.screenGradAlpha);
         // What the menu's GUI pass would give its shade image.
         float shade = menu.menuEnabled ? MathUtil.Clamp01(menu.ScreenShadeAlpha) : 0f;
-        int width = Engine.Screen.width, height = Engine.Screen.height;
-        if (fade == _fade && shade == _shade && width == _width && height == _height) return;
+        if (fade == _fade && shade == _shade) return;
         _fade = fade;
         _shade = shade;
-        _width = width;
-        _height = height;
         var material = _tiles.sharedMaterial!;
-        material.SetColor(ScreenProperty, new ColorRGBA(width, height, 0f, 0f));
         _tiles.visible = fade > 0f || shade > 0f;
         material.SetFloat(FadeProperty, fade);
         var (centre, rim) = menu.img.screenGrad.radial ?? GuiLook.ScreenShade;

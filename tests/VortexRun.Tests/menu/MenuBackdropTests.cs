@@ -38,12 +38,11 @@ public class MenuBackdropTests
         return quads.Select(q => q.color).ToList();
     }
 
-    /// <summary>The shade the backdrop lays over its tiles (its colours with their opacity) and the window size it spans.</summary>
-    public static (ColorRGBA centre, ColorRGBA rim, (int, int) window) Shade()
+    /// <summary>The shade the backdrop lays over its tiles: its colours with their opacity.</summary>
+    public static (ColorRGBA centre, ColorRGBA rim) Shade()
     {
         var m = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!.GetComponent<MeshRenderer>()!.sharedMaterial!;
-        var screen = m.GetColor(MenuBackdrop.ScreenProperty);
-        return (m.GetColor(MenuBackdrop.ShadeCentreProperty), m.GetColor(MenuBackdrop.ShadeRimProperty), ((int)screen.r, (int)screen.g));
+        return (m.GetColor(MenuBackdrop.ShadeCentreProperty), m.GetColor(MenuBackdrop.ShadeRimProperty));
     }
 
     [Theory]
@@ -109,7 +108,6 @@ public class MenuBackdropTests
         var shade = Shade();
         Assert.Equal(GuiLook.ScreenShade.rim.WithAlpha(GuiLook.ScreenShade.rim.a * s.menu.ScreenShadeAlpha), shade.rim);
         Assert.Equal(GuiLook.ScreenShade.centre.WithAlpha(GuiLook.ScreenShade.centre.a * s.menu.ScreenShadeAlpha), shade.centre);
-        Assert.Equal((Engine.Screen.width, Engine.Screen.height), shade.window);
         Assert.DoesNotContain(s.backend.lastGui, q => q.radial);
 
         s.Press(1);

@@ -129,7 +129,7 @@ public static class WorldContent
             }
             tube.AddChild("Chunk" + c).AddComponent(renderer);
         }
-        tube.AddComponent(new TubeDetail());
+        tube.AddComponent(new QualityDetail());
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ const float pitch = {Pitch}, tileSize = {TileSize}; // backdrop units
 uniform float _Fade;
 uniform vec4 _ShadeCentre;    // the shade's colours, its opacity already applied
 uniform vec4 _ShadeRim;
-uniform vec4 _Screen;         // the window's width and height in pixels
+uniform vec4 _ScreenParams;   // the target's width and height in pixels, and their inverses
 out vec4 finalColor;
 void main()
 {
@@ -22,7 +22,7 @@ void main()
         tile.a *= _Fade;
     }
     // The GUI's radial gradient: centre colour in the middle to the rim colour on the circle through the corners.
-    vec2 screenPos = gl_FragCoord.xy / _Screen.xy * 2.0 - 1.0;
+    vec2 screenPos = gl_FragCoord.xy * _ScreenParams.zw * 2.0 - 1.0;
     vec4 shade = mix(_ShadeCentre, _ShadeRim, min(1.0, length(screenPos) * 0.70710678));
     // The shade over the tile, as two alpha blends would lay them.
     float a = shade.a + tile.a * (1.0 - shade.a);
