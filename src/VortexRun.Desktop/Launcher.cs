@@ -53,14 +53,16 @@ public static class Launcher
 
         // The slowest content is made on the pool while the window opens.
         if (!options.DeveloperScene) ContentPrefetch.Start();
+        // The game's window opens while its scene is built on the pool (nothing in the building needs
+        // the window); developer scenes keep the plain order.
+        RaylibBackend? window = null;
         IBackend backend;
         try
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
-            StartupTimeline.Mark("window");
         }
         catch (WindowUnavailableException ex)
         {
@@ -74,7 +76,25 @@ public static class Launcher
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
             StartupTimeline.Mark("boot");
-            Engine.LoadScene(DeveloperFlags.SceneFor(options));
+            var scene = DeveloperFlags.SceneFor(options);
+            if (window != null && !options.DeveloperScene)
+            {
+                var building = Task.Run(() => Engine.BuildScene(scene));
+                try
+                {
+                    window.Open();
+                }
+                catch (WindowUnavailableException ex)
+                {
+                    building.Wait();
+                    Console.Error.WriteLine(ex.Message);
+                    return 4;
+                }
+                StartupTimeline.Mark("window");
+                building.GetAwaiter().GetResult();
+                Engine.StartBuiltScene();
+            }
+            else Engine.LoadScene(scene);
             StartupTimeline.Mark("scene");
             DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);
