@@ -5,8 +5,9 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// --benchmark [logic]: a fixed scenario, measured by hand (nothing asserts on it). First 2 s of empty
-/// frames (clear and present only) as the baseline of this very run, then the game: 3 s of menu, the
+/// --benchmark [logic]: a fixed scenario, measured by hand (nothing asserts on it). The game starts as a
+/// plain launch does, to its first frame; then 2 s of empty frames (clear and present only) as the
+/// baseline of this very run, then the game: 3 s of menu, the
 /// demo presses play and flies one run until its crash or 30 s of game time, switching between high
 /// and low quality every second so that both are timed under the same load; then the yardstick scene
 /// (<see cref="ReferenceScene"/>) against empty frames. Prints one JSON line. "logic" runs the same
@@ -53,16 +54,21 @@ public static class Benchmark
         config.echoLog = false;
         config.randomSeed = Seed;
 
-        IBackend backend = logic
-            ? new HeadlessBackend { width = options.width, height = options.height, frameSeconds = 1.0 / 60.0 }
-            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: false);
+        // The window opens while the scene is built, as a plain launch does.
+        var window = logic ? null : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: false, open: false);
+        IBackend backend = window ?? (IBackend)new HeadlessBackend { width = options.width, height = options.height, frameSeconds = 1.0 / 60.0 };
         try
         {
-            var report = Measure(backend, config, logic);
+            var report = Measure(backend, window, config, logic);
             Console.Out.WriteLine(report);
             foreach (var line in Engine.Log.Lines)
                 if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text);
             return 0;
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 4;
         }
         finally
         {
@@ -73,19 +79,25 @@ public static class Benchmark
         }
     }
 
-    private static string Measure(IBackend backend, EngineConfig config, bool logic)
+    private static string Measure(IBackend backend, RaylibBackend? window, EngineConfig config, bool logic)
     {
-        // The baseline runs before the engine boots, so the game's clocks never see its two seconds.
-        long baselineStart = Stopwatch.GetTimestamp();
-        var baseline = EmptyFrames(backend);
-        double baselineSpentMs = Stopwatch.GetElapsedTime(baselineStart).TotalMilliseconds;
-
         Engine.Boot(backend, config);
         Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
-        Engine.LoadScene(DevToolsContent.BuildGameWithTools);
-        var demo = Autoplay.Attach(MenuSeconds, repeat: false);
+        if (window != null)
+        {
+            var building = Task.Run(() => Engine.BuildScene(DevToolsContent.BuildGameWithTools));
+            try { window.Open(); }
+            finally { building.Wait(); }
+            Engine.StartBuiltScene();
+        }
+        else Engine.LoadScene(DevToolsContent.BuildGameWithTools);
         Engine.RunFrame();
-        double startupMs = SinceProcessStart() - baselineSpentMs;
+        double startupMs = SinceProcessStart();
+
+        // The baseline runs between the first frame and the demo's start: no game frame runs meanwhile,
+        // and the clock caps the one long step after it, so the menu's seconds start after it.
+        var baseline = EmptyFrames(backend);
+        var demo = Autoplay.Attach(MenuSeconds, repeat: false);
 
         // Menu: until the demo has pressed play and the run has begun.
         var menu = new Series(4096);

@@ -480,7 +480,12 @@ public sealed partial class RaylibBackend
             if (!_blendOn) { Rlgl.EnableColorBlend(); _blendOn = true; }
             if (_blendMode != mat.blend)
             {
-                Rlgl.SetBlendMode(mat.blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Rlgl.SetBlendMode(mat.blend switch
+                {
+                    BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                    BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+                    _ => Raylib_cs.BlendMode.Alpha,
+                });
                 _blendMode = mat.blend;
                 blendChanged = true;
             }

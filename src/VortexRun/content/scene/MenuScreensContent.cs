@@ -103,7 +103,7 @@ public static class MenuScreensContent
         var tiles = new Texture("MenuBgTiles", Columns, Rows) { filter = TextureFilter.Point };
         var material = new Material("MenuBgTiles", TileShader)
         {
-            blend = BlendMode.Alpha,
+            blend = BlendMode.Premultiplied,
             depthWrite = false,
             cullBack = false,
             renderQueue = 3500,

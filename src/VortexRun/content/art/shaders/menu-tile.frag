@@ -14,18 +14,14 @@ void main()
 {
     vec2 cell = wallPos / pitch + floor(grid * 0.5);
     vec2 index = floor(cell + 0.5);
-    vec2 fromCentre = abs(cell - index) * pitch;
-    vec4 tile = vec4(0.0);
-    if (all(lessThanEqual(fromCentre, vec2(tileSize * 0.5))) && all(greaterThanEqual(index, vec2(0.0))) && all(lessThan(index, grid)))
-    {
-        tile = texelFetch(_MainTex, ivec2(index), 0);
-        tile.a *= _Fade;
-    }
+    // Inside a tile's square and inside the wall: a tile's colour, else none.
+    vec2 inside = step(abs(cell - index) * pitch, vec2(tileSize * 0.5)) * step(vec2(0.0), index) * step(index, grid - 1.0);
+    vec4 tile = texelFetch(_MainTex, ivec2(clamp(index, vec2(0.0), grid - 1.0)), 0);
+    float tileA = tile.a * _Fade * inside.x * inside.y;
     // The GUI's radial gradient: centre colour in the middle to the rim colour on the circle through the corners.
     vec2 screenPos = gl_FragCoord.xy * _ScreenParams.zw * 2.0 - 1.0;
     vec4 shade = mix(_ShadeCentre, _ShadeRim, min(1.0, length(screenPos) * 0.70710678));
-    // The shade over the tile, as two alpha blends would lay them.
-    float a = shade.a + tile.a * (1.0 - shade.a);
-    vec3 c = shade.rgb * shade.a + tile.rgb * tile.a * (1.0 - shade.a);
-    finalColor = a > 0.0 ? vec4(c / a, a) : vec4(0.0);
+    // The shade over the tile, as two alpha blends would lay them, premultiplied.
+    float through = 1.0 - shade.a;
+    finalColor = vec4(shade.rgb * shade.a + tile.rgb * (tileA * through), 1.0 - (1.0 - tileA) * through);
 }
