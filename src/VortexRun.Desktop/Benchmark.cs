@@ -60,15 +60,11 @@ public static class Benchmark
         try
         {
             var report = Measure(backend, window, config, logic);
+            if (report == null) return 4;
             Console.Out.WriteLine(report);
             foreach (var line in Engine.Log.Lines)
                 if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text);
             return 0;
-        }
-        catch (WindowUnavailableException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            return 4;
         }
         finally
         {
@@ -79,18 +75,28 @@ public static class Benchmark
         }
     }
 
-    private static string Measure(IBackend backend, RaylibBackend? window, EngineConfig config, bool logic)
+    private static string? Measure(IBackend backend, RaylibBackend? window, EngineConfig config, bool logic)
     {
-        Engine.Boot(backend, config);
-        Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
+        void Boot()
+        {
+            Engine.Boot(backend, config);
+            Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
+        }
         if (window != null)
         {
-            var building = Task.Run(() => Engine.BuildScene(DevToolsContent.BuildGameWithTools));
-            try { window.Open(); }
-            finally { building.Wait(); }
+            var building = Task.Run(() =>
+            {
+                Boot();
+                Engine.BuildScene(DevToolsContent.BuildGameWithTools);
+            });
+            if (!GameBoot.OpenWhileBuilding(window, building)) return null;
             Engine.StartBuiltScene();
         }
-        else Engine.LoadScene(DevToolsContent.BuildGameWithTools);
+        else
+        {
+            Boot();
+            Engine.LoadScene(DevToolsContent.BuildGameWithTools);
+        }
         Engine.RunFrame();
         double startupMs = SinceProcessStart();
 

@@ -73,28 +73,28 @@ public static class Launcher
         var signals = new QuitSignals();
         try
         {
-            Engine.Boot(backend, config);
-            Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-            StartupTimeline.Mark("boot");
             var scene = DeveloperFlags.SceneFor(options);
+            void Boot()
+            {
+                Engine.Boot(backend, config);
+                Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+                StartupTimeline.Mark("boot");
+            }
             if (window != null && !options.DeveloperScene)
             {
-                var building = Task.Run(() => Engine.BuildScene(scene));
-                try
+                var building = Task.Run(() =>
                 {
-                    window.Open();
-                }
-                catch (WindowUnavailableException ex)
-                {
-                    building.Wait();
-                    Console.Error.WriteLine(ex.Message);
-                    return 4;
-                }
-                StartupTimeline.Mark("window");
-                building.GetAwaiter().GetResult();
+                    Boot();
+                    Engine.BuildScene(scene);
+                });
+                if (!GameBoot.OpenWhileBuilding(window, building)) return 4;
                 Engine.StartBuiltScene();
             }
-            else Engine.LoadScene(scene);
+            else
+            {
+                Boot();
+                Engine.LoadScene(scene);
+            }
             StartupTimeline.Mark("scene");
             DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);

@@ -35,13 +35,14 @@ public sealed partial class RaylibBackend : IBackend
     private readonly int _width, _height;
     private readonly bool _fullscreen, _vsync;
     private readonly string _title;
-    private bool _open;
+    private volatile bool _open;
+    private int _windowThread;
 
     /// <summary>
     /// The window, opened at once; or, with <paramref name="open"/> false, only when <see cref="Open"/> is
     /// called, so that the engine can boot and the scene be built on another thread meanwhile (making the
-    /// GL context is a good part of the start on a software GL). Until then a frame poll reports the
-    /// size asked for.
+    /// GL context is a good part of the start on a software GL). Until then, and on any other thread, a
+    /// frame poll reports the size asked for.
     /// </summary>
     public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true)
     {
@@ -70,7 +71,6 @@ public sealed partial class RaylibBackend : IBackend
         StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
-        _open = true;
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
         // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
@@ -79,11 +79,14 @@ public sealed partial class RaylibBackend : IBackend
         if (_fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
+        _windowThread = Environment.CurrentManagedThreadId;
+        _open = true;
     }
 
     public double PollFrame(InputState input, ScreenInfo screen)
     {
-        if (!_open)
+        // Before the window, or from the thread booting the engine while it opens: the size asked for.
+        if (!_open || Environment.CurrentManagedThreadId != _windowThread)
         {
             screen.width = _width;
             screen.height = _height;
