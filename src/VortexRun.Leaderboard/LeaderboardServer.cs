@@ -35,6 +35,8 @@ public static class LeaderboardServer
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        // A start that fails (a port in use) is told in one line by RunAsync; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (!options.LogRequests)
         {
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -158,7 +160,7 @@ public static class LeaderboardServer
         // address (a NAT) must not use up the posts of the genuine players behind it.
         if (!(valid ? limits.Accepted : limits.Refused).TryTake(client, out var retryAfter))
         {
-            ctx.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SetRetryAfter(ctx, retryAfter);
             await Write(ctx, 429, "too many posts, try again later");
             return;
         }
@@ -175,13 +177,16 @@ public static class LeaderboardServer
         }
         catch (StoreBusyException ex)
         {
+            // The sender did nothing wrong: the post it will send again must not cost it a second token.
+            limits.Accepted.GiveBack(client);
             log.LogInformation("A post waited too long: {Reason}", ex.Message);
-            ctx.Response.Headers.RetryAfter = Math.Ceiling(ex.RetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SetRetryAfter(ctx, ex.RetryAfter);
             await Write(ctx, 503, "busy, try again later");
             return;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
+            limits.Accepted.GiveBack(client);
             log.LogError("Recording a score failed: {Error}", ex.Message);
             await Write(ctx, 503, "scores are unavailable");
             return;
@@ -191,6 +196,10 @@ public static class LeaderboardServer
         ctx.Response.ContentLength = SuccessBody.Length;
         await ctx.Response.Body.WriteAsync(SuccessBody, ctx.RequestAborted);
     }
+
+    /// <summary>Whole seconds, at least one: "Retry-After: 0" would invite the same refusal at once.</summary>
+    private static void SetRetryAfter(HttpContext ctx, TimeSpan wait) =>
+        ctx.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A refusal: never begins with the success marker.</summary>
     private static Task Write(HttpContext ctx, int status, string reason)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 
 namespace VortexRun.Leaderboard;
 
@@ -29,18 +28,21 @@ public static class LoadCommand
         string salt = Environment.GetEnvironmentVariable("VORTEXRUN_POST_SALT") is { Length: > 0 } s ? s : LeaderboardOptions.DefaultPostSalt;
         for (int i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
-            switch (args[i])
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            bool ok = args[i] switch
             {
-                case "--url": url = Next(); break;
-                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--connections": connections = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--requests": requests = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--salt": salt = Next(); break;
-                case "--distinct": distinct = true; break;
-                default:
-                    Console.Error.WriteLine("usage: load [--url http://127.0.0.1:5080/] [--seconds 5] [--connections 64] [--requests 1000000] [--salt S] [--distinct]");
-                    return 2;
+                "--url" => (url = Next()) != null,
+                "--seconds" => double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds),
+                "--connections" => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out connections),
+                "--requests" => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out requests),
+                "--salt" => Next() is { } given && (salt = given).Length > 0,
+                "--distinct" => distinct = true,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine("usage: load [--url http://127.0.0.1:5080/] [--seconds 5] [--connections 64] [--requests 1000000] [--salt S] [--distinct]");
+                return 2;
             }
         }
         seconds = Math.Clamp(seconds, 0.5, MaxSeconds);
@@ -54,15 +56,14 @@ public static class LoadCommand
             if (url == null)
             {
                 dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-load-" + Guid.NewGuid().ToString("N")[..8]);
-                int port = FreePort();
-                url = $"http://127.0.0.1:{port}/";
-                child = StartServer(port, dataDir);
+                var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+                child = StartServer(dataDir, listening);
+                url = await ListeningUrl(child, listening.Task);
                 salt = LeaderboardOptions.DefaultPostSalt;
             }
-            var target = new Uri(url.EndsWith('/') ? url : url + "/");
-            if (!IsLoopback(target))
+            if (!Uri.TryCreate(url.EndsWith('/') ? url : url + "/", UriKind.Absolute, out var target) || !IsLoopback(target))
             {
-                Console.Error.WriteLine("load: only servers on this machine (loopback) may be loaded");
+                Console.Error.WriteLine("load: --url must be the address of a server on this machine (loopback)");
                 return 2;
             }
 
@@ -97,6 +98,11 @@ public static class LoadCommand
             });
             Print("adduserstats.php", posts);
             return scores.Failures == 0 && posts.Failures == 0 ? 0 : 1;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or TimeoutException or HttpRequestException)
+        {
+            Console.Error.WriteLine("load: " + ex.Message);
+            return 1;
         }
         finally
         {
@@ -201,20 +207,29 @@ public static class LoadCommand
         }
     }
 
-    private static Process StartServer(int port, string dataDir)
+    /// <summary>
+    /// Starts a server on a port of its own choosing: one picked here would be free only until another
+    /// socket on the machine took it before the child had bound it. <paramref name="listening"/> gets
+    /// the address from the child's start-up line.
+    /// </summary>
+    private static Process StartServer(string dataDir, TaskCompletionSource<string> listening)
     {
         // Run as "dotnet VortexRun.Leaderboard.dll" or as its own executable: start the child the same way.
         var host = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(LoadCommand).Assembly.Location);
-        foreach (var a in new[] { $"--urls=http://127.0.0.1:{port}", $"--DataDir={dataDir}", "--PostsPerMinute=100000000", "--PostBurst=10000000" })
+        foreach (var a in new[] { "--urls=http://127.0.0.1:0", $"--DataDir={dataDir}", "--PostsPerMinute=100000000", "--PostBurst=10000000" })
             psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--ConnectionsPerAddress=" + (MaxConnections + 64)); // every load connection comes from one address
         psi.Environment.Remove("VORTEXRUN_LEADERBOARD_POSTGRES");
         psi.Environment.Remove("VORTEXRUN_POST_SALT");
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) =>
+        {
+            int at = e.Data?.IndexOf(ListeningLine, StringComparison.Ordinal) ?? -1;
+            if (at >= 0) listening.TrySetResult(e.Data![(at + ListeningLine.Length)..].Split(',')[0]);
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -238,13 +253,18 @@ public static class LoadCommand
         }
     }
 
-    private static int FreePort()
+    private const string ListeningLine = "Leaderboard on ";
+
+    private static async Task<string> ListeningUrl(Process child, Task<string> listening)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var clock = Stopwatch.StartNew();
+        while (!listening.IsCompleted)
+        {
+            if (child.HasExited) throw new InvalidOperationException("the server ended at start-up");
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("the server did not start within 30 s");
+            await Task.WhenAny(listening, Task.Delay(100));
+        }
+        return await listening;
     }
 
     private static bool IsLoopback(Uri uri) =>

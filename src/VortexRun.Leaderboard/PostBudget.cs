@@ -53,6 +53,13 @@ public sealed class PostBudget
         return taken;
     }
 
+    /// <summary>Gives back a token taken for a post the server itself could not handle (the store was busy).</summary>
+    public void GiveBack(string client)
+    {
+        if (!_buckets.TryGetValue(client, out var bucket)) return; // pruned: it is full anyway
+        lock (bucket) bucket.Units = Math.Min(_full, bucket.Units + Token);
+    }
+
     private void Refill(Bucket bucket, long now)
     {
         // Past the time it takes to fill up, more time adds nothing; the cap keeps the product in range.

@@ -20,6 +20,9 @@ public sealed class PostgresScoreStore : IScoreStore
     private const string SkipLockedDelete =
         "DELETE FROM period_bests WHERE ctid = ANY(ARRAY(SELECT ctid FROM period_bests WHERE {0} FOR UPDATE SKIP LOCKED))";
 
+    /// <summary>The row of table schema_version; the numbers are those of the SQLite store's user_version.</summary>
+    internal const int SchemaVersion = 2;
+
     private readonly NpgsqlDataSource _source;
     private readonly TimeProvider _clock;
     private readonly TimeSpan _maxWait;
@@ -44,17 +47,30 @@ public sealed class PostgresScoreStore : IScoreStore
             " name TEXT COLLATE \"C\" NOT NULL, device TEXT COLLATE \"C\" NOT NULL, score INTEGER NOT NULL," +
             " version TEXT NOT NULL, achieved_at BIGINT NOT NULL, PRIMARY KEY (name, device));" +
             "CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, achieved_at ASC);", ct);
+        bool hasPeriods;
         await using (var exists = new NpgsqlCommand("SELECT to_regclass('period_bests') IS NOT NULL", conn))
+            hasPeriods = (bool)(await exists.ExecuteScalarAsync(ct))!;
+        // The first servers made no version table: without one, a store with period bests is version 1.
+        await Run(conn, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        long version;
+        await using (var read = new NpgsqlCommand("SELECT MAX(version) FROM schema_version", conn))
+            version = await read.ExecuteScalarAsync(ct) is int v ? v : hasPeriods ? 1 : 0;
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"the database was made by a newer server (schema {version}, this one knows {SchemaVersion})");
+        long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+        if (!hasPeriods)
         {
-            if (!(bool)(await exists.ExecuteScalarAsync(ct))!)
-            {
-                await Run(conn, string.Format(ScoreSql.PeriodBestsTable, "COLLATE \"C\""), ct);
-                long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-                await using var fill = new NpgsqlCommand(ScoreSql.BackfillPeriods, conn);
-                ScoreSql.AddStarts(fill, now);
-                await fill.ExecuteNonQueryAsync(ct);
-                await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
-            }
+            await Run(conn, string.Format(ScoreSql.PeriodBestsTable, "COLLATE \"C\""), ct);
+            await using var fill = new NpgsqlCommand(ScoreSql.BackfillPeriods, conn);
+            ScoreSql.AddStarts(fill, now);
+            await fill.ExecuteNonQueryAsync(ct);
+        }
+        if (version < 2)
+        {
+            // After the fill, so a period keeps the best reached in it under either form of a name.
+            await NameMigration.RunAsync(conn, tx, ct);
+            await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
+            await Run(conn, $"DELETE FROM schema_version; INSERT INTO schema_version VALUES ({SchemaVersion})", ct);
         }
         await tx.CommitAsync(ct);
     }

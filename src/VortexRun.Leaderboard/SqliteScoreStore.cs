@@ -10,8 +10,11 @@ namespace VortexRun.Leaderboard;
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
-    /// <summary>PRAGMA user_version of the current schema; 0 is the first server's, all-time bests only.</summary>
-    internal const int SchemaVersion = 1;
+    /// <summary>
+    /// PRAGMA user_version of the current schema: 0 is the first server's, all-time bests only; 1 added
+    /// the period bests; 2 stores names trimmed and in NFC.
+    /// </summary>
+    internal const int SchemaVersion = 2;
 
     private const int BusyCode = 5, LockedCode = 6;
 
@@ -57,13 +60,18 @@ public sealed class SqliteScoreStore : IScoreStore
                 " name TEXT NOT NULL, device TEXT NOT NULL, score INTEGER NOT NULL, version TEXT NOT NULL," +
                 " achieved_at INTEGER NOT NULL, PRIMARY KEY (name, device));" +
                 "CREATE INDEX IF NOT EXISTS scores_by_score ON scores (score DESC, achieved_at ASC);", tx);
+            long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
             if (version < 1)
             {
-                long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
                 Run(conn, string.Format(ScoreSql.PeriodBestsTable, ""), tx);
                 using var fill = new SqliteCommand(ScoreSql.BackfillPeriods, conn, tx);
                 ScoreSql.AddStarts(fill, now);
                 fill.ExecuteNonQuery();
+            }
+            if (version < 2)
+            {
+                // After the fill, so a period keeps the best reached in it under either form of a name.
+                await NameMigration.RunAsync(conn, tx, ct);
                 await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
             }
             Run(conn, $"PRAGMA user_version = {SchemaVersion};", tx);

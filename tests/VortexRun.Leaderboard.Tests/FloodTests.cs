@@ -41,6 +41,23 @@ public class FloodTests
         return sockets;
     }
 
+    /// <summary>
+    /// Waits until the server has closed all but <paramref name="open"/> of the sockets (bounded): it
+    /// never sends on an idle connection, so a readable one has been closed. The flood's connections
+    /// sit in the kernel's accept queue until the server takes and refuses them, and a player's
+    /// connection made while that queue drains could be caught in it.
+    /// </summary>
+    private static async Task<int> WaitUntilClosed(List<Socket> sockets, int open, TimeSpan bound)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            int stillOpen = sockets.Count(s => !s.Poll(0, SelectMode.SelectRead));
+            if (stillOpen <= open || clock.Elapsed > bound) return stillOpen;
+            await Task.Delay(100);
+        }
+    }
+
     private static async Task<(int Status, string Body)> Board(HttpClient http, ServerProcess server)
     {
         using var response = await http.GetAsync(server.BaseUrl + "showuserstats.php?game=vortexrun&show=gamealltime");
@@ -53,12 +70,14 @@ public class FloodTests
     [Fact]
     public async Task One_client_holding_more_idle_connections_than_the_server_has_files_does_not_shut_out_the_players()
     {
-        await using var server = ServerProcess.Start(new[] { "--PostBurst=1000" }, Descriptors);
+        await using var server = ServerProcess.Start(new[] { "--PostBurst=1000", "--KeepAliveSeconds=60" }, Descriptors);
         await server.WaitUntilListeningAsync();
         var flood = await Flood(server.Port, "127.0.0.2", Descriptors + 300);
         try
         {
             Assert.True(flood.Count > Descriptors, $"only {flood.Count} connections opened");
+            // The client's share stays open (until the keep-alive time ends), every other connection is closed at once.
+            Assert.Equal(64, await WaitUntilClosed(flood, 64, TimeSpan.FromSeconds(8)));
             using var http = Player();
             for (int i = 0; i < 20; i++)
             {
@@ -90,9 +109,7 @@ public class FloodTests
             Assert.False(server.HasExited, server.Output);
 
             // Held open by the server until the keep-alive time ends, then closed: the cap frees itself.
-            var idle = flood[0];
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-            Assert.Equal(0, await idle.ReceiveAsync(new byte[16], SocketFlags.None, timeout.Token));
+            Assert.Equal(0, await WaitUntilClosed(flood, 0, TimeSpan.FromSeconds(20)));
             using var http = Player();
             Assert.Equal((200, "true01"), await Board(http, server));
         }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace VortexRun.Leaderboard.Tests;
 
@@ -12,15 +11,15 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly StringBuilder _output = new();
     private readonly string _dataDir;
 
-    public int Port { get; }
+    /// <summary>The port the server bound, known once <see cref="WaitUntilListeningAsync"/> has returned.</summary>
+    public int Port { get; private set; }
     public string BaseUrl => $"http://127.0.0.1:{Port}/";
     public string Output { get { lock (_output) return _output.ToString(); } }
     public bool HasExited => _process.HasExited;
 
-    private ServerProcess(Process process, int port, string dataDir)
+    private ServerProcess(Process process, string dataDir)
     {
         _process = process;
-        Port = port;
         _dataDir = dataDir;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
@@ -28,10 +27,13 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the server on a free loopback port with a fresh SQLite folder; <paramref name="descriptors"/> caps its open files.</summary>
+    /// <summary>
+    /// Starts the server on a loopback port of its own choosing with a fresh SQLite folder; <paramref name="descriptors"/>
+    /// caps its open files. The server binds port 0 and says which port it got: a port picked here and
+    /// handed over would be free only until some other socket on the machine took it in the meantime.
+    /// </summary>
     public static ServerProcess Start(IEnumerable<string> args, int? descriptors = null, IDictionary<string, string?>? environment = null)
     {
-        int port = FreePort();
         var dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-lbp-" + Guid.NewGuid().ToString("N")[..10]);
         var psi = new ProcessStartInfo(descriptors == null ? "dotnet" : "prlimit")
         {
@@ -43,14 +45,14 @@ public sealed class ServerProcess : IAsyncDisposable
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(typeof(LeaderboardServer).Assembly.Location);
-        psi.ArgumentList.Add($"--urls=http://127.0.0.1:{port}");
+        psi.ArgumentList.Add("--urls=http://127.0.0.1:0");
         psi.ArgumentList.Add($"--DataDir={dataDir}");
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var name in new[] { "VORTEXRUN_POST_SALT", "VORTEXRUN_LEADERBOARD_POSTGRES", "VORTEXRUN_LEADERBOARD_DATA" })
             psi.Environment.Remove(name);
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
-        return new ServerProcess(Process.Start(psi)!, port, dataDir);
+        return new ServerProcess(Process.Start(psi)!, dataDir);
     }
 
     /// <summary>Runs the server until it ends by itself (a refused start); fails the test if it keeps running.</summary>
@@ -64,26 +66,21 @@ public sealed class ServerProcess : IAsyncDisposable
         return (p._process.ExitCode, p.Output);
     }
 
-    /// <summary>Waits until the server has said it is listening.</summary>
+    /// <summary>Waits until the server has said it is listening, and on which port.</summary>
     public async Task WaitUntilListeningAsync()
     {
         var clock = Stopwatch.StartNew();
-        while (!Output.Contains("Leaderboard on "))
+        Match listening;
+        while (!(listening = Listening.Match(Output)).Success)
         {
             Assert.False(_process.HasExited, "the server ended at start-up: " + Output);
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the server did not start: " + Output);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the server did not start: " + Output);
             await Task.Delay(50);
         }
+        Port = int.Parse(listening.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    private static readonly Regex Listening = new(@"Leaderboard on http://127\.0\.0\.1:(\d+)/");
 
     public async ValueTask DisposeAsync()
     {

@@ -253,4 +253,16 @@ public class LoadCommandTests
     [InlineData("http://example.org/")]
     public async Task Load_runs_only_against_this_machine(string url) =>
         Assert.Equal(2, await LoadCommand.RunAsync(new[] { "--url", url, "--seconds", "1" }));
+
+    [Theory]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--connections", "-5")]
+    [InlineData("--requests", "1e6")]
+    [InlineData("--url", "not an address")]
+    [InlineData("--url")]
+    [InlineData("--seconds")]
+    [InlineData("--bogus")]
+    public async Task Load_refuses_malformed_arguments_with_its_usage(params string[] args) =>
+        Assert.Equal(2, await LoadCommand.RunAsync(args));
 }

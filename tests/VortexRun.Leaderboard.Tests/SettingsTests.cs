@@ -87,6 +87,9 @@ public class SettingsTests
     [Fact]
     public async Task A_refused_start_ends_with_one_clear_line_and_no_stack_trace()
     {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int takenPort = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
         var cases = new (string What, string[] Args, int Descriptors, Dictionary<string, string?>? Environment, int Code, string Line)[]
         {
             ("non-numeric limit", new[] { "--PostsPerMinute=abc" }, 0, null, 2, "leaderboard: --PostsPerMinute must be a whole number from 1 to"),
@@ -97,6 +100,8 @@ public class SettingsTests
                 "leaderboard: cannot start (scores in PostgreSQL, malformed connection string)"),
             ("more connections than files", new[] { "--MaxConnections=2000" }, 1024, null, 2,
                 "leaderboard: --MaxConnections=2000 does not fit the process's limit of 1024 open files"),
+            ("port in use", new[] { $"--urls=http://127.0.0.1:{takenPort}" }, 0, null, 1,
+                $"): Failed to bind to address http://127.0.0.1:{takenPort}: address already in use."),
         };
         foreach (var (what, args, descriptors, environment, code, line) in cases)
         {

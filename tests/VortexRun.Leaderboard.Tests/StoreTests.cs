@@ -158,6 +158,40 @@ public class StoreTests
         if (kind == "sqlite") Assert.Equal(SqliteScoreStore.SchemaVersion, await fixture.ScalarAsync("PRAGMA user_version"));
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Names_a_first_server_stored_as_sent_are_brought_to_one_row_per_player_on_migration(string kind)
+    {
+        await using var fixture = await StoreFixture.CreateAsync(kind);
+        string decomposed = "Ame\u0301lie", composed = "Am\u00e9lie";
+        var rows = new (string Name, string Device, int Score, DateTimeOffset At)[]
+        {
+            ("Eve ", "d1", 900, Noon.AddHours(-3)),      // today, under the name as sent
+            ("Eve", "d1", 500, Noon.AddDays(-2)),        // the same player earlier this month
+            (" Eve\u00a0", "d1", 900, Noon.AddHours(-2)),// ties the first, arrived later
+            ("Eve ", "d2", 100, Noon.AddHours(-1)),      // another device: another player
+            (decomposed, "d1", 300, Noon.AddHours(-4)),
+            (composed, "d1", 400, Noon.AddDays(-40)),     // better, but last month
+        };
+        await fixture.ExecuteAsync(FirstSchema(kind) + string.Concat(rows.Select(r =>
+            $"INSERT INTO scores VALUES ('{r.Name}', '{r.Device}', {r.Score}, '2.1.1', {Ms(r.At)});")));
+        var clock = new FakeTimeProvider(Noon);
+        await using (var server = await TestServer.StartAsync("sqlite", clock, fixture.Configure, makeStore: _ => fixture.Create(clock)))
+        {
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("today"));
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("month"));
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t400\n3.Eve\t100", await server.BoardAsync("alltime"));
+            foreach (var table in new[] { "scores", "period_bests" }) // the tie kept the earlier arrival
+                Assert.Equal(Ms(Noon.AddHours(-3)), await fixture.ScalarAsync($"SELECT MAX(achieved_at) FROM {table} WHERE name = 'Eve' AND device = 'd1'"));
+            clock.Advance(TimeSpan.FromMinutes(1));
+            Assert.Equal((200, "true01"), await server.PostAsync("Eve ", 950, device: "d1")); // the game still sends the space
+            Assert.Equal($"true011.Eve\t950\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("today"));
+            Assert.Equal($"true011.Eve\t950\n2.{composed}\t400\n3.Eve\t100", await server.BoardAsync("alltime"));
+        }
+        Assert.Equal(3, await fixture.ScalarAsync("SELECT COUNT(*) FROM scores"));
+    }
+
     [Fact]
     public async Task A_sqlite_store_of_a_newer_server_is_refused_untouched()
     {
