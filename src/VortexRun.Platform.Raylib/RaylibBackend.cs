@@ -51,6 +51,9 @@ public sealed partial class RaylibBackend : IBackend
         _fullscreen = fullscreen;
         _vsync = vsync;
         _title = title;
+        // Set before the engine boots: the audio device may be opened on another thread while the
+        // window opens, and it quiets the log around its own start.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (open) Open();
     }
 
@@ -62,7 +65,6 @@ public sealed partial class RaylibBackend : IBackend
         if (LikelyHardwareGl()) flags |= ConfigFlags.Msaa4xHint;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         GuardFileWrites();
         if (GlProbe.Problem() is string problem)
             throw new WindowUnavailableException("Cannot open a window: " + problem + "; --headless runs without one");
