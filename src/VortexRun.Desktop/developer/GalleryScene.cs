@@ -21,15 +21,18 @@ public static class GalleryScene
 /// <summary>Draws the gallery. Positions are design units (1280 × 720) anchored like the menus.</summary>
 public sealed class WidgetGallery : SceneScript
 {
-    private static readonly string[] IconNames = { "settings", "scores", "exit", "tilt", "touch", "soundOn", "soundOff", "musicOn", "musicOff" };
+    /// <summary>The icon buttons in gallery order, with the turn the main screen gives each (only the ring's two).</summary>
+    private static TexturePair[] Icons(GuiTextures t) =>
+        [t.settings, t.scores, t.exit, t.tilt, t.touch, t.soundOn, t.soundOff, t.musicOn, t.musicOff];
+    private static readonly float[] IconTurns = { -45f, 0f, 45f, 0f, 0f, 0f, 0f, 0f, 0f };
     private static readonly string[] Captions = { "OK", "Default", "Back", "Send", "Yes", "Resume" };
     private static readonly ButtonType[] CaptionTypes = { ButtonType.OK, ButtonType.Default, ButtonType.Back, ButtonType.Send, ButtonType.YesNo, ButtonType.Resume };
     private static readonly string[] TabCaptions = { "Today", "Month", "All time" };
     private static readonly string[] KeyLabels = { "Q", "W", "E", "R" };
 
     private readonly ButtonPlay _play = new();
-    private readonly Button[] _icons = new Button[IconNames.Length];
-    private readonly Image[] _activeLooks = new Image[IconNames.Length];
+    private readonly Button[] _icons = new Button[IconTurns.Length];
+    private readonly Image[] _activeLooks = new Image[IconTurns.Length];
     private readonly Button[] _captions = new Button[Captions.Length];
     private readonly Switcher[] _tabs = new Switcher[3];
     private readonly Slider _slider = new();
@@ -46,30 +49,32 @@ public sealed class WidgetGallery : SceneScript
 
     public override void OnStartup()
     {
-        _play.texNormal = GuiLook.Tex("play");
-        _play.texActive = GuiLook.Tex("play.active");
-        for (int i = 0; i < IconNames.Length; i++)
+        var t = GuiLook.Textures;
+        _play.texNormal = t.play.normal;
+        _play.texActive = t.play.active;
+        var icons = Icons(t);
+        for (int i = 0; i < icons.Length; i++)
         {
-            _icons[i] = new Button { texNormal = GuiLook.Tex(IconNames[i]), texActive = GuiLook.Tex(IconNames[i] + ".active") };
-            _activeLooks[i] = new Image { texture = GuiLook.Tex(IconNames[i] + ".active") };
+            _icons[i] = new Button { texNormal = icons[i].normal, texActive = icons[i].active };
+            _activeLooks[i] = new Image { texture = icons[i].active };
         }
         for (int i = 0; i < Captions.Length; i++) _captions[i] = new Button { btnType = CaptionTypes[i], text = Captions[i] };
         for (int i = 0; i < 3; i++) _tabs[i] = new Switcher { btnType = ButtonType.Today, text = TabCaptions[i], isPressed = i == 0 };
-        _slider.texBackground = GuiLook.Tex("slider.track");
-        _slider.texThumbNormal = GuiLook.Tex("slider.thumb");
-        _slider.texThumbActive = GuiLook.Tex("slider.thumb.active");
-        _spinner.texture = GuiLook.Tex("spinner");
-        _panel.texture = GuiLook.Tex("panel");
-        _header.texture = GuiLook.Tex("scoreHeader");
-        _border.texture = GuiLook.Tex("scoreList.border");
-        _backdrop.texture = GuiLook.Tex("screenGrad");
-        _band.texture = GuiLook.Tex("whitePix");
-        _gameLogo.texNormal = GuiLook.Tex("gameLogo");
-        _gameLogo.texActive = GuiLook.Tex("gameLogo.active");
-        _siteLogo.texNormal = GuiLook.Tex("siteLogo");
-        _siteLogo.texActive = GuiLook.Tex("siteLogo.active");
+        _slider.texBackground = t.sliderTrack;
+        _slider.texThumbNormal = t.sliderThumb;
+        _slider.texThumbActive = t.sliderThumbActive;
+        _spinner.texture = t.spinner;
+        _panel.texture = t.panel;
+        _header.texture = t.scoreHeader;
+        _border.texture = t.scoreListBorder;
+        _backdrop.texture = t.screenGrad;
+        _band.texture = t.whitePix;
+        _gameLogo.texNormal = t.gameLogo.normal;
+        _gameLogo.texActive = t.gameLogo.active;
+        _siteLogo.texNormal = t.siteLogo.normal;
+        _siteLogo.texActive = t.siteLogo.active;
 
-        _list.bgTexture = GuiLook.Tex("scoreList.bg");
+        _list.bgTexture = t.scoreListBg;
         _list.style = GuiLook.ScoreListStyle();
         var rows = new System.Text.StringBuilder();
         string[] names = { "Alice", "Bob", "Chen Wei", "Dana", "Emil", "Fatima", "Gus", "Hana", "Ivo", "Jun" };
@@ -114,8 +119,7 @@ public sealed class WidgetGallery : SceneScript
             // The ring buttons are shown turned as on the main screen, where their icons stand upright.
             var saved = gui.matrix;
             var r = R(222 + i * 106, 22, 96, 96);
-            if (IconNames[i] == "settings") gui.RotateAroundPivot(-45f, r.center);
-            if (IconNames[i] == "exit") gui.RotateAroundPivot(45f, r.center);
+            if (IconTurns[i] != 0f) gui.RotateAroundPivot(IconTurns[i], r.center);
             _icons[i].rect = r;
             _icons[i].alpha = 0.8f;
             _icons[i].Clicked();
@@ -197,31 +201,32 @@ public sealed class WidgetGallery : SceneScript
         var gui = Engine.Gui;
         var saved = gui.color;
         const float top = 560f;
-        gui.DrawTexture(R(880, top, 400, 160), GuiLook.Tex("keyboard.background"));
-        gui.DrawTexture(R(880, top, 400, 2), GuiLook.Tex("keyboard.border"));
+        var t = GuiLook.Textures;
+        gui.DrawTexture(R(880, top, 400, 160), t.keyboardBackground);
+        gui.DrawTexture(R(880, top, 400, 2), t.keyboardBorder);
         _keyStyle.fontSize = (int)(32 * k);
         for (int i = 0; i < KeyLabels.Length; i++) gui.Button(R(886 + i * 72, top + 8, 72, 70), KeyLabels[i], _keyStyle);
-        Key(R(1174, top + 8, 100, 70), "key.backspace", false);
+        Key(R(1174, top + 8, 100, 70), t.keyBackspace, false);
         _shift = gui.Toggle(R(886, top + 82, 110, 74), _shift, "", _keyStyle);
-        Icon(R(886, top + 82, 110, 74), "key.shift", 0.25f, _shift);
-        Key(R(1000, top + 82, 160, 74), "key.space", false);
-        Key(R(1164, top + 82, 110, 74), "key.enter", false);
+        Icon(R(886, top + 82, 110, 74), t.keyShift, 0.25f, _shift);
+        Key(R(1000, top + 82, 160, 74), t.keySpace, false);
+        Key(R(1164, top + 82, 110, 74), t.keyEnter, false);
         gui.color = saved;
     }
 
-    private void Key(Rect r, string icon, bool on)
+    private void Key(Rect r, Texture icon, bool on)
     {
         Engine.Gui.Button(r, "", _keyStyle);
         Icon(r, icon, 0.5f, on);
     }
 
-    private void Icon(Rect r, string icon, float across, bool on)
+    private void Icon(Rect r, Texture icon, float across, bool on)
     {
         var gui = Engine.Gui;
         var saved = gui.color;
         float s = 0.6f * r.height;
         gui.color = on ? _keyStyle.onNormal.textColor : _keyStyle.normal.textColor;
-        gui.DrawTexture(new Rect(r.x + r.width * across - s * 0.5f, r.y + (r.height - s) * 0.5f, s, s), GuiLook.Tex(icon));
+        gui.DrawTexture(new Rect(r.x + r.width * across - s * 0.5f, r.y + (r.height - s) * 0.5f, s, s), icon);
         gui.color = saved;
     }
 

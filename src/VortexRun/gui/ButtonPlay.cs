@@ -7,13 +7,13 @@ namespace VortexRun;
 /// The play button: drawn as a square texture, touched only inside a right-pointing triangle
 /// whose left side stands at a fifth of the width and reaches a fifth of the width above and below.
 /// </summary>
-public sealed class ButtonPlay
+public sealed class ButtonPlay : IMenuWidget
 {
     public Texture? texNormal;
     public Texture? texActive;
     public Rect rect;
     public float alpha = 1f;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public float animScale = 1.2f;
     public bool locked;
 

@@ -1,8 +1,9 @@
 namespace VortexRun;
 
 /// <summary>
-/// Every button-like record of the menu screens. The screens rewrite rectangles, alphas, captions
-/// and types before each call; the records keep their textures and feedback state.
+/// Every button-like record of the menu screens. The screens (gui/screens) rewrite rectangles,
+/// alphas, captions and types before each call and list the records they draw; the records keep
+/// their textures and feedback state.
 /// </summary>
 public sealed class ButtonsCollection
 {
@@ -10,7 +11,7 @@ public sealed class ButtonsCollection
     public Button settings = new();
     public Button scores = new();
     public Button exit = new();
-    // Never drawn; they only follow the menu's clickable flag with the others.
+    // Never drawn: no screen lists them (nor cancel and sendDisabled below).
     public Button twitter = new(), facebook = new(), vkontakte = new();
     public Button siteLogo = new();
     public Button gameLogo = new();

@@ -11,7 +11,7 @@ namespace VortexRun;
 /// of the score, and the score right-aligned. <see cref="players"/>, <see cref="message"/> and <see cref="dataIsLoaded"/> are written by
 /// the leaderboard requests, <see cref="period"/> by the period tabs.
 /// </summary>
-public sealed class ScrollingList
+public sealed class ScrollingList : IMenuWidget
 {
     /// <summary>The content always has room for this many rows.</summary>
     public const int MaxRows = 100;
@@ -23,7 +23,7 @@ public sealed class ScrollingList
     public float alpha = 1f;
     public float textAlpha = 1f;
     public int lines = 12;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public string players = "";
     public string message = "";
     public string period = "alltime";

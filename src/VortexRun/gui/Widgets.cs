@@ -20,14 +20,14 @@ public enum ButtonType
 /// A push button with press feedback: it grows towards <see cref="maxScale"/> while held and
 /// activates when a press that began on it is released over it.
 /// </summary>
-public sealed class Button
+public sealed class Button : IMenuWidget
 {
     public Texture? texNormal;
     public Texture? texActive;
     public Rect rect;
     public float alpha = 1f;
     public float maxScale = 1.2f;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public float animScale = 1.2f;
     public bool locked;
     public string text = "";
@@ -74,13 +74,13 @@ public sealed class Button
 }
 
 /// <summary>A tab that stays pressed once pressed; its owner clears the other tabs of the group.</summary>
-public sealed class Switcher
+public sealed class Switcher : IMenuWidget
 {
     public Texture? texNormal;
     public Texture? texActive;
     public Rect rect;
     public float alpha = 1f;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public bool isPressed;
     public float animScale = 1.2f;
     public bool locked;
@@ -127,7 +127,7 @@ public sealed class Switcher
 }
 
 /// <summary>A horizontal slider with one square thumb.</summary>
-public sealed class Slider
+public sealed class Slider : IMenuWidget
 {
     public Texture? texBackground;
     public Texture? texThumbNormal;
@@ -135,7 +135,7 @@ public sealed class Slider
     public Rect rect;
     public float thumbSize;
     public float alpha = 1f;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public bool locked;
 
     /// <summary>The value after this call's input; the thumb is drawn at the incoming value.</summary>
@@ -256,13 +256,13 @@ public sealed class TextLable
 }
 
 /// <summary>The player's name shown as an input field with a blinking caret; a click on its band activates it.</summary>
-public sealed class PlayerNameField
+public sealed class PlayerNameField : IMenuWidget
 {
     public System.Numerics.Vector2 position;
     public string text = "";
     public float alpha = 1f;
     public float fontSize = 1f;
-    public bool clickable = true;
+    public bool clickable { get; set; } = true;
     public GuiStyle style = new("player name");
     public bool locked;
 

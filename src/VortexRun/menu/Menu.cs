@@ -5,8 +5,8 @@ namespace VortexRun;
 
 /// <summary>
 /// The menu controller: the state of every screen, the button code of the frame and the captions.
-/// The transitions animate these fields, the run lifecycle switches the screen groups, the GUI pass
-/// (other files of this class) draws from them and writes <see cref="menuBtn"/>, and the per-frame
+/// The transitions animate these fields, the run lifecycle switches the screen groups, the screens
+/// (gui/screens) draw from them in the GUI pass and write <see cref="menuBtn"/>, and the per-frame
 /// update acts on it.
 /// </summary>
 public sealed partial class Menu : SceneScript
@@ -121,6 +121,7 @@ public sealed partial class Menu : SceneScript
         RestartTrack(0.3f, 0.5f);
         btn = Globals.data.button;
         img = Globals.data.image;
+        BuildScreens();
 
         alpha014 = 0.14f;
         alpha02 = 0.2f;

@@ -13,111 +13,111 @@ public sealed partial class Menu
 
     private static readonly Vector2 RingPressed = new(100f, 0f);
 
-    /// <summary>Set when the name panel's enter was accepted (code 999); the send flow reads it.</summary>
+    /// <summary>Set when the name panel's enter was accepted (<see cref="ButtonCode.NameEntered"/>); the send flow reads it.</summary>
     private bool _nameEntryAccepted;
 
     public override void OnUpdate()
     {
-        if (menuBtn == 1) StartRun();
+        if (menuBtn == ButtonCode.Play) StartRun();
 
-        var target = menuBtn == 111 ? RingPressed : Vector2.Zero;
+        var target = menuBtn == ButtonCode.PlayHeld ? RingPressed : Vector2.Zero;
         ringAnimOffset += (target - ringAnimOffset) * 0.1f;
 
         ActOnButton(menuBtn);
         if (Engine.Input.GetKeyDown(Key.Escape)) HandleEscape();
         WatchKeyboard();
-        menuBtn = 0;
+        menuBtn = ButtonCode.None;
     }
 
-    /// <summary>The action of one button code; code 1 is handled before the ring easing.</summary>
+    /// <summary>The action of one button code; Play is handled before the ring easing.</summary>
     private void ActOnButton(int code)
     {
         switch (code)
         {
-            case 2:
+            case ButtonCode.Settings:
                 StartRoutine(HideMain(4f, 0f));
                 StartRoutine(ShowSettings(4f, 0.2f));
                 break;
-            case 3:
+            case ButtonCode.Scores:
                 StartRoutine(HideMain(4f, 0f));
                 StartRoutine(ShowScores(4f, 0.2f));
                 FetchLeaderboard();
                 break;
-            case 21:
+            case ButtonCode.SettingsOk:
                 StartRoutine(HideSettings(4f, 0f));
                 StartRoutine(ShowMain(4f, 0.2f));
                 Sys.SaveParameters();
                 break;
-            case 22:
+            case ButtonCode.SettingsDefault:
                 Sys.SetDefaultParameters();
                 break;
-            case 23: Globals.controlType = 1; break;
-            case 24: Globals.controlType = 0; break;
-            case 25: Globals.sound = 0; break;
-            case 26: Globals.sound = 1; break;
-            case 27: Globals.music = 0; break;
-            case 28: Globals.music = 1; break;
-            case 29:
+            case ButtonCode.Tilt: Globals.controlType = 1; break;
+            case ButtonCode.Touch: Globals.controlType = 0; break;
+            case ButtonCode.SoundOn: Globals.sound = 0; break;
+            case ButtonCode.SoundOff: Globals.sound = 1; break;
+            case ButtonCode.MusicOn: Globals.music = 0; break;
+            case ButtonCode.MusicOff: Globals.music = 1; break;
+            case ButtonCode.GraphicsHigh:
                 Globals.graphics = 0;
                 Sys.ChangeQuality();
                 break;
-            case 2010:
+            case ButtonCode.GraphicsLow:
                 Globals.graphics = 1;
                 Sys.ChangeQuality();
                 break;
-            case 31:
+            case ButtonCode.ScoresBack:
                 StartRoutine(HideScores(4f, 0f));
                 StartRoutine(ShowMain(4f, 0.2f));
                 break;
-            case 32: SelectPeriod(PeriodToday); break;
-            case 33: SelectPeriod(PeriodMonth); break;
-            case 34: SelectPeriod(PeriodAllTime); break;
-            case 35:
+            case ButtonCode.Today: SelectPeriod(PeriodToday); break;
+            case ButtonCode.Month: SelectPeriod(PeriodMonth); break;
+            case ButtonCode.AllTime: SelectPeriod(PeriodAllTime); break;
+            case ButtonCode.Send:
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
-            case 39:
+            case ButtonCode.PlayerName:
                 StartRoutine(keyboard.Show(0.25f));
                 break;
-            case 4:
+            case ButtonCode.Exit:
                 StartRoutine(HideMain(4f, 0f));
                 StartRoutine(ShowExit(4f, 0.2f));
                 break;
-            case 41:
+            case ButtonCode.ExitYes:
                 Engine.Shell.Quit();
                 break;
-            case 42:
+            case ButtonCode.ExitNo:
                 StartRoutine(HideExit(4f, 0f));
                 StartRoutine(ShowMain(4f, 0.2f));
                 break;
-            case 1000:
-            case 1001:
+            case ButtonCode.SiteLogo:
+            case ButtonCode.GameLogo:
                 Engine.Shell.OpenUrl(BuildSettings.StorePageUrl);
                 break;
-            case 999:
+            case ButtonCode.NameEntered:
                 ConfirmNameEntry();
                 break;
-            case 321:
+            case ButtonCode.UploadOk:
                 StartRoutine(HideUploadingWindow(4f, 0f));
                 FetchLeaderboard();
                 break;
-            case 322:
+            case ButtonCode.UploadCancel:
                 StartRoutine(HideUploadingWindow(4f, 0f));
                 break;
-            case 323:
+            case ButtonCode.UploadAbandon:
                 Sys.AbandonPost();
                 break;
-            case 9000:
+            case ButtonCode.Resume:
                 ResumeWithCountdown();
                 break;
-            case 9001:
+            case ButtonCode.MainMenu:
                 StartRoutine(HideGameMenu(4f, 0f));
                 StartRoutine(ShowQuitMenuConfirm(4f, 0f));
                 break;
-            case 9002:
+            case ButtonCode.QuitYes:
                 QuitToMainMenu();
                 break;
-            case 9003:
+            case ButtonCode.QuitNo:
                 StartRoutine(HideQuitMenuConfirm(4f, 0f));
                 StartRoutine(ShowGameMenu(4f, 0f));
                 break;
@@ -241,7 +241,7 @@ public sealed partial class Menu
                 yield break;
             }
             // The keyboard's enter flag lasts one GUI call only and is cleared again by the repaint,
-            // so the accepted code 999 of this frame counts as the same confirmation.
+            // so the accepted enter code of this frame counts as the same confirmation.
             if ((keyboard.enterPressed || _nameEntryAccepted) && Globals.playerName.Length > 0)
                 confirmed = true;
             _nameEntryAccepted = false;
@@ -249,7 +249,7 @@ public sealed partial class Menu
         }
     }
 
-    /// <summary>Enter on the keyboard (code 999).</summary>
+    /// <summary>Enter on the keyboard (<see cref="ButtonCode.NameEntered"/>).</summary>
     private void ConfirmNameEntry()
     {
         if (nameConfirmAlpha != 1f)

@@ -4,5 +4,5 @@ public sealed partial class Menu
 {
     private static void InitTextStore() => GTXTManager.GetInstance().Init();
 
-    private static string Caption(string id) => GTXTStorageLoc.Instance.Get(id);
+    internal static string Caption(string id) => GTXTStorageLoc.Instance.Get(id);
 }

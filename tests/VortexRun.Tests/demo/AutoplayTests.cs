@@ -65,7 +65,7 @@ public class AutoplayTests
         Boot();
         var demo = Autoplay.Attach(menuSeconds: 0.5f);
         Engine.RunSeconds(0.1);
-        Globals.menu.menuBtn = 2;                      // settings
+        Globals.menu.menuBtn = ButtonCode.Settings;
         Engine.RunFrame();
         Engine.RunSeconds(3.0);
         Assert.Equal(0, demo.runsStarted);

@@ -65,7 +65,7 @@ public class GuidanceScreensTests
         void Run(double seconds)
         {
             Globals.player.Enabled = byCrash;
-            s.Press(1);
+            s.Press(ButtonCode.Play);
             s.Wait(seconds);
             if (byCrash)
             {
@@ -75,9 +75,9 @@ public class GuidanceScreensTests
             {
                 s.Escape();
                 s.Wait(0.4);
-                s.Press(9001);
+                s.Press(ButtonCode.MainMenu);
                 s.Wait(0.3);
-                s.Press(9002);
+                s.Press(ButtonCode.QuitYes);
             }
             Assert.Equal(State.menu, Globals.gameState);
             s.Wait(1.2);

@@ -149,41 +149,41 @@ public class MenuScreensTests
         var exit = MenuScreenScene.Turned(new Vector2(cx + 74f + 75f, cy + 19f), 45f);
         return new List<object[]>
         {
-            new object[] { "main", 0, cx, cy, 1 },
-            new object[] { "main", 0, settings.X, settings.Y, 2 },
-            new object[] { "main", 0, 498.5f, cy, 3 },
-            new object[] { "main", 0, exit.X, exit.Y, 4 },
-            new object[] { "main", 0, 1053.5f, 599.5f, 1001 },
-            new object[] { "main", 0, 1130f, 687f, 1000 },
-            new object[] { "settings", 0, 164f, 308f, 23 },
-            new object[] { "settings", 1, 164f, 308f, 24 },
-            new object[] { "settings", 0, 549f, 328f, 25 },
-            new object[] { "settings", 1, 549f, 328f, 26 },
-            new object[] { "settings", 0, 725f, 328f, 27 },
-            new object[] { "settings", 1, 725f, 328f, 28 },
-            new object[] { "settings", 0, 1099.5f, 331.5f, 29 },
-            new object[] { "settings", 1, 1099.5f, 331.5f, 2010 },
-            new object[] { "settings", 0, 861.5f, 618f, 21 },
-            new object[] { "settings", 0, 1080.5f, 618f, 22 },
-            new object[] { "settings", 0, 155f, 687f, 1000 },
-            new object[] { "scores", 0, 1135f, 618f, 31 },
-            new object[] { "scores", 0, 143.5f, 95.5f, 32 },
-            new object[] { "scores", 0, 374.5f, 95.5f, 33 },
-            new object[] { "scores", 0, 604.5f, 95.5f, 34 },
-            new object[] { "scores", 1, 1121.5f, 302.5f, 35 },
-            new object[] { "scores", 0, 1121.5f, 302.5f, 0 }, // nothing new to send
-            new object[] { "scores", 0, 1000f, 130f, 39 },
-            new object[] { "upload", 2, cx, 408.8f, 321 },
-            new object[] { "upload", 3, cx, 408.8f, 322 },
-            new object[] { "upload", 1, cx, 408.8f, 0 },
-            new object[] { "exit", 0, 361f, 435f, 41 },
-            new object[] { "exit", 0, 907f, 435f, 42 },
-            new object[] { "pause", 0, cx, 413f, 9000 },
-            new object[] { "pause", 0, cx, 493f, 9001 },
-            new object[] { "pause", 0, 1096f, 678f, 1001 },
-            new object[] { "pause", 0, 155f, 687f, 1000 },
-            new object[] { "quit", 0, 393.4f, 473f, 9002 },
-            new object[] { "quit", 0, 886.6f, 473f, 9003 },
+            new object[] { "main", 0, cx, cy, ButtonCode.Play },
+            new object[] { "main", 0, settings.X, settings.Y, ButtonCode.Settings },
+            new object[] { "main", 0, 498.5f, cy, ButtonCode.Scores },
+            new object[] { "main", 0, exit.X, exit.Y, ButtonCode.Exit },
+            new object[] { "main", 0, 1053.5f, 599.5f, ButtonCode.GameLogo },
+            new object[] { "main", 0, 1130f, 687f, ButtonCode.SiteLogo },
+            new object[] { "settings", 0, 164f, 308f, ButtonCode.Tilt },
+            new object[] { "settings", 1, 164f, 308f, ButtonCode.Touch },
+            new object[] { "settings", 0, 549f, 328f, ButtonCode.SoundOn },
+            new object[] { "settings", 1, 549f, 328f, ButtonCode.SoundOff },
+            new object[] { "settings", 0, 725f, 328f, ButtonCode.MusicOn },
+            new object[] { "settings", 1, 725f, 328f, ButtonCode.MusicOff },
+            new object[] { "settings", 0, 1099.5f, 331.5f, ButtonCode.GraphicsHigh },
+            new object[] { "settings", 1, 1099.5f, 331.5f, ButtonCode.GraphicsLow },
+            new object[] { "settings", 0, 861.5f, 618f, ButtonCode.SettingsOk },
+            new object[] { "settings", 0, 1080.5f, 618f, ButtonCode.SettingsDefault },
+            new object[] { "settings", 0, 155f, 687f, ButtonCode.SiteLogo },
+            new object[] { "scores", 0, 1135f, 618f, ButtonCode.ScoresBack },
+            new object[] { "scores", 0, 143.5f, 95.5f, ButtonCode.Today },
+            new object[] { "scores", 0, 374.5f, 95.5f, ButtonCode.Month },
+            new object[] { "scores", 0, 604.5f, 95.5f, ButtonCode.AllTime },
+            new object[] { "scores", 1, 1121.5f, 302.5f, ButtonCode.Send },
+            new object[] { "scores", 0, 1121.5f, 302.5f, ButtonCode.None }, // nothing new to send
+            new object[] { "scores", 0, 1000f, 130f, ButtonCode.PlayerName },
+            new object[] { "upload", 2, cx, 408.8f, ButtonCode.UploadOk },
+            new object[] { "upload", 3, cx, 408.8f, ButtonCode.UploadCancel },
+            new object[] { "upload", 1, cx, 408.8f, ButtonCode.None },
+            new object[] { "exit", 0, 361f, 435f, ButtonCode.ExitYes },
+            new object[] { "exit", 0, 907f, 435f, ButtonCode.ExitNo },
+            new object[] { "pause", 0, cx, 413f, ButtonCode.Resume },
+            new object[] { "pause", 0, cx, 493f, ButtonCode.MainMenu },
+            new object[] { "pause", 0, 1096f, 678f, ButtonCode.GameLogo },
+            new object[] { "pause", 0, 155f, 687f, ButtonCode.SiteLogo },
+            new object[] { "quit", 0, 393.4f, 473f, ButtonCode.QuitYes },
+            new object[] { "quit", 0, 886.6f, 473f, ButtonCode.QuitNo },
         };
     }
 
@@ -191,9 +191,7 @@ public class MenuScreensTests
     /// Variant 1 shows the other face of each settings pair and makes the best score sendable; on the
     /// upload window the variant is the upload state.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(Codes))]
-    public void Each_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    private static MenuScreenScene ShowVariant(string screen, int variant)
     {
         var s = MenuScreenScene.Start().Show(screen);
         Globals.controlType = variant;
@@ -202,8 +200,28 @@ public class MenuScreensTests
         Globals.lastSendedScore = variant == 1 ? 0 : 1000;
         Globals.uploadingScoreState = screen == "upload" ? variant : 0;
         Engine.RunFrame();
-        Assert.Equal(0, s.menu.menuBtn);
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Each_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    {
+        var s = ShowVariant(screen, variant);
+        Assert.Equal(ButtonCode.None, s.menu.menuBtn);
         Assert.Equal(code, s.ClickCode(new Vector2(x, y)));
+    }
+
+    /// <summary>Every widget a screen draws follows the lock: one left out would still take clicks.</summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void While_the_menu_is_locked_no_widget_writes_its_code(string screen, int variant, float x, float y, int code)
+    {
+        _ = code;
+        var s = ShowVariant(screen, variant);
+        s.menu.clickable = false;
+        s.menu.clickableUploadWindow = false;
+        Assert.Equal(ButtonCode.None, s.ClickCode(new Vector2(x, y)));
     }
 
     [Fact]
@@ -212,10 +230,10 @@ public class MenuScreensTests
         var s = MenuScreenScene.Start().Show("main");
         s.backend.PointerDown(640f, 360f);
         Engine.RunFrame();
-        Assert.Equal(111, s.menu.menuBtn);
+        Assert.Equal(ButtonCode.PlayHeld, s.menu.menuBtn);
         s.backend.PointerUp(640f, 360f);
         Engine.RunFrame();
-        Assert.Equal(1, s.menu.menuBtn);
+        Assert.Equal(ButtonCode.Play, s.menu.menuBtn);
     }
 
     [Fact]
@@ -223,11 +241,11 @@ public class MenuScreensTests
     {
         var s = MenuScreenScene.Start().Show("main");
         s.menu.clickable = false;
-        Assert.Equal(0, s.ClickCode(new Vector2(1130f, 687f)));
+        Assert.Equal(ButtonCode.None, s.ClickCode(new Vector2(1130f, 687f)));
         s.Show("upload");
         Globals.uploadingScoreState = 2;
         s.menu.clickableUploadWindow = false;
-        Assert.Equal(0, s.ClickCode(new Vector2(640f, 408.8f)));
+        Assert.Equal(ButtonCode.None, s.ClickCode(new Vector2(640f, 408.8f)));
 
         // The keyboard is called in every pass of the menu; its enter key confirms the name.
         s.Show("name");
@@ -236,7 +254,7 @@ public class MenuScreensTests
         s.scene.Wait(0.5);
         Assert.True(keyboard.visible);
         var enter = KeyboardGeometry.Offset(KeyboardGeometry.OfScreen().Enter, keyboard.offset);
-        Assert.Equal(999, s.ClickCode(enter.center));
+        Assert.Equal(ButtonCode.NameEntered, s.ClickCode(enter.center));
     }
 
     [Fact]
@@ -269,7 +287,7 @@ public class MenuScreensTests
         s.menu.scoreAlpha = 0f;
         Engine.RunFrame();
         Assert.DoesNotContain(s.backend.lastGui, q => q.texture == s.img.uploadingWindow.texture);
-        Assert.Equal(0, s.ClickCode(new Vector2(640f, 408.8f)));
+        Assert.Equal(ButtonCode.None, s.ClickCode(new Vector2(640f, 408.8f)));
 
         s.menu.scoreAlpha = 1f;
         Engine.RunFrame();

@@ -11,7 +11,7 @@ public class PointerVisibilityTests
         var s = MenuScene.Start();
         Assert.True(s.backend.cursorVisible);
 
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         Assert.False(s.backend.cursorVisible);
 
@@ -31,9 +31,9 @@ public class PointerVisibilityTests
         // Paused again and given up for the main menu.
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.4);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         s.Wait(0.5);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.True(s.backend.cursorVisible);

@@ -11,14 +11,15 @@ public class WidgetSteadyStateTests
     {
         var backend = Headless.Boot();
         var ok = new Button { btnType = ButtonType.OK, text = "OK" };
-        var icon = new Button { texNormal = GuiLook.Tex("settings"), texActive = GuiLook.Tex("settings.active") };
+        var t = GuiLook.Textures;
+        var icon = new Button { texNormal = t.settings.normal, texActive = t.settings.active };
         var tab = new Switcher { btnType = ButtonType.Today, text = "Today" };
-        var slider = new Slider { texBackground = GuiLook.Tex("slider.track"), texThumbNormal = GuiLook.Tex("slider.thumb"), texThumbActive = GuiLook.Tex("slider.thumb.active"), thumbSize = 64 };
-        var play = new ButtonPlay { texNormal = GuiLook.Tex("play"), texActive = GuiLook.Tex("play.active") };
-        var spinner = new Indicator { texture = GuiLook.Tex("spinner"), rect = new Rect(600, 600, 64, 64) };
+        var slider = new Slider { texBackground = t.sliderTrack, texThumbNormal = t.sliderThumb, texThumbActive = t.sliderThumbActive, thumbSize = 64 };
+        var play = new ButtonPlay { texNormal = t.play.normal, texActive = t.play.active };
+        var spinner = new Indicator { texture = t.spinner, rect = new Rect(600, 600, 64, 64) };
         var label = new TextLable { text = "123 456 设置", fontSize = 40, style = GuiLook.MainScoreStyle(), position = new Vector2(100, 700) };
         var name = new PlayerNameField { text = "Pilot", fontSize = 40, style = GuiLook.PlayerNameStyle(), position = new Vector2(700, 700) };
-        var list = new ScrollingList { style = GuiLook.ScoreListStyle(), bgTexture = GuiLook.Tex("scoreList.bg"), dataIsLoaded = true, players = "1.Ann\t9 000\n2.Bob\t8 000\n3.Chen\t7 000" };
+        var list = new ScrollingList { style = GuiLook.ScoreListStyle(), bgTexture = t.scoreListBg, dataIsLoaded = true, players = "1.Ann\t9 000\n2.Bob\t8 000\n3.Chen\t7 000" };
         var keys = GuiLook.KeyStyle();
         float value = 0.5f;
         bool shift = false;

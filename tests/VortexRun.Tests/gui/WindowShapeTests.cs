@@ -68,10 +68,10 @@ public class WindowShapeTests
         Assert.Equal(height / 2f + 217f * k, ok.y, 2);
         Assert.Equal(752f * k, ok.x, 2);
         Assert.Equal(219f * k, ok.width, 2);
-        Assert.Equal(21, s.ClickCode(ok.center + shift));
+        Assert.Equal(ButtonCode.SettingsOk, s.ClickCode(ok.center + shift));
         s = MenuScreenScene.Start(width, height).Show("settings");
         s.Settle();
-        Assert.Equal(22, s.ClickCode(s.RectOf("defaultBtn").center + shift));
+        Assert.Equal(ButtonCode.SettingsDefault, s.ClickCode(s.RectOf("defaultBtn").center + shift));
 
         // The shade under the screens is laid by the backdrop, which spans the whole window.
         s = MenuScreenScene.Start(width, height).Show("settings");
@@ -100,7 +100,7 @@ public class WindowShapeTests
         var s = MenuScreenScene.Start(width, height).Show("name");
         s.menu.StartRoutine(s.menu.keyboard.Show(0.1f));
         s.scene.Wait(0.3);
-        Assert.Equal(999, s.ClickCode(KeyboardGeometry.Offset(g.Enter, s.menu.keyboard.offset).center));
+        Assert.Equal(ButtonCode.NameEntered, s.ClickCode(KeyboardGeometry.Offset(g.Enter, s.menu.keyboard.offset).center));
     }
 
     private static bool Inside(Rect b, Rect window) =>

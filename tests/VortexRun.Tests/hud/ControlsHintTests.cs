@@ -19,7 +19,7 @@ public class ControlsHintTests
         var s = MenuScene.Start(prefs: prefs, language: "en_US.UTF-8");
         Globals.controlType = controlType;
         Globals.player.Enabled = false;
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.6);
         return s;
     }
@@ -43,11 +43,11 @@ public class ControlsHintTests
     {
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         s.Wait(0.6);
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.6);
     }
 
@@ -92,7 +92,7 @@ public class ControlsHintTests
         Assert.Equal(0, hint.learned);
 
         // Back over the count: the hint shows again, and the held key counts once time moves.
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
         s.Wait(1.0);
         Assert.True(s.menu.Countdown!.running);
         Assert.Equal(1f, hint.alpha);
@@ -131,7 +131,7 @@ public class ControlsHintTests
         var s = MenuScene.Start();
         Engine.InputProviders.Add(new TiltingPilot());
         Globals.player.Enabled = false;
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(1.0);
         Assert.Equal(0f, Hint.alpha);
         Assert.False(Engine.Prefs.HasKey(ControlsHint.KeyLearned));

@@ -10,7 +10,7 @@ public class GuidanceSteadyStateTests
     {
         var s = MenuScene.Start();
         Globals.player.Enabled = false;
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.6);
         var hint = Engine.Scene.Find(SetupGame.GameControllerPath)!.GetComponent<ControlsHint>()!;
         var countdown = s.menu.Countdown!;

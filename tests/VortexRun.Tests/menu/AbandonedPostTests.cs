@@ -54,11 +54,11 @@ public class AbandonedPostTests
         Globals.playerName = "Ace";
         Globals.bestScore = 4000;
         Globals.lastSendedScore = 1000;
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         var http = new SilentHttp();
         Engine.Http = http;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         var post = Assert.Single(http.requests, r => r.url.Contains("adduserstats.php"));
         Assert.Equal(1, Globals.uploadingScoreState);
@@ -118,9 +118,9 @@ public class AbandonedPostTests
         Globals.nameChanged = 1;
         Globals.playerName = "Ace";
         Globals.bestScore = 4000;
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Assert.Equal(2, Globals.uploadingScoreState);
         s.Escape();

@@ -110,7 +110,7 @@ public class MenuBackdropTests
         Assert.Equal(GuiLook.ScreenShade.centre.WithAlpha(GuiLook.ScreenShade.centre.a * s.menu.ScreenShadeAlpha), shade.centre);
         Assert.DoesNotContain(s.backend.lastGui, q => q.radial);
 
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(1.0);
         var colours = DrawnColours(backdrop, quads);
         int version = tiles.version;
@@ -123,9 +123,9 @@ public class MenuBackdropTests
         // Back in the menu (quit from the pause menu) they fade back in with the shade and pulse again.
         s.Escape();
         s.Wait(0.5);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.5);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         s.Wait(0.5);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.True(backdrop.visible);

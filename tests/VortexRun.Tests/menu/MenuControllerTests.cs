@@ -87,9 +87,9 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData(2, "settingsAlpha")]
-    [InlineData(3, "scoreAlpha")]
-    [InlineData(4, "exitAlpha")]
+    [InlineData(ButtonCode.Settings, "settingsAlpha")]
+    [InlineData(ButtonCode.Scores, "scoreAlpha")]
+    [InlineData(ButtonCode.Exit, "exitAlpha")]
     public void A_ring_button_replaces_the_main_screen_and_the_back_key_returns(int code, string screenAlpha)
     {
         var s = MenuScene.Start();
@@ -107,15 +107,15 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData(21, "settingsAlpha")]
-    [InlineData(31, "scoreAlpha")]
-    [InlineData(42, "exitAlpha")]
-    public void The_back_buttons_return_to_the_main_screen(int code, string screenAlpha)
+    [InlineData(ButtonCode.Settings, ButtonCode.SettingsOk, "settingsAlpha")]
+    [InlineData(ButtonCode.Scores, ButtonCode.ScoresBack, "scoreAlpha")]
+    [InlineData(ButtonCode.Exit, ButtonCode.ExitNo, "exitAlpha")]
+    public void The_back_buttons_return_to_the_main_screen(int open, int code, string screenAlpha)
     {
         var s = MenuScene.Start();
         var menu = s.menu;
         var field = typeof(Menu).GetField(screenAlpha)!;
-        s.Press(code == 21 ? 2 : code == 31 ? 3 : 4);
+        s.Press(open);
         s.Wait(0.5);
         s.Press(code);
         // The new screen waits 0.2 s before it moves.
@@ -127,14 +127,14 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData(23, "controlType", 0, 1)]
-    [InlineData(24, "controlType", 1, 0)]
-    [InlineData(25, "sound", 1, 0)]
-    [InlineData(26, "sound", 0, 1)]
-    [InlineData(27, "music", 1, 0)]
-    [InlineData(28, "music", 0, 1)]
-    [InlineData(29, "graphics", 1, 0)]
-    [InlineData(2010, "graphics", 0, 1)]
+    [InlineData(ButtonCode.Tilt, "controlType", 0, 1)]
+    [InlineData(ButtonCode.Touch, "controlType", 1, 0)]
+    [InlineData(ButtonCode.SoundOn, "sound", 1, 0)]
+    [InlineData(ButtonCode.SoundOff, "sound", 0, 1)]
+    [InlineData(ButtonCode.MusicOn, "music", 1, 0)]
+    [InlineData(ButtonCode.MusicOff, "music", 0, 1)]
+    [InlineData(ButtonCode.GraphicsHigh, "graphics", 1, 0)]
+    [InlineData(ButtonCode.GraphicsLow, "graphics", 0, 1)]
     public void Setting_switches_flip_their_value(int code, string setting, int before, int after)
     {
         var s = MenuScene.Start();
@@ -150,16 +150,16 @@ public class MenuControllerTests
     public void Leaving_the_settings_by_back_key_or_ok_stores_them(bool byKey)
     {
         var s = MenuScene.Start();
-        s.Press(2);
+        s.Press(ButtonCode.Settings);
         s.Wait(0.5);
-        s.Press(24);
-        s.Press(25);
-        s.Press(27);
+        s.Press(ButtonCode.Touch);
+        s.Press(ButtonCode.SoundOn);
+        s.Press(ButtonCode.MusicOn);
         Globals.sensivity = 0.75f;
         Assert.False(Engine.Prefs.GetFloat(Sys.KeySensivity) == 0.75f);
 
         if (byKey) s.Escape();
-        else s.Press(21);
+        else s.Press(ButtonCode.SettingsOk);
         Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeyControlType));
         Assert.Equal(0.75f, Engine.Prefs.GetFloat(Sys.KeySensivity));
         Assert.Equal(0, Engine.Prefs.GetInt(Sys.KeySound));
@@ -172,16 +172,16 @@ public class MenuControllerTests
     public void The_default_button_resets_the_settings_without_storing_them()
     {
         var s = MenuScene.Start();
-        s.Press(2);
+        s.Press(ButtonCode.Settings);
         s.Wait(0.5);
         Globals.sensivity = 0.9f;
-        s.Press(25);
-        s.Press(21);
+        s.Press(ButtonCode.SoundOn);
+        s.Press(ButtonCode.SettingsOk);
         s.Wait(0.5);
-        s.Press(2);
+        s.Press(ButtonCode.Settings);
         s.Wait(0.5);
 
-        s.Press(22);
+        s.Press(ButtonCode.SettingsDefault);
         Assert.Equal(Globals.defaultSensivity, Globals.sensivity);
         Assert.Equal(1, Globals.sound);
         Assert.Equal(0.9f, Engine.Prefs.GetFloat(Sys.KeySensivity));
@@ -189,11 +189,11 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData("alltime", 32, "today", "TFF")]
-    [InlineData("alltime", 33, "month", "FTF")]
-    [InlineData("today", 34, "alltime", "FFT")]
-    [InlineData("alltime", 34, "alltime", "TTT")]
-    [InlineData("month", 33, "month", "TTT")]
+    [InlineData("alltime", ButtonCode.Today, "today", "TFF")]
+    [InlineData("alltime", ButtonCode.Month, "month", "FTF")]
+    [InlineData("today", ButtonCode.AllTime, "alltime", "FFT")]
+    [InlineData("alltime", ButtonCode.AllTime, "alltime", "TTT")]
+    [InlineData("month", ButtonCode.Month, "month", "TTT")]
     public void A_period_tab_switches_the_list_and_releases_the_other_tabs(string before, int code, string after, string pressed)
     {
         var s = MenuScene.Start();
@@ -210,11 +210,11 @@ public class MenuControllerTests
     {
         var s = MenuScene.Start();
         var shell = (RecordingShell)Engine.Shell;
-        s.Press(1000);
-        s.Press(1001);
+        s.Press(ButtonCode.SiteLogo);
+        s.Press(ButtonCode.GameLogo);
         Assert.Equal(new[] { BuildSettings.StorePageUrl, BuildSettings.StorePageUrl }, shell.openedUrls);
         Assert.False(shell.quitRequested);
-        s.Press(41);
+        s.Press(ButtonCode.ExitYes);
         Assert.True(shell.quitRequested);
     }
 
@@ -223,9 +223,9 @@ public class MenuControllerTests
     {
         var s = MenuScene.Start();
         var menu = s.menu;
-        s.Press(111);
+        s.Press(ButtonCode.PlayHeld);
         Assert.Equal(10f, menu.ringAnimOffset.X, 4);
-        s.Press(111);
+        s.Press(ButtonCode.PlayHeld);
         Assert.Equal(19f, menu.ringAnimOffset.X, 4);
         Engine.RunFrame();
         Assert.Equal(17.1f, menu.ringAnimOffset.X, 4);
@@ -241,7 +241,7 @@ public class MenuControllerTests
         var s = MenuScene.Start();
         var menu = s.menu;
         s.Press(code);
-        Assert.Equal(0, menu.menuBtn);
+        Assert.Equal(ButtonCode.None, menu.menuBtn);
         Assert.True(menu.clickable);
         Assert.Equal(1f, menu.mainAlpha);
         Assert.Equal(State.menu, Globals.gameState);
@@ -254,10 +254,10 @@ public class MenuControllerTests
         var menu = s.menu;
         Engine.Prefs.SetString("PlayerName", "Stored");
         Globals.playerName = "Stored";
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
 
-        s.Press(39);
+        s.Press(ButtonCode.PlayerName);
         s.Wait(0.4);
         Assert.True(menu.keyboard.visible);
         Assert.True(menu.isKeyboard);
@@ -280,12 +280,12 @@ public class MenuControllerTests
     {
         var s = MenuScene.Start();
         Assert.Equal(0, Globals.nameChanged);
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
-        s.Press(39);
+        s.Press(ButtonCode.PlayerName);
         s.Wait(0.4);
         Globals.playerName = "Ace";
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
         Assert.Equal("Ace", Engine.Prefs.GetString(Sys.KeyPlayerName));
         Assert.Equal(1, Engine.Prefs.GetInt(Sys.KeyNameChanged));
         Assert.Equal(1, Globals.nameChanged);
@@ -301,10 +301,10 @@ public class MenuControllerTests
         var s = MenuScene.Start();
         var menu = s.menu;
         Engine.Prefs.SetString("PlayerName", "Stored");
-        s.Press(39);
+        s.Press(ButtonCode.PlayerName);
         s.Wait(0.4);
         Globals.playerName = "";
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
         Assert.Equal("Stored", Globals.playerName);
         s.Wait(0.4);
         Assert.False(menu.keyboard.visible);

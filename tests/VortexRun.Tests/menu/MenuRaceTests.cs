@@ -14,7 +14,7 @@ public class MenuRaceTests
         Globals.bestScore = 4000;
         Globals.playerName = storedName;
         Engine.Prefs.SetString(Sys.KeyPlayerName, storedName);
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         return s;
     }
@@ -31,7 +31,7 @@ public class MenuRaceTests
     {
         var s = OnScoresScreen("Stored");
         var menu = s.menu;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.1);
         Assert.InRange(menu.nameConfirmAlpha, 0.01f, 0.99f);
         Globals.playerName = "Half typed";
@@ -69,28 +69,28 @@ public class MenuRaceTests
     {
         var s = OnScoresScreen("Player");
         var menu = s.menu;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Globals.playerName = "Ace";
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
 
         // Back is clicked in every frame until the window is fully open and a little after.
         for (int frame = 0; frame < 40; frame++)
         {
             Click(s, ScoresBack);
-            Assert.NotEqual(31, menu.menuBtn);
+            Assert.NotEqual(ButtonCode.ScoresBack, menu.menuBtn);
             if (menu.uploadingWindowAlpha > 0f) Assert.False(menu.clickable, "menu clickable under the window at frame " + frame);
         }
         Assert.Equal(1f, menu.uploadingWindowAlpha);
         Assert.Equal(1f, menu.scoreAlpha);
         Assert.True(menu.clickableUploadWindow);
 
-        s.Press(321);
+        s.Press(ButtonCode.UploadOk);
         s.Wait(0.4);
         Assert.Equal(0f, menu.uploadingWindowAlpha);
         Assert.True(menu.clickable);
         Click(s, ScoresBack);
-        Assert.Equal(31, menu.menuBtn);
+        Assert.Equal(ButtonCode.ScoresBack, menu.menuBtn);
     }
 
     [Fact]
@@ -98,10 +98,10 @@ public class MenuRaceTests
     {
         var s = OnScoresScreen("Stored");
         var menu = s.menu;
-        s.Press(39);
+        s.Press(ButtonCode.PlayerName);
         s.Wait(0.05);
         Click(s, ScoresBack);
-        Assert.NotEqual(31, menu.menuBtn);
+        Assert.NotEqual(ButtonCode.ScoresBack, menu.menuBtn);
         s.Wait(0.6);
 
         // The keyboard finished coming up over the scores screen, which is still there and locked.
@@ -123,7 +123,7 @@ public class MenuRaceTests
     {
         var s = OnScoresScreen("Stored");
         var keyboard = s.menu.keyboard;
-        s.Press(39);
+        s.Press(ButtonCode.PlayerName);
         s.Wait(0.1);
         float reached = keyboard.animAlpha;
         s.menu.StartRoutine(keyboard.Hide(0.25f));

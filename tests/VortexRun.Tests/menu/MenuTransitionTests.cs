@@ -135,13 +135,13 @@ public class MenuTransitionTests
     {
         var s = MenuScene.Start();
         var menu = s.menu;
-        for (int i = 0; i < 5; i++) s.Press(111);
+        for (int i = 0; i < 5; i++) s.Press(ButtonCode.PlayHeld);
         Assert.True(menu.ringAnimOffset.X > 30f);
 
         menu.StartRoutine(menu.HideMain(4f, 0f));
         Assert.Equal(Vector2.Zero, menu.ringAnimOffset);
         // The per-frame easing moves it again, the routine step after it puts it back.
-        s.Press(111);
+        s.Press(ButtonCode.PlayHeld);
         Assert.Equal(Vector2.Zero, menu.ringAnimOffset);
     }
 

@@ -9,7 +9,7 @@ public class ResumeCountdownTests
     private static MenuScene Paused()
     {
         var s = MenuScene.Start();
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         s.Escape();
         s.Wait(0.4);
@@ -29,7 +29,7 @@ public class ResumeCountdownTests
         double gameTime = Engine.Time.time;
         var track = Globals.track;
 
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
         double t0 = s.Now;
         var figures = new List<(int digit, double at, int glyphs)>();
         while (countdown.running)
@@ -72,7 +72,7 @@ public class ResumeCountdownTests
         var theme = Globals.musicTheme;
         double gameTime = Engine.Time.time;
 
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
         while (countdown.digit != figure) Engine.RunFrame();
         s.Escape();
         Assert.False(countdown.running);
@@ -89,7 +89,7 @@ public class ResumeCountdownTests
         Assert.Equal(gameTime, Engine.Time.time);
 
         // A second resume counts from the top again.
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
         while (countdown.digit == 0) Engine.RunFrame();
         Assert.Equal(3, countdown.digit);
         s.WaitCountIn();
@@ -101,7 +101,7 @@ public class ResumeCountdownTests
     {
         var s = Paused();
         var countdown = s.menu.Countdown!;
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
         while (countdown.digit != 2) Engine.RunFrame();
 
         s.Crash();

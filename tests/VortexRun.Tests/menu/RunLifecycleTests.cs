@@ -7,7 +7,7 @@ public class RunLifecycleTests
     private static MenuScene StartRun()
     {
         var s = MenuScene.Start();
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         return s;
     }
 
@@ -69,7 +69,7 @@ public class RunLifecycleTests
         double gameTime = Engine.Time.time;
 
         if (byKey) s.Escape();
-        else s.Press(9000);
+        else s.Press(ButtonCode.Resume);
         Assert.Equal(0f, Engine.Time.timeScale);
         s.Wait(0.125);
         Assert.InRange(menu.screenGrad2Alpha, 0.3f, 0.7f);
@@ -92,7 +92,7 @@ public class RunLifecycleTests
     {
         var s = Paused();
         var menu = s.menu;
-        s.Press(9000);
+        s.Press(ButtonCode.Resume);
 
         // The game menu has faded out and the menu is unlocked, but the in-game screens are still enabled.
         while (!(menu.clickable && menu.gameMenuAlpha == 0f)) Engine.RunFrame();
@@ -117,7 +117,7 @@ public class RunLifecycleTests
         var s = Paused();
         var menu = s.menu;
 
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
         Assert.Equal(1f, menu.quitMenuAlpha);
         Assert.Equal(0f, menu.gameMenuAlpha);
@@ -127,9 +127,9 @@ public class RunLifecycleTests
         Assert.Equal(1f, menu.gameMenuAlpha);
         Assert.Equal(0f, Engine.Time.timeScale);
 
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9003);
+        s.Press(ButtonCode.QuitNo);
         s.Wait(0.3);
         Assert.Equal(1f, menu.gameMenuAlpha);
         Assert.Equal(0f, Engine.Time.timeScale);
@@ -140,14 +140,14 @@ public class RunLifecycleTests
     {
         var s = Paused();
         var menu = s.menu;
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
         Globals.score = 4321;
         Globals.bestScore = 4000;
         int runs = Globals.gameCounter;
 
         double t0 = s.Now;
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Equal(1f, Engine.Time.timeScale);
         Assert.Equal(1f, menu.screenGradAlpha);
@@ -189,14 +189,14 @@ public class RunLifecycleTests
 
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         Assert.Equal(ColorRGBA.Red, Globals.lightColor);
         Assert.Equal(ColorRGBA.Red, tube.GetColor(Track.LightColorProperty));
 
         s.Wait(0.6);
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         colors.nextChangeDistance = 100f;
         while (colors.nextColorPoint == 0f) Engine.RunFrame();
         s.Wait(0.45);
@@ -213,7 +213,7 @@ public class RunLifecycleTests
     {
         var s = MenuScene.Start(music: music);
         var theme = Globals.musicTheme;
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         Assert.Equal(music != 0, theme.isPlaying);
         Assert.False(Globals.timer.hided);
@@ -241,7 +241,7 @@ public class RunLifecycleTests
         s.Wait(0.55);
         Assert.Equal(0.3f, track.animSpeed, 5);
 
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         Assert.InRange(track.animSpeed, 2f, 3.5f);
         s.Wait(0.55);
@@ -265,9 +265,9 @@ public class RunLifecycleTests
 
         s.Escape();
         s.Wait(0.4);
-        s.Press(9001);
+        s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        s.Press(9002);
+        s.Press(ButtonCode.QuitYes);
         s.Wait(0.25);
         Assert.InRange(track.animSpeed, 0.2f, 0.6f);
         s.Wait(0.3);

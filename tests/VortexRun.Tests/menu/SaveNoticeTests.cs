@@ -57,7 +57,7 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         // The notice goes with the main screen.
-        s.Press(4);
+        s.Press(ButtonCode.Exit);
         s.Wait(0.6);
         Assert.Equal(0, MenuScreenScene.QuadsInside(s.backend, NoticeArea));
     }

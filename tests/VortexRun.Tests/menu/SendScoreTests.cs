@@ -10,7 +10,7 @@ public class SendScoreTests
         Globals.nameChanged = nameChanged;
         Globals.playerName = name;
         Engine.Prefs.SetString("PlayerName", name);
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         return s;
     }
@@ -20,7 +20,7 @@ public class SendScoreTests
     {
         var s = OnScoresScreen(1, "Ace");
         var menu = s.menu;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         Assert.True(Engine.Log.Contains("Scores data is sended immediately"));
         Assert.False(menu.clickable);
         s.Wait(0.4);
@@ -35,7 +35,7 @@ public class SendScoreTests
         s.Wait(0.4);
         Assert.Equal(1f, menu.scoreAlpha);
         Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php?game=vortexrun&name=Ace&score="));
-        s.Press(322);
+        s.Press(ButtonCode.UploadCancel);
         s.Wait(0.4);
         Assert.Equal(0f, menu.uploadingWindowAlpha);
         Assert.True(menu.clickable);
@@ -47,7 +47,7 @@ public class SendScoreTests
     {
         var s = OnScoresScreen(0, "");
         var menu = s.menu;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Assert.Equal(1f, menu.nameConfirmAlpha);
         Assert.Equal(0f, menu.scoreAlpha);
@@ -55,13 +55,13 @@ public class SendScoreTests
         Assert.False(menu.clickable);
 
         // Enter on an empty name: nothing happens, the keyboard stays.
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
         s.Wait(0.3);
         Assert.Equal(1f, menu.nameConfirmAlpha);
         Assert.True(menu.keyboard.visible);
 
         Globals.playerName = "Ace Pilot";
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
         Engine.RunFrame();
         Assert.True(Engine.Log.Contains("Scores data is sended after keyboard"));
         s.Wait(0.4);
@@ -82,7 +82,7 @@ public class SendScoreTests
     {
         var s = OnScoresScreen(0, "Stored");
         var menu = s.menu;
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Globals.playerName = "Other";
         s.Escape();
@@ -103,13 +103,13 @@ public class SendScoreTests
     {
         var s = OnScoresScreen(1, "Ace");
         var menu = s.menu;
-        s.Press(32);
-        s.Press(35);
+        s.Press(ButtonCode.Today);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Assert.Equal(2, Globals.uploadingScoreState);
         s.Http.urls.Clear();
         s.Http.body = "true01" + "1.Ace\t900";
-        s.Press(321);
+        s.Press(ButtonCode.UploadOk);
         Assert.Equal(new[] { Sys.ScoresUrl("today") }, s.Http.urls);
         s.Wait(0.4);
         Assert.Equal(0, Globals.uploadingScoreState);
@@ -123,31 +123,31 @@ public class SendScoreTests
     public void Opening_the_scores_and_changing_the_period_fetch_the_board_once_per_change()
     {
         var s = MenuScene.Start();
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         Assert.Equal(new[] { Sys.ScoresUrl("alltime") }, s.Http.urls);
         s.Wait(0.5);
-        s.Press(33);
-        s.Press(33);
-        s.Press(34);
+        s.Press(ButtonCode.Month);
+        s.Press(ButtonCode.Month);
+        s.Press(ButtonCode.AllTime);
         Assert.Equal(new[] { Sys.ScoresUrl("alltime"), Sys.ScoresUrl("month"), Sys.ScoresUrl("alltime") }, s.Http.urls);
     }
 
     [Theory]
-    [InlineData("Bob", "false: wrong hash", 322, "Player", 0)] // refused, then cancelled
-    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01", 321, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
+    [InlineData("Bob", "false: wrong hash", ButtonCode.UploadCancel, "Player", 0)] // refused, then cancelled
+    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01", ButtonCode.UploadOk, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
     public void A_new_best_after_a_send_survives_the_next_start(string typed, string answer, int close,
         string storedName, int storedSent)
     {
         var s = MenuScene.Start();
         Globals.score = 4000;
         Sys.SaveScore();
-        s.Press(3);
+        s.Press(ButtonCode.Scores);
         s.Wait(0.5);
-        s.Press(35);
+        s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Globals.playerName = typed;
         s.Http.body = answer;
-        s.Press(999);
+        s.Press(ButtonCode.NameEntered);
         s.Wait(0.5);
         s.Press(close);
         s.Wait(1.0); // the scores screen is drawn with the typed name for a while
@@ -171,14 +171,14 @@ public class SendScoreTests
         {
             Globals.score = 4000 * send;
             Sys.SaveScore();
-            s.Press(35);
+            s.Press(ButtonCode.Send);
             s.Wait(0.4);
             // The keyboard starts from the name as it was last sent.
             Assert.Equal(send == 1 ? "Player" : typed, Globals.playerName);
             Globals.playerName = typed;
-            s.Press(999);
+            s.Press(ButtonCode.NameEntered);
             s.Wait(0.5);
-            s.Press(321);
+            s.Press(ButtonCode.UploadOk);
             s.Wait(1.0);
             Assert.Equal(typed, Globals.playerName);
             Assert.Equal(typed, Engine.Prefs.GetString(Sys.KeyPlayerName));

@@ -12,7 +12,7 @@ public class CrashFeedbackTests
     private static MenuScene Crashed()
     {
         var s = MenuScene.Start();
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         s.Crash();
         Assert.Equal(State.menu, Globals.gameState);

@@ -21,7 +21,7 @@ public class CrashTests
     private static MenuScene Running(int sound = 1, int music = 1)
     {
         var s = MenuScene.Start(sound, music);
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(0.5);
         return s;
     }
@@ -102,7 +102,7 @@ public class CrashTests
     public void After_a_crash_the_ring_is_empty_and_the_motor_slows_to_drifting_over_two_seconds(bool paused, float speedAtCrash)
     {
         var s = MenuScene.Start();
-        s.Press(1);
+        s.Press(ButtonCode.Play);
         s.Wait(1.1);
         if (paused)
         {

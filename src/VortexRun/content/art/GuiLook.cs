@@ -7,17 +7,7 @@ namespace VortexRun;
 /// The look of the menus: every widget texture, painted once per process in one visual language
 /// (light strokes on translucent dark glass, a cyan accent for pressed and inviting states), and
 /// the text styles. Textures are drawn at two pixels per design unit, enough for a 2560-wide screen,
-/// with mipmaps for the smaller ones.
-///
-/// Texture names (<see cref="Tex"/>): "play", "settings", "scores", "exit", "tilt", "touch",
-/// "soundOn", "soundOff", "musicOn", "musicOff", "gameLogo", "siteLogo" (each also with ".active");
-/// "button", "button.overRun", "button.active", "button.accent", "button.disabled", "tab.active" (nine-slice backgrounds
-/// of the caption styles); "slider.track", "slider.thumb", "slider.thumb.active", "spinner";
-/// "panel", "screenGrad", "whitePix", "blackPix", "scoreList.bg", "scoreList.border", "scoreHeader",
-/// "exitLine"; "keyboard.background", "keyboard.border", "key", "key.hover", "key.active",
-/// "key.shift", "key.backspace", "key.enter", "key.space".
-/// The ring buttons "settings" and "exit" are drawn turned by −45° and +45° on the main screen, so
-/// their icons are painted turned the other way and appear upright there.
+/// with mipmaps for the smaller ones. The painter fills the typed fields of <see cref="GuiTextures"/>.
 /// </summary>
 public static class GuiLook
 {
@@ -39,13 +29,10 @@ public static class GuiLook
     public static readonly RectOffset TabBorder = new((int)((TabMargin + 12f) * Px), (int)((TabMargin + 12f) * Px), 30, 30);
     public static readonly RectOffset KeyBorder = new(32, 32, 32, 32);
 
-    private static readonly Lazy<Dictionary<string, Texture>> _textures = new(Paint);
+    private static readonly Lazy<GuiTextures> _textures = new(Paint);
 
-    /// <summary>All widget textures by name, painted once per process on first use (or by the start-up prefetch).</summary>
-    public static IReadOnlyDictionary<string, Texture> Textures => _textures.Value;
-
-    public static Texture Tex(string name) =>
-        Textures.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException("no GUI texture named " + name);
+    /// <summary>All widget textures, painted once per process on first use (or by the start-up prefetch).</summary>
+    public static GuiTextures Textures => _textures.Value;
 
     // ---- styles ----
 
@@ -60,20 +47,21 @@ public static class GuiLook
         Caption(f.backStyle, f.backStyle1, 32);
         Caption(f.yesNoStyle, f.yesNoStyle1, 42);
         Caption(f.resumeStyle, f.resumeStyle1, 30);
-        f.resumeStyle.normal.background = Tex("button.overRun");
-        f.yesNoStyle.normal.background = Tex("button.overRun");
+        var t = Textures;
+        f.resumeStyle.normal.background = t.buttonOverRun;
+        f.yesNoStyle.normal.background = t.buttonOverRun;
         Caption(f.canSendStyle, f.canSendStyle1, 34);
-        f.canSendStyle.normal.background = Tex("button.accent");
+        f.canSendStyle.normal.background = t.buttonAccent;
         Caption(f.noSendStyle, f.noSendStyle1, 34);
         foreach (var s in new[] { f.noSendStyle, f.noSendStyle1 })
         {
-            s.normal.background = Tex("button.disabled");
+            s.normal.background = t.buttonDisabled;
             s.normal.textColor = new ColorRGBA(1f, 1f, 1f, 0.35f);
         }
 
         Text(f.todayStyle, Regular, 28, TextAnchor.MiddleCenter, new ColorRGBA(1f, 1f, 1f, 0.6f));
         Text(f.todayStyle1, Regular, 28, TextAnchor.MiddleCenter, ColorRGBA.White);
-        f.todayStyle1.normal.background = Tex("tab.active");
+        f.todayStyle1.normal.background = t.tabActive;
         f.todayStyle1.border = TabBorder;
         Text(f.changeNameStyle, Light, 36, TextAnchor.MiddleCenter, new ColorRGBA(1f, 1f, 1f, 0.85f));
         Text(f.exitStyle, Light, 64, TextAnchor.MiddleCenter, ColorRGBA.White);
@@ -112,16 +100,17 @@ public static class GuiLook
     {
         var s = Text(new GuiStyle("key"), Regular, 32, TextAnchor.MiddleCenter, new ColorRGBA(1f, 1f, 1f, 0.85f));
         s.border = KeyBorder;
-        s.normal.background = Tex("key");
-        s.hover.background = Tex("key.hover");
+        var t = Textures;
+        s.normal.background = t.key;
+        s.hover.background = t.keyHover;
         s.hover.textColor = ColorRGBA.White;
-        s.active.background = Tex("key.active");
+        s.active.background = t.keyActive;
         s.active.textColor = Accent;
-        s.onNormal.background = Tex("key.active");
+        s.onNormal.background = t.keyActive;
         s.onNormal.textColor = Accent;
-        s.onHover.background = Tex("key.active");
+        s.onHover.background = t.keyActive;
         s.onHover.textColor = Accent;
-        s.onActive.background = Tex("key.active");
+        s.onActive.background = t.keyActive;
         s.onActive.textColor = ColorRGBA.White;
         return s;
     }
@@ -129,10 +118,11 @@ public static class GuiLook
     private static void Caption(GuiStyle normal, GuiStyle pressed, int size)
     {
         Text(normal, Regular, size, TextAnchor.MiddleCenter, Ink);
-        normal.normal.background = Tex("button");
+        var t = Textures;
+        normal.normal.background = t.button;
         normal.border = ButtonBorder;
         Text(pressed, Regular, size, TextAnchor.MiddleCenter, ColorRGBA.White);
-        pressed.normal.background = Tex("button.active");
+        pressed.normal.background = t.buttonActive;
         pressed.border = ButtonBorder;
     }
 
@@ -151,68 +141,69 @@ public static class GuiLook
 
     private delegate void Icon(TexturePainter p, Vector2 c, float s, ColorRGBA ink);
 
-    // Each texture is painted on its own canvas, so they are painted side by side on the pool.
-    private static Dictionary<string, Texture> Paint()
+    // Each texture is painted on its own canvas, so they are painted side by side on the pool; each
+    // job keeps its texture in its own field.
+    private static GuiTextures Paint()
     {
+        var t = new GuiTextures();
         var jobs = new List<Func<Texture>>();
         void Add(Func<Texture> paint) => jobs.Add(paint);
-        void Pair(string name, float w, float h, float turn, Icon icon)
+        void Pair(TexturePair pair, string name, float w, float h, float turn, Icon icon)
         {
-            Add(() => RoundButton(name, w, h, false, turn, icon));
-            Add(() => RoundButton(name + ".active", w, h, true, turn, icon));
+            Add(() => pair.normal = RoundButton(name, w, h, false, turn, icon));
+            Add(() => pair.active = RoundButton(name + ".active", w, h, true, turn, icon));
         }
 
-        Add(() => PlayButton("play", false));
-        Add(() => PlayButton("play.active", true));
-        Pair("settings", 153, 153, 45f, GearIcon);
-        Pair("exit", 150, 150, -45f, PowerIcon);
-        Pair("scores", 157, 180, 0f, PodiumIcon);
-        Pair("tilt", 180, 180, 0f, TiltIcon);
-        Pair("touch", 180, 180, 0f, TouchIcon);
-        Pair("soundOn", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, true));
-        Pair("soundOff", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, false));
-        Pair("musicOn", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, true));
-        Pair("musicOff", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, false));
-        Add(() => GameLogo("gameLogo", false));
-        Add(() => GameLogo("gameLogo.active", true));
-        Add(() => SiteLogo("siteLogo", false));
-        Add(() => SiteLogo("siteLogo.active", true));
+        Add(() => t.play.normal = PlayButton("play", false));
+        Add(() => t.play.active = PlayButton("play.active", true));
+        Pair(t.settings, "settings", 153, 153, 45f, GearIcon);
+        Pair(t.exit, "exit", 150, 150, -45f, PowerIcon);
+        Pair(t.scores, "scores", 157, 180, 0f, PodiumIcon);
+        Pair(t.tilt, "tilt", 180, 180, 0f, TiltIcon);
+        Pair(t.touch, "touch", 180, 180, 0f, TouchIcon);
+        Pair(t.soundOn, "soundOn", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, true));
+        Pair(t.soundOff, "soundOff", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, false));
+        Pair(t.musicOn, "musicOn", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, true));
+        Pair(t.musicOff, "musicOff", 128, 128, 0f, (p, c, s, ink) => NoteIcon(p, c, s, ink, false));
+        Add(() => t.gameLogo.normal = GameLogo("gameLogo", false));
+        Add(() => t.gameLogo.active = GameLogo("gameLogo.active", true));
+        Add(() => t.siteLogo.normal = SiteLogo("siteLogo", false));
+        Add(() => t.siteLogo.active = SiteLogo("siteLogo.active", true));
 
-        Add(() => Pill("button", Glass, Ink.WithAlpha(0.75f), false, false));
+        Add(() => t.button = Pill("button", Glass, Ink.WithAlpha(0.75f), false, false));
         // Over a paused run the buttons sit on lit obstacles, not on the menu's shade: a denser glass.
-        Add(() => Pill("button.overRun", Glass.WithAlpha(0.85f), Ink.WithAlpha(0.75f), false, false));
-        Add(() => Pill("button.active", GlassLit, Accent, true, false));
-        Add(() => Pill("button.accent", new ColorRGBA(0.1f, 0.25f, 0.32f, 0.55f), Accent.WithAlpha(0.85f), false, false));
-        Add(() => Pill("button.disabled", new ColorRGBA(0.03f, 0.05f, 0.09f, 0.3f), InkSoft.WithAlpha(0.35f), false, true));
-        Add(() => TabActive());
+        Add(() => t.buttonOverRun = Pill("button.overRun", Glass.WithAlpha(0.85f), Ink.WithAlpha(0.75f), false, false));
+        Add(() => t.buttonActive = Pill("button.active", GlassLit, Accent, true, false));
+        Add(() => t.buttonAccent = Pill("button.accent", new ColorRGBA(0.1f, 0.25f, 0.32f, 0.55f), Accent.WithAlpha(0.85f), false, false));
+        Add(() => t.buttonDisabled = Pill("button.disabled", new ColorRGBA(0.03f, 0.05f, 0.09f, 0.3f), InkSoft.WithAlpha(0.35f), false, true));
+        Add(() => t.tabActive = TabActive());
 
-        Add(() => SliderTrack());
-        Add(() => SliderThumb("slider.thumb", false));
-        Add(() => SliderThumb("slider.thumb.active", true));
-        Add(() => Spinner());
+        Add(() => t.sliderTrack = SliderTrack());
+        Add(() => t.sliderThumb = SliderThumb("slider.thumb", false));
+        Add(() => t.sliderThumbActive = SliderThumb("slider.thumb.active", true));
+        Add(() => t.spinner = Spinner());
 
-        Add(() => Panel());
-        Add(() => ScreenGradient());
-        Add(() => Solid("whitePix", ColorRGBA.White));
-        Add(() => Solid("blackPix", ColorRGBA.Black));
-        Add(() => ListStripes());
-        Add(() => Rule("scoreList.border", 4, 720, vertical: true));
-        Add(() => ScoreHeader());
-        Add(() => Rule("exitLine", 660, 4, vertical: false));
+        Add(() => t.panel = Panel());
+        Add(() => t.screenGrad = ScreenGradient());
+        Add(() => t.whitePix = Solid("whitePix", ColorRGBA.White));
+        Add(() => t.blackPix = Solid("blackPix", ColorRGBA.Black));
+        Add(() => t.scoreListBg = ListStripes());
+        Add(() => t.scoreListBorder = Rule("scoreList.border", 4, 720, vertical: true));
+        Add(() => t.scoreHeader = ScoreHeader());
+        Add(() => t.exitLine = Rule("exitLine", 660, 4, vertical: false));
 
-        Add(() => KeyboardBackground());
-        Add(() => Rule("keyboard.border", 512, 4, vertical: false));
-        Add(() => Key("key", new ColorRGBA(0.1f, 0.13f, 0.18f, 0.55f), Ink.WithAlpha(0.28f)));
-        Add(() => Key("key.hover", new ColorRGBA(0.14f, 0.18f, 0.24f, 0.65f), Ink.WithAlpha(0.6f)));
-        Add(() => Key("key.active", Accent.WithAlpha(0.32f), Accent));
-        Add(() => KeyIcon("key.shift", ShiftIcon));
-        Add(() => KeyIcon("key.backspace", BackspaceIcon));
-        Add(() => KeyIcon("key.enter", EnterIcon));
-        Add(() => KeyIcon("key.space", SpaceIcon));
+        Add(() => t.keyboardBackground = KeyboardBackground());
+        Add(() => t.keyboardBorder = Rule("keyboard.border", 512, 4, vertical: false));
+        Add(() => t.key = Key("key", new ColorRGBA(0.1f, 0.13f, 0.18f, 0.55f), Ink.WithAlpha(0.28f)));
+        Add(() => t.keyHover = Key("key.hover", new ColorRGBA(0.14f, 0.18f, 0.24f, 0.65f), Ink.WithAlpha(0.6f)));
+        Add(() => t.keyActive = Key("key.active", Accent.WithAlpha(0.32f), Accent));
+        Add(() => t.keyShift = KeyIcon("key.shift", ShiftIcon));
+        Add(() => t.keyBackspace = KeyIcon("key.backspace", BackspaceIcon));
+        Add(() => t.keyEnter = KeyIcon("key.enter", EnterIcon));
+        Add(() => t.keySpace = KeyIcon("key.space", SpaceIcon));
         var made = new Texture[jobs.Count];
         Parallel.For(0, jobs.Count, k => made[k] = jobs[k]());
-        var t = new Dictionary<string, Texture>(made.Length);
-        foreach (var tex in made) t.Add(tex.name, tex);
+        t.all = made;
         return t;
     }
 

@@ -14,14 +14,15 @@ public static class KeyboardContent
     /// <summary>Gives a keyboard the menus' panel, key faces and icons, and its two clicks.</summary>
     public static void Dress(Keyboard keyboard)
     {
-        keyboard.background = GuiLook.Tex("keyboard.background");
-        keyboard.border = GuiLook.Tex("keyboard.border");
+        var t = GuiLook.Textures;
+        keyboard.background = t.keyboardBackground;
+        keyboard.border = t.keyboardBorder;
         keyboard.specialSymbols = new SpecialSymbols
         {
-            space = GuiLook.Tex("key.space"),
-            backspace = GuiLook.Tex("key.backspace"),
-            shift = GuiLook.Tex("key.shift"),
-            enter = GuiLook.Tex("key.enter"),
+            space = t.keySpace,
+            backspace = t.keyBackspace,
+            shift = t.keyShift,
+            enter = t.keyEnter,
         };
         keyboard.keyStyle = GuiLook.KeyStyle();
         keyboard.keyDownSound = new AudioClip("KeyDown", KeyboardSounds.KeyDown(), KeyboardSounds.SampleRate);

@@ -21,38 +21,37 @@ public static class MenuScreensContent
         BuildBackdrop(scene.Find(SetupGame.MainCameraPath)!);
     }
 
-    private static Texture Tex(string name) => GuiLook.Tex(name);
-
-    private static void Textures(Button b, string name)
+    private static void Textures(Button b, TexturePair pair)
     {
-        b.texNormal = Tex(name);
-        b.texActive = Tex(name + ".active");
+        b.texNormal = pair.normal;
+        b.texActive = pair.active;
     }
 
     public static void FillButtons(ButtonsCollection b)
     {
-        b.play.texNormal = Tex("play");
-        b.play.texActive = Tex("play.active");
-        Textures(b.settings, "settings");
-        Textures(b.scores, "scores");
-        Textures(b.exit, "exit");
-        Textures(b.siteLogo, "siteLogo");
-        Textures(b.gameLogo, "gameLogo");
-        Textures(b.tilt, "tilt");
-        Textures(b.touch, "touch");
-        Textures(b.soundOn, "soundOn");
-        Textures(b.soundOff, "soundOff");
-        Textures(b.musicOn, "musicOn");
-        Textures(b.musicOff, "musicOff");
+        var t = GuiLook.Textures;
+        b.play.texNormal = t.play.normal;
+        b.play.texActive = t.play.active;
+        Textures(b.settings, t.settings);
+        Textures(b.scores, t.scores);
+        Textures(b.exit, t.exit);
+        Textures(b.siteLogo, t.siteLogo);
+        Textures(b.gameLogo, t.gameLogo);
+        Textures(b.tilt, t.tilt);
+        Textures(b.touch, t.touch);
+        Textures(b.soundOn, t.soundOn);
+        Textures(b.soundOff, t.soundOff);
+        Textures(b.musicOn, t.musicOn);
+        Textures(b.musicOff, t.musicOff);
         // Caption buttons take their look from the caption styles; the rest keep no texture.
 
         var slider = b.sensSlider;
-        slider.texBackground = Tex("slider.track");
-        slider.texThumbNormal = Tex("slider.thumb");
-        slider.texThumbActive = Tex("slider.thumb.active");
+        slider.texBackground = t.sliderTrack;
+        slider.texThumbNormal = t.sliderThumb;
+        slider.texThumbActive = t.sliderThumbActive;
 
         var list = b.scoreList;
-        list.bgTexture = Tex("scoreList.bg");
+        list.bgTexture = t.scoreListBg;
         list.style = GuiLook.ScoreListStyle();
         list.font = list.style.font;
         // The list opens on all-time scores, so that tab starts pressed.
@@ -61,15 +60,16 @@ public static class MenuScreensContent
 
     public static void FillImages(ImageCollection i)
     {
-        i.whitePix.texture = Tex("whitePix");
-        i.blackPix.texture = Tex("blackPix");
-        i.screenGrad.texture = Tex("screenGrad");
+        var t = GuiLook.Textures;
+        i.whitePix.texture = t.whitePix;
+        i.blackPix.texture = t.blackPix;
+        i.screenGrad.texture = t.screenGrad;
         i.screenGrad.radial = GuiLook.ScreenShade;
-        i.scoreListBorder.texture = Tex("scoreList.border");
-        i.scoreHeader.texture = Tex("scoreHeader");
-        i.uploadingWindow.texture = Tex("panel");
-        i.sendIndicator.texture = Tex("spinner");
-        i.exitLine.texture = Tex("exitLine");
+        i.scoreListBorder.texture = t.scoreListBorder;
+        i.scoreHeader.texture = t.scoreHeader;
+        i.uploadingWindow.texture = t.panel;
+        i.sendIndicator.texture = t.spinner;
+        i.exitLine.texture = t.exitLine;
 
         i.mainScore.style = GuiLook.MainScoreStyle();
         // Narrow letters keep the captions clear of the values placed right after them.

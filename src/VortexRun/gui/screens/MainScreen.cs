@@ -1,0 +1,137 @@
+using System.Numerics;
+using VortexRun.Platform;
+
+namespace VortexRun;
+
+/// <summary>
+/// The main screen: the play button with the settings, exit and scores buttons on a ring around it,
+/// the logos, the score block and the save notice.
+/// </summary>
+public sealed class MainScreen : GuiScreen
+{
+    private readonly ScoreText _menuScoreText = new(), _bestScoreText = new();
+    private readonly SaveNoticeView _saveNotice;
+    private readonly NewBestLine _newBest;
+
+    public MainScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
+    {
+        var b = btn;
+        Widgets(b.gameLogo, b.siteLogo, b.play, b.settings, b.scores, b.exit);
+        _saveNotice = new SaveNoticeView(menu, metrics);
+        _newBest = new NewBestLine(menu);
+    }
+
+    public override void Draw()
+    {
+        var mn = menu;
+        if (mn.mainAlpha <= 0f) return;
+        var b = btn;
+        var gui = Engine.Gui;
+        var matrix = gui.matrix;
+        float k = m.k, w = m.w, cx = m.cx, cy = m.cy;
+        var logosOffset = mn.logosOffset;
+
+        var gameLogo = b.gameLogo;
+        gameLogo.alpha = mn.mainAlpha * 0.4f;
+        // Flush with the canvas's right edge: 4 units further right it ran out of the window.
+        gameLogo.rect = U(w - 461f * k + logosOffset.X, cy + 182f * k + logosOffset.Y, 461f, 115f);
+        gameLogo.maxScale = 1f;
+        if (gameLogo.Clicked()) mn.menuBtn = ButtonCode.GameLogo;
+
+        var siteLogo = b.siteLogo;
+        siteLogo.alpha = mn.mainAlpha * mn.alpha08;
+        siteLogo.rect = U(w - 278f * k + logosOffset.X, cy + 306f * k + logosOffset.Y, 256f, 42f);
+        if (siteLogo.Clicked()) mn.menuBtn = ButtonCode.SiteLogo;
+
+        // The score block stays put whatever the transitions write into its offset.
+        mn.mainScoreOffset = Vector2.Zero;
+        DrawScoreBlock(img, k, cy, mn.mainScoreOffset);
+
+        var play = b.play;
+        play.alpha = mn.mainAlpha * mn.alpha08;
+        play.rect = U(cx - 128f * k, cy - 128f * k, 256f, 256f);
+        if (play.Clicked()) mn.menuBtn = ButtonCode.Play;
+        if (play.Pressed()) mn.menuBtn = ButtonCode.PlayHeld;
+
+        var pivot = new Vector2(cx, cy);
+        var ring = mn.ringAnimOffset + mn.ringOffset;
+        gui.RotateAroundPivot(-45f, pivot);
+        var settings = b.settings;
+        settings.alpha = mn.mainAlpha * mn.alpha06;
+        settings.rect = U(cx + 74f * k + ring.X, cy - 19f * k - 76.5f * k + ring.Y, 153f, 153f);
+        if (settings.Clicked()) mn.menuBtn = ButtonCode.Settings;
+
+        gui.RotateAroundPivot(90f, pivot);
+        var exitButton = b.exit;
+        exitButton.alpha = mn.mainAlpha * mn.alpha06;
+        exitButton.rect = U(cx + 74f * k + ring.X, cy + 19f * k - 75f * k + ring.Y, 150f, 150f);
+        if (exitButton.Clicked()) mn.menuBtn = ButtonCode.Exit;
+        gui.matrix = matrix;
+
+        var scores = b.scores;
+        scores.alpha = mn.mainAlpha * mn.alpha06;
+        scores.rect = U(cx - 157f * k - 63f * k - ring.X, cy - 90f * k + ring.Y, 157f, 180f);
+        if (scores.Clicked()) mn.menuBtn = ButtonCode.Scores;
+
+        _saveNotice.Draw();
+    }
+
+    /// <summary>Best score before the first run (if any), last and best score after it.</summary>
+    private void DrawScoreBlock(ImageCollection i, float k, float cy, Vector2 mso)
+    {
+        var mn = menu;
+        float mainAlpha = mn.mainAlpha;
+        var caption = i.mainBest;
+        if (Globals.gameCounter < 1)
+        {
+            if (Globals.bestScore <= 0) return;
+            var box = i.bestScore;
+            box.alpha = mainAlpha * mn.alpha035;
+            box.rect = U(160f * k + mso.X, cy - 220f * k + mso.Y, 127f, 19f);
+            PlaceCaption(caption, box, mn.best, 34f);
+            caption.Draw();
+
+            caption.alpha = mainAlpha * mn.alpha05;
+            caption.position = new Vector2(160f * k + 127f * k + 28f * k + mso.X, cy - 186f * k + mso.Y);
+            caption.fontSize = 34f * k;
+            caption.text = _bestScoreText.Of(Globals.bestScore);
+            caption.Draw();
+            return;
+        }
+
+        var scoreBox = i.score;
+        scoreBox.alpha = mainAlpha * mn.alpha05;
+        scoreBox.rect = U(121f * k + mso.X, cy - 254f * k + mso.Y, 182f, 46f);
+        var big = i.mainScore;
+        RaiseLargeText(big);
+        PlaceCaption(big, scoreBox, mn.score, 74f);
+        big.Draw();
+
+        var bestBox = i.best;
+        bestBox.alpha = mainAlpha * mn.alpha035;
+        bestBox.rect = U(121f * k + mso.X, cy - 170f * k + mso.Y, 60f, 19f);
+        PlaceCaption(caption, bestBox, mn.best, 34f);
+        caption.Draw();
+
+        big.alpha = mainAlpha * mn.alpha06;
+        big.text = _menuScoreText.Of(mn.menuScore);
+        big.fontSize = 74f * k;
+        big.position = new Vector2(121f * k + 182f * k + 35f * k + mso.X, cy - 176f * k + mso.Y);
+
+        caption.alpha = mainAlpha * mn.alpha05;
+        caption.position = new Vector2(121f * k + 60f * k + 28f * k + mso.X, cy - 136f * k + mso.Y);
+        caption.fontSize = 34f * k;
+        caption.text = _bestScoreText.Of(Globals.bestScore);
+
+        // Long scores get a smaller face, raised so that it keeps clear of the best line.
+        if (big.text.Length > 10)
+        {
+            big.fontSize = 60f * k;
+            big.position.Y = cy - 218f * k + mso.Y;
+            caption.position = new Vector2(121f * k + 60f * k + 25f * k + mso.X, cy - 177f * k + mso.Y);
+        }
+        big.Draw();
+        caption.Draw();
+        _newBest.Draw(k, cy, mso);
+    }
+}
