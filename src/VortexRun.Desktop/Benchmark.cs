@@ -77,26 +77,14 @@ public static class Benchmark
 
     private static string? Measure(IBackend backend, RaylibBackend? window, EngineConfig config, bool logic)
     {
-        void Boot()
-        {
-            Engine.Boot(backend, config);
-            Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
-        }
+        Engine.Boot(backend, config);
+        Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
         if (window != null)
         {
-            var building = Task.Run(() =>
-            {
-                Boot();
-                Engine.BuildScene(DevToolsContent.BuildGameWithTools);
-            });
-            if (!GameBoot.OpenWhileBuilding(window, building)) return null;
+            if (!GameBoot.OpenWhileBuilding(window, Task.Run(() => Engine.BuildScene(DevToolsContent.BuildGameWithTools)))) return null;
             Engine.StartBuiltScene();
         }
-        else
-        {
-            Boot();
-            Engine.LoadScene(DevToolsContent.BuildGameWithTools);
-        }
+        else Engine.LoadScene(DevToolsContent.BuildGameWithTools);
         Engine.RunFrame();
         double startupMs = SinceProcessStart();
 

@@ -16,9 +16,8 @@ public static class GameBoot
     };
 
     /// <summary>
-    /// Opens the window on this thread while <paramref name="building"/> boots the engine and builds the
-    /// scene on the pool (making the GL context is much of the start on a software GL, and the building
-    /// needs no window). Returns when both are done; false, with the reason printed, when no window can
+    /// Opens the window on this thread while <paramref name="building"/> builds the scene on the pool
+    /// (making the GL context is much of the start on a software GL, and the building needs no window). Returns when both are done; false, with the reason printed, when no window can
     /// be made. A failure of the building is thrown here.
     /// </summary>
     public static bool OpenWhileBuilding(RaylibBackend window, Task building)

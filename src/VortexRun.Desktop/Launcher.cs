@@ -73,28 +73,18 @@ public static class Launcher
         var signals = new QuitSignals();
         try
         {
+            // The engine boots here, audio device included: the sound library may look up its server
+            // through X, which must not happen while the window library opens its own connection.
+            Engine.Boot(backend, config);
+            Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            StartupTimeline.Mark("boot");
             var scene = DeveloperFlags.SceneFor(options);
-            void Boot()
-            {
-                Engine.Boot(backend, config);
-                Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-                StartupTimeline.Mark("boot");
-            }
             if (window != null && !options.DeveloperScene)
             {
-                var building = Task.Run(() =>
-                {
-                    Boot();
-                    Engine.BuildScene(scene);
-                });
-                if (!GameBoot.OpenWhileBuilding(window, building)) return 4;
+                if (!GameBoot.OpenWhileBuilding(window, Task.Run(() => Engine.BuildScene(scene)))) return 4;
                 Engine.StartBuiltScene();
             }
-            else
-            {
-                Boot();
-                Engine.LoadScene(scene);
-            }
+            else Engine.LoadScene(scene);
             StartupTimeline.Mark("scene");
             DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);
