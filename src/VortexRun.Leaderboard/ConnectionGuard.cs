@@ -6,25 +6,22 @@ using Microsoft.AspNetCore.Connections;
 namespace VortexRun.Leaderboard;
 
 /// <summary>
-/// Caps the open connections, in all and per client: past the cap, or past a client's share of it, a
-/// new connection is closed at once. One client (an address; IPv6: a /64) thus cannot hold every
-/// connection, and a flood of them cannot use up the process's files. Trusted proxies carry many
-/// players and have no share of their own. A refusal is logged at most once a minute, not per connection.
+/// Caps the open connections per client: past a client's share, a new connection is closed at once, so
+/// one client (an address; IPv6: a /64) cannot hold every connection that <see cref="AcceptBound"/> lets
+/// in. Trusted proxies carry many players and have no share of their own. A refusal is logged at most
+/// once a minute, not per connection.
 /// </summary>
 public sealed class ConnectionGuard
 {
     private readonly ConcurrentDictionary<string, int> _open = new();
     private readonly ClientAddress _clients;
-    private readonly int _max;
     private readonly int _perAddress;
     private readonly ILogger _log;
-    private int _total;
-    private long _lastWarning = -60_000; // the first refusal is logged at once
+    private readonly OncePerMinute _warning = new();
 
-    public ConnectionGuard(ClientAddress clients, int max, int perAddress, ILogger log)
+    public ConnectionGuard(ClientAddress clients, int perAddress, ILogger log)
     {
         _clients = clients;
-        _max = max;
         _perAddress = perAddress;
         _log = log;
     }
@@ -33,13 +30,13 @@ public sealed class ConnectionGuard
     {
         var ip = (connection.RemoteEndPoint as IPEndPoint)?.Address;
         string? key = _clients.IsTrustedProxy(ip) ? null : ClientAddress.KeyOf(ip);
-        int total = Interlocked.Increment(ref _total);
         int own = key == null ? 0 : _open.AddOrUpdate(key, 1, (_, n) => n + 1);
         try
         {
-            if (total > _max || own > _perAddress)
+            if (own > _perAddress)
             {
-                Warn(total > _max ? null : key);
+                if (_warning.TryTake())
+                    _log.LogWarning("Closing new connections at once: {Client} holds {PerAddress} connections (--ConnectionsPerAddress) (logged once a minute at most)", key, _perAddress);
                 connection.Abort();
                 return;
             }
@@ -47,19 +44,9 @@ public sealed class ConnectionGuard
         }
         finally
         {
-            Interlocked.Decrement(ref _total);
             if (key != null) Release(key);
         }
     };
-
-    /// <summary>Logs a refusal, of all connections (client null) or of one client's, unless one was logged this minute.</summary>
-    private void Warn(string? client)
-    {
-        long now = Environment.TickCount64, last = Interlocked.Read(ref _lastWarning);
-        if (now - last < 60_000 || Interlocked.CompareExchange(ref _lastWarning, now, last) != last) return;
-        var why = client == null ? $"all {_max} connections (--MaxConnections) are open" : $"{client} holds {_perAddress} connections (--ConnectionsPerAddress)";
-        _log.LogWarning("Closing new connections at once: {Why} (logged once a minute at most)", why);
-    }
 
     private void Release(string key)
     {

@@ -1,7 +1,10 @@
 using System.Data.Common;
 using System.Text;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace VortexRun.Leaderboard;
@@ -29,10 +32,11 @@ public static class LeaderboardServer
             // them runs the process out of files, and the runtime then dies out of memory.
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.KeepAliveSeconds);
-            var guard = new ConnectionGuard(clients, maxConnections, options.ConnectionsPerAddress,
+            var guard = new ConnectionGuard(clients, options.ConnectionsPerAddress,
                 k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"));
             k.ConfigureEndpointDefaults(listen => listen.Use(guard.Wrap));
         });
+        BoundAccepts(builder.Services, maxConnections);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         // A start that fails (a port in use) is told in one line by RunAsync; the host's own report is a stack trace.
@@ -69,6 +73,19 @@ public static class LeaderboardServer
             return Write(ctx, 405, "only GET is served here");
         });
         return app;
+    }
+
+    /// <summary>Puts <see cref="AcceptBound"/> in front of Kestrel's sockets transport, so no more than <paramref name="max"/> connections are ever accepted at once.</summary>
+    private static void BoundAccepts(IServiceCollection services, int max)
+    {
+        int sockets = -1;
+        for (int i = 0; i < services.Count; i++)
+            if (services[i].ServiceType == typeof(IConnectionListenerFactory) && services[i].ImplementationType == typeof(SocketTransportFactory))
+                sockets = i;
+        if (sockets < 0) throw new InvalidOperationException("Kestrel's sockets transport is not registered, so accepts cannot be bounded.");
+        services[sockets] = ServiceDescriptor.Singleton<IConnectionListenerFactory>(s => new AcceptBound(
+            new SocketTransportFactory(s.GetRequiredService<IOptions<SocketTransportOptions>>(), s.GetRequiredService<ILoggerFactory>()),
+            max, s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard")));
     }
 
     /// <summary>Makes the schema, then starts listening. Returns the first address actually bound.</summary>

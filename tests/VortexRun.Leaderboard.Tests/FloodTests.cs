@@ -119,6 +119,6 @@ public class FloodTests
         }
         Assert.False(server.HasExited, server.Output);
         Assert.DoesNotContain("Out of memory", server.Output);
-        Assert.Contains("Closing new connections at once: all 512 connections (--MaxConnections) are open", server.Output);
+        Assert.Contains("All 512 connections (--MaxConnections) are open: new ones wait to be accepted", server.Output);
     }
 }
