@@ -5,10 +5,13 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// --benchmark [logic]: a fixed scenario, measured by hand (nothing asserts on it). First 2 s of empty
-/// frames (clear and present only) as the baseline of this very run, then the game: 3 s of menu, the
-/// demo presses play and flies one run until its crash or 30 s of game time. Prints one JSON line.
-/// "logic" runs the same on the headless backend, frames back to back, to price the game's own work.
+/// --benchmark [logic]: a fixed scenario, measured by hand (nothing asserts on it). The game starts as a
+/// plain launch does, to its first frame; then 2 s of empty frames (clear and present only) as the
+/// baseline of this very run, then the game: 3 s of menu, the
+/// demo presses play and flies one run until its crash or 30 s of game time, switching between high
+/// and low quality every second so that both are timed under the same load; then the yardstick scene
+/// (<see cref="ReferenceScene"/>) against empty frames. Prints one JSON line. "logic" runs the same
+/// on the headless backend, frames back to back, to price the game's own work.
 /// </summary>
 public static class Benchmark
 {
@@ -20,6 +23,10 @@ public static class Benchmark
     public const double SteadyAfterSeconds = 2.0;
     /// <summary>The same layouts every time.</summary>
     public const int Seed = 20240611;
+    /// <summary>Game seconds the run spends in one quality before it switches to the other.</summary>
+    public const double QualityBlockSeconds = 1.0;
+    /// <summary>Frames left out after each switch: the scenery follows its flags a frame late.</summary>
+    public const int SettleFrames = 2;
     /// <summary>Safety stop for a phase that never ends (seconds of real time).</summary>
     private const double PhaseLimitSeconds = 120.0;
 
@@ -47,12 +54,13 @@ public static class Benchmark
         config.echoLog = false;
         config.randomSeed = Seed;
 
-        IBackend backend = logic
-            ? new HeadlessBackend { width = options.width, height = options.height, frameSeconds = 1.0 / 60.0 }
-            : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: false);
+        // The window opens while the scene is built, as a plain launch does.
+        var window = logic ? null : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: false, open: false);
+        IBackend backend = window ?? (IBackend)new HeadlessBackend { width = options.width, height = options.height, frameSeconds = 1.0 / 60.0 };
         try
         {
-            var report = Measure(backend, config, logic);
+            var report = Measure(backend, window, config, logic);
+            if (report == null) return 4;
             Console.Out.WriteLine(report);
             foreach (var line in Engine.Log.Lines)
                 if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text);
@@ -67,19 +75,23 @@ public static class Benchmark
         }
     }
 
-    private static string Measure(IBackend backend, EngineConfig config, bool logic)
+    private static string? Measure(IBackend backend, RaylibBackend? window, EngineConfig config, bool logic)
     {
-        // The baseline runs before the engine boots, so the game's clocks never see its two seconds.
-        long baselineStart = Stopwatch.GetTimestamp();
-        var baseline = EmptyFrames(backend);
-        double baselineSpentMs = Stopwatch.GetElapsedTime(baselineStart).TotalMilliseconds;
-
         Engine.Boot(backend, config);
         Engine.Log.Info("Benchmark: " + (logic ? "logic" : "render") + " on " + backend.Name);
-        Engine.LoadScene(DevToolsContent.BuildGameWithTools);
-        var demo = Autoplay.Attach(MenuSeconds, repeat: false);
+        if (window != null)
+        {
+            if (!GameBoot.OpenWhileBuilding(window, Task.Run(() => Engine.BuildScene(DevToolsContent.BuildGameWithTools)))) return null;
+            Engine.StartBuiltScene();
+        }
+        else Engine.LoadScene(DevToolsContent.BuildGameWithTools);
         Engine.RunFrame();
-        double startupMs = SinceProcessStart() - baselineSpentMs;
+        double startupMs = SinceProcessStart();
+
+        // The baseline runs between the first frame and the demo's start: no game frame runs meanwhile,
+        // and the clock caps the one long step after it, so the menu's seconds start after it.
+        var baseline = EmptyFrames(backend);
+        var demo = Autoplay.Attach(MenuSeconds, repeat: false);
 
         // Menu: until the demo has pressed play and the run has begun.
         var menu = new Series(4096);
@@ -95,14 +107,19 @@ public static class Benchmark
         }
         double menuWallSeconds = Stopwatch.GetElapsedTime(phaseStart).TotalSeconds;
 
-        // Run: until the crash or 30 s of game time.
-        var run = new Series(1 << 16);
-        var runWithoutPilot = new Series(1 << 16);
+        // Run: until the crash or 30 s of game time, high and low quality by turns.
+        var high = new Series(1 << 16);
+        var highWithoutPilot = new Series(1 << 16);
+        var low = new Series(1 << 16);
+        var lowWithoutPilot = new Series(1 << 16);
         double runStart = Engine.Time.time;
         var lights = Globals.data?.lightMaterials;
         Material? sequence = lights?.sequenceMaterial;
         long steadyBytes = 0;
-        int steadyFrames = 0, allocatingFrames = 0;
+        int steadyFrames = 0, allocatingFrames = 0, settleFrames = 0, settle = 0;
+        bool highQuality = true;
+        SetQuality(highQuality);
+        double nextSwitch = runStart + QualityBlockSeconds;
         string end = "quit";
         phaseStart = Stopwatch.GetTimestamp();
         while (true)
@@ -112,13 +129,18 @@ public static class Benchmark
             Engine.RunFrame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            run.Add(ms);
-            runWithoutPilot.Add(ms - demo.pilotMs);
+            bool settling = settle > 0;
+            if (settling) { settle--; settleFrames++; }
+            else
+            {
+                (highQuality ? high : low).Add(ms);
+                (highQuality ? highWithoutPilot : lowWithoutPilot).Add(ms - demo.pilotMs);
+            }
             bool crashed = Globals.gameState != State.game;
             // A new sequence (its fresh material) and the crash may allocate; every other frame may not.
             bool sequenceChanged = lights != null && !ReferenceEquals(lights.sequenceMaterial, sequence);
             if (lights != null) sequence = lights.sequenceMaterial;
-            if (Engine.Time.time - runStart >= SteadyAfterSeconds && !crashed && !sequenceChanged)
+            if (Engine.Time.time - runStart >= SteadyAfterSeconds && !crashed && !sequenceChanged && !settling)
             {
                 steadyFrames++;
                 steadyBytes += bytes;
@@ -127,9 +149,22 @@ public static class Benchmark
             if (crashed) { end = "crash"; break; }
             if (Engine.Time.time - runStart >= RunGameSeconds) break;
             if (Stopwatch.GetElapsedTime(phaseStart).TotalSeconds > PhaseLimitSeconds) { end = "limit"; break; }
+            if (Engine.Time.time >= nextSwitch)
+            {
+                highQuality = !highQuality;
+                SetQuality(highQuality);
+                nextSwitch += QualityBlockSeconds;
+                settle = SettleFrames;
+            }
         }
         double runWallSeconds = Stopwatch.GetElapsedTime(phaseStart).TotalSeconds;
         double gameSeconds = Engine.Time.time - runStart;
+        int score = Globals.score;
+        SetQuality(true);
+
+        // The yardstick: a scene far simpler than a run, timed against empty frames in turns.
+        Engine.LoadScene(ReferenceScene.Build);
+        var yardstick = FrameProbe.Measure(backend);
 
         using var process = Process.GetCurrentProcess();
         process.Refresh();
@@ -146,10 +181,22 @@ public static class Benchmark
             w.WriteNumber("medianMs", Round(baseMedian));
             w.WriteEndObject();
             WritePhase(w, "menu", menu, menuWallSeconds, baseMedian);
-            WritePhase(w, "run", run, runWallSeconds, baseMedian, runWithoutPilot);
+            // Both qualities share the run's wall time in proportion to their frames.
+            int runFrames = Math.Max(1, high.Count + low.Count + settleFrames);
+            WritePhase(w, "run", high, runWallSeconds * high.Count / runFrames, baseMedian, highWithoutPilot);
+            WritePhase(w, "runLow", low, runWallSeconds * low.Count / runFrames, baseMedian, lowWithoutPilot);
+            w.WriteNumber("lowVsHigh", Ratio(low.Percentile(0.5), high.Percentile(0.5)));
+            w.WriteNumber("menuVsRun", Ratio(menu.Percentile(0.5), high.Percentile(0.5)));
+            w.WriteNumber("settleFrames", settleFrames);
+            w.WriteStartObject("yardstick");
+            w.WriteNumber("medianMs", Round(yardstick.medianMs));
+            w.WriteNumber("emptyMedianMs", Round(yardstick.emptyMedianMs));
+            w.WriteNumber("vsEmpty", Ratio(yardstick.medianMs, yardstick.emptyMedianMs));
+            w.WriteEndObject();
+            w.WriteNumber("runVsYardstick", Ratio(high.Percentile(0.5), yardstick.medianMs));
             w.WriteNumber("runGameSeconds", Round(gameSeconds));
             w.WriteString("runEnd", end);
-            w.WriteNumber("score", Globals.score);
+            w.WriteNumber("score", score);
             w.WriteNumber("steadyAllocBytesPerFrame", steadyFrames > 0 ? Round((double)steadyBytes / steadyFrames) : 0);
             w.WriteNumber("steadyFrames", steadyFrames);
             w.WriteNumber("allocatingFrames", allocatingFrames);
@@ -170,7 +217,7 @@ public static class Benchmark
         w.WriteNumber("p95Ms", Round(s.Percentile(0.95)));
         w.WriteNumber("p99Ms", Round(s.Percentile(0.99)));
         w.WriteNumber("fps", wallSeconds > 0 ? Round(s.Count / wallSeconds) : 0);
-        w.WriteNumber("vsBaseline", baseMedian > 0 ? Round(median / baseMedian) : 0);
+        w.WriteNumber("vsBaseline", Ratio(median, baseMedian));
         if (withoutPilot != null)
         {
             // The demo pilot stands in for the player; the game's own cost is the frame less its share.
@@ -212,6 +259,14 @@ public static class Benchmark
     }
 
     private static double Round(double v) => Math.Round(v, 3);
+    private static double Ratio(double a, double b) => b > 0 ? Round(a / b) : 0;
+
+    /// <summary>As the settings screen's buttons do, without storing the choice.</summary>
+    private static void SetQuality(bool high)
+    {
+        Globals.graphics = high ? 1 : 0;
+        Sys.ChangeQuality();
+    }
 
     private static void TryDelete(string dir)
     {

@@ -5,13 +5,31 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// --benchmark: times frames of the loaded scene against empty frames (clear and present only) and
+/// --frame-probe: times frames of the loaded scene against empty frames (clear and present only) and
 /// logs the medians. Blocks of the two alternate, so a machine whose load drifts weighs on both alike.
 /// Measured by hand; nothing asserts on it.
 /// </summary>
 public static class FrameProbe
 {
+    /// <summary>Medians of the scene's frames and of the empty frames between them (0 without a window).</summary>
+    public readonly record struct Result(double medianMs, double p90Ms, double emptyMedianMs, double bytesPerFrame, int gen0Collections);
+
     public static void Run(IBackend backend, int rounds = 12, int framesPerRound = 50)
+    {
+        var r = Measure(backend, rounds, framesPerRound);
+        var inv = CultureInfo.InvariantCulture;
+        string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
+            Engine.Screen.width, Engine.Screen.height, backend.Name, r.medianMs, r.p90Ms, r.bytesPerFrame, r.gen0Collections);
+        if (backend.HasWindow)
+        {
+            var stats = backend.LastFrameStats;
+            line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
+                stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, r.emptyMedianMs, r.medianMs / r.emptyMedianMs);
+        }
+        Engine.Log.Info(line);
+    }
+
+    public static Result Measure(IBackend backend, int rounds = 12, int framesPerRound = 50)
     {
         bool drawn = backend.HasWindow;
         for (int i = 0; i < 120; i++) Engine.RunFrame();
@@ -39,18 +57,7 @@ public static class FrameProbe
                 empty[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
-
-        var inv = CultureInfo.InvariantCulture;
-        double median = Percentile.NearestRank(run, 0.5);
-        string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
-            Engine.Screen.width, Engine.Screen.height, backend.Name, median, Percentile.NearestRank(run, 0.9), bytes / (double)run.Length, gcs);
-        if (drawn)
-        {
-            var stats = backend.LastFrameStats;
-            double e = Percentile.NearestRank(empty, 0.5);
-            line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
-                stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, e, median / e);
-        }
-        Engine.Log.Info(line);
+        return new Result(Percentile.NearestRank(run, 0.5), Percentile.NearestRank(run, 0.9),
+            drawn ? Percentile.NearestRank(empty, 0.5) : 0, bytes / (double)run.Length, gcs);
     }
 }

@@ -14,6 +14,29 @@ public static class GameBoot
         shell = new DesktopShell(),
         http = new DesktopHttpClient(),
     };
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="building"/> builds the scene on the pool
+    /// (making the GL context is much of the start on a software GL, and the building needs no window). Returns when both are done; false, with the reason printed, when no window can
+    /// be made. A failure of the building is thrown here.
+    /// </summary>
+    public static bool OpenWhileBuilding(RaylibBackend window, Task building)
+    {
+        try
+        {
+            window.Open();
+        }
+        catch (WindowUnavailableException ex)
+        {
+            try { building.Wait(); }
+            catch (AggregateException) { } // the missing window is the news
+            Console.Error.WriteLine(ex.Message);
+            return false;
+        }
+        StartupTimeline.Mark("window");
+        building.GetAwaiter().GetResult();
+        return true;
+    }
 }
 
 /// <summary>Opens pages in the system browser; quitting ends the frame loop.</summary>

@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        StartupTimeline.Begin();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -33,6 +34,7 @@ public static class Launcher
         {
             Directory.CreateDirectory(options.dataDir);
             config = GameBoot.CreateConfig(options);
+            StartupTimeline.Mark("profile");
         }
         catch (PreferenceStoreLockedException ex)
         {
@@ -51,12 +53,15 @@ public static class Launcher
 
         // The slowest content is made on the pool while the window opens.
         if (!options.DeveloperScene) ContentPrefetch.Start();
+        // The game's window opens while its scene is built on the pool (nothing in the building needs
+        // the window); developer scenes keep the plain order.
+        RaylibBackend? window = null;
         IBackend backend;
         try
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe);
+                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)
@@ -68,9 +73,19 @@ public static class Launcher
         var signals = new QuitSignals();
         try
         {
+            // The engine boots here, audio device included: the sound library may look up its server
+            // through X, which must not happen while the window library opens its own connection.
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
-            Engine.LoadScene(DeveloperFlags.SceneFor(options));
+            StartupTimeline.Mark("boot");
+            var scene = DeveloperFlags.SceneFor(options);
+            if (window != null && !options.DeveloperScene)
+            {
+                if (!GameBoot.OpenWhileBuilding(window, Task.Run(() => Engine.BuildScene(scene)))) return 4;
+                Engine.StartBuiltScene();
+            }
+            else Engine.LoadScene(scene);
+            StartupTimeline.Mark("scene");
             DeveloperFlags.Attach(options, Engine.Scene);
             if (options.frameProbe) FrameProbe.Run(backend);
             else RunLoop(options, signals);
@@ -98,6 +113,8 @@ public static class Launcher
         using var p = System.Diagnostics.Process.GetCurrentProcess();
         var ms = (DateTime.Now - p.StartTime).TotalMilliseconds;
         Engine.Log.Info("First frame " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after start");
+        StartupTimeline.Mark("first frame");
+        Engine.Log.Info(StartupTimeline.Finish());
     }
 
     private static void RunLoop(LaunchOptions options, QuitSignals signals)

@@ -33,7 +33,7 @@ internal sealed class GpuShader
     public readonly uint id;
     public readonly string name;
     private readonly Dictionary<string, int> _locations = new();
-    public readonly int mvp, matModel, matNormal, time, fogColor, fogRange, cameraPos, mainTex;
+    public readonly int mvp, matModel, matNormal, time, fogColor, fogRange, cameraPos, mainTex, screenParams;
     /// <summary>Frame in which the per-frame uniforms were last set.</summary>
     public int frameStamp = -1;
     public int sortId;
@@ -50,6 +50,7 @@ internal sealed class GpuShader
         fogColor = Location("_FogColor");
         fogRange = Location("_FogRange");
         cameraPos = Location("_CameraPos");
+        screenParams = Location("_ScreenParams");
         mainTex = Location("_MainTex");
     }
 

@@ -32,31 +32,68 @@ public sealed partial class RaylibBackend : IBackend
     public bool HasWindow => true;
     public bool CloseRequested => _closeRequested;
 
-    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun")
+    private readonly int _width, _height;
+    private readonly bool _fullscreen, _vsync;
+    private readonly string _title;
+    private volatile bool _open;
+    private int _windowThread;
+
+    /// <summary>
+    /// The window, opened at once; or, with <paramref name="open"/> false, only when <see cref="Open"/> is
+    /// called, so that the engine can boot and the scene be built on another thread meanwhile (making the
+    /// GL context is a good part of the start on a software GL). Until then, and on any other thread, a
+    /// frame poll reports the size asked for.
+    /// </summary>
+    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true)
     {
+        _width = width;
+        _height = height;
+        _fullscreen = fullscreen;
+        _vsync = vsync;
+        _title = title;
+        // Set before the engine boots: the audio device may be opened on another thread while the
+        // window opens, and it quiets the log around its own start.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (open) Open();
+    }
+
+    /// <summary>Opens the window and its GL context on the calling thread, which from then on is the one to draw.</summary>
+    public void Open()
+    {
+        if (_open) return;
         var flags = ConfigFlags.ResizableWindow;
         if (LikelyHardwareGl()) flags |= ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         GuardFileWrites();
         if (GlProbe.Problem() is string problem)
             throw new WindowUnavailableException("Cannot open a window: " + problem + "; --headless runs without one");
-        RL.InitWindow(width, height, title);
+        StartupTimeline.Mark("gl probe");
+        RL.InitWindow(_width, _height, _title);
+        StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
         // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
         // loop from spinning; a real vsync is slower than the cap and never waits on it.
-        if (vsync) RL.SetTargetFPS(240);
-        if (fullscreen) ToggleFullscreen();
+        if (_vsync) RL.SetTargetFPS(240);
+        if (_fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
+        _windowThread = Environment.CurrentManagedThreadId;
+        _open = true;
     }
 
     public double PollFrame(InputState input, ScreenInfo screen)
     {
+        // Before the window, or from the thread booting the engine while it opens: the size asked for.
+        if (!_open || Environment.CurrentManagedThreadId != _windowThread)
+        {
+            screen.width = _width;
+            screen.height = _height;
+            return 0;
+        }
         if (RL.WindowShouldClose()) _closeRequested = true;
         screen.width = RL.GetScreenWidth();
         screen.height = RL.GetScreenHeight();

@@ -121,6 +121,7 @@ public sealed partial class RaylibBackend
 
         int w = Math.Max(1, RL.GetRenderWidth());
         int h = Math.Max(1, RL.GetRenderHeight());
+        _screenParams = new Vector4(w, h, 1f / w, 1f / h);
         var camWorld = cam.Owner.LocalToWorld;
         Matrix4x4.Invert(camWorld, out _view);
         float aspect = w / (float)h;
@@ -385,7 +386,11 @@ public sealed partial class RaylibBackend
         if (sh.fogColor >= 0) { var v = _fogColor; Rlgl.SetUniform(sh.fogColor, &v, (int)ShaderUniformDataType.Vec4, 1); }
         if (sh.fogRange >= 0) { var v = _fogRange; Rlgl.SetUniform(sh.fogRange, &v, (int)ShaderUniformDataType.Vec4, 1); }
         if (sh.cameraPos >= 0) { var v = _cameraPos; Rlgl.SetUniform(sh.cameraPos, &v, (int)ShaderUniformDataType.Vec3, 1); }
+        if (sh.screenParams >= 0) { var v = _screenParams; Rlgl.SetUniform(sh.screenParams, &v, (int)ShaderUniformDataType.Vec4, 1); }
     }
+
+    /// <summary>Width, height and their inverses of the target the scene is drawn into, for shaders that place by pixel.</summary>
+    private Vector4 _screenParams;
 
     private unsafe void BindMaterial(Material mat, GpuShader sh)
     {
@@ -475,7 +480,12 @@ public sealed partial class RaylibBackend
             if (!_blendOn) { Rlgl.EnableColorBlend(); _blendOn = true; }
             if (_blendMode != mat.blend)
             {
-                Rlgl.SetBlendMode(mat.blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Rlgl.SetBlendMode(mat.blend switch
+                {
+                    BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                    BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+                    _ => Raylib_cs.BlendMode.Alpha,
+                });
                 _blendMode = mat.blend;
                 blendChanged = true;
             }

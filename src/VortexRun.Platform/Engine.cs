@@ -91,11 +91,29 @@ public static class Engine
     /// <summary>Builds the scene, then runs every start-up step and every first-frame step.</summary>
     public static void LoadScene(Action<Scene> build)
     {
+        BuildScene(build);
+        StartBuiltScene();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="LoadScene"/>: builds the scene's objects and content without the
+    /// backend, so it may run on another thread while the window opens, as long as nothing else
+    /// touches the engine until it is done.
+    /// </summary>
+    public static void BuildScene(Action<Scene> build)
+    {
         build(Scene);
+        StartupTimeline.Mark("built");
+    }
+
+    /// <summary>The second half of <see cref="LoadScene"/>, on the drawing thread: uploads, then the start-up steps.</summary>
+    public static void StartBuiltScene()
+    {
         // Everything the scene starts with goes to the GPU now, so that no frame later pays for an
         // upload the first time a stretch of the world comes into view.
         var roots = Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Backend.Prepare(roots[i], null);
+        StartupTimeline.Mark("uploaded");
         Scene.StartScene();
     }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace VortexRun.Platform;
 
-public enum BlendMode { Opaque, Alpha, Additive }
+/// <summary>How a material's colour meets what is drawn: replaced, alpha-blended, added, or blended with colours already multiplied by their alpha.</summary>
+public enum BlendMode { Opaque, Alpha, Additive, Premultiplied }
 
 /// <summary>
 /// A material: a shader plus named colour, float and texture properties. A material's shader can be

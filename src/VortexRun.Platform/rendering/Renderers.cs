@@ -16,6 +16,8 @@ public sealed class MeshRenderer : Component
     /// renderer's bounds are at least its distance from the camera. Bounds and culling stay <see cref="mesh"/>'s.
     /// </summary>
     public MeshLod[]? lods;
+    /// <summary>Multiplies the distance <see cref="lods"/> are chosen by: above 1 the simpler meshes come nearer.</summary>
+    public float lodScale = 1f;
 
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; sharedMaterial = material; }
@@ -27,6 +29,7 @@ public sealed class MeshRenderer : Component
     {
         var m = mesh;
         if (lods == null) return m;
+        distance *= lodScale;
         for (int i = 0; i < lods.Length && distance >= lods[i].fromDistance; i++) m = lods[i].mesh;
         return m;
     }
@@ -41,6 +44,7 @@ public sealed class MeshRenderer : Component
         visible = t.visible;
         sortingOrder = t.sortingOrder;
         lods = t.lods;
+        lodScale = t.lodScale;
     }
 }
 

@@ -43,6 +43,10 @@ public sealed partial class Menu : SceneScript
     public Vector2 scoreSendOffset;
     public float alpha014, alpha02, alpha025, alpha028, alpha035, alpha05, alpha055, alpha06, alpha07, alpha08;
     public bool menuEnabled;
+    /// <summary>The opacity of the shade over the menu screens.</summary>
+    public float ScreenShadeAlpha => screenGradAlpha * alpha08;
+    /// <summary>The backdrop behind the menu draws the shade in its own pass; the GUI then leaves it out.</summary>
+    public bool shadeInBackdrop;
     public ButtonsCollection btn = null!;
     public bool clickable;
     public bool clickableUploadWindow;

@@ -5,8 +5,8 @@ namespace VortexRun;
 /// <summary>
 /// One dark quad of the backdrop behind the menu: it pulses in transparency with its own phase while
 /// the menu is up, fainter the farther it sits from its parent's centre line, and keeps its last
-/// colour during a run. All tiles are drawn as one mesh: each writes its colour into its own four
-/// vertices of it.
+/// colour during a run. All tiles are drawn in one pass: each writes its colour into its own texel
+/// of the backdrop's tile texture.
 /// </summary>
 public sealed class MenuBgQuad : SceneScript
 {
@@ -18,9 +18,9 @@ public sealed class MenuBgQuad : SceneScript
     /// <summary>The colour last given; the alpha is passed on as it is, below zero too (the drawing clamps it).</summary>
     public ColorRGBA color;
 
-    /// <summary>The shared backdrop mesh and the first of this tile's four vertices in it; none when drawn alone.</summary>
-    public Mesh? mesh;
-    public int firstVertex;
+    /// <summary>The backdrop's tile texture and this tile's texel in it; none when drawn alone.</summary>
+    public Texture? tiles;
+    public int column, row;
 
     public override void OnFirstFrame()
     {
@@ -39,9 +39,8 @@ public sealed class MenuBgQuad : SceneScript
     private void SetColor(float a)
     {
         color = new ColorRGBA(Grey, Grey, Grey, a);
-        if (mesh == null) return;
-        var colors = mesh.colors;
-        for (int i = 0; i < 4; i++) colors[firstVertex + i] = color;
-        mesh.MarkColorsDirty();
+        if (tiles == null) return;
+        tiles.SetPixel(column, row, color);
+        tiles.MarkDirty();
     }
 }

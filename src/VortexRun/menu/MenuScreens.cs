@@ -36,9 +36,9 @@ public sealed partial class Menu
             // Every widget follows the lock before any screen draws.
             foreach (var screen in _menuScreens) screen.ApplyClickable();
             var grad = img.screenGrad;
-            grad.alpha = screenGradAlpha * alpha08;
+            grad.alpha = ScreenShadeAlpha;
             grad.rect = _metrics.WindowBand(0f, _metrics.h);
-            grad.Draw();
+            if (!shadeInBackdrop) grad.Draw();
             foreach (var screen in _menuScreens) screen.Draw();
         }
 

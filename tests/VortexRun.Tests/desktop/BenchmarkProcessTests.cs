@@ -21,7 +21,7 @@ public class BenchmarkProcessTests
         Assert.Equal("logic", j.GetProperty("benchmark").GetString());
         Assert.Equal("1280x720", j.GetProperty("size").GetString());
         Assert.True(j.GetProperty("baseline").GetProperty("frames").GetInt32() > 0);
-        foreach (var phase in new[] { "menu", "run" })
+        foreach (var phase in new[] { "menu", "run", "runLow" })
         {
             var p = j.GetProperty(phase);
             double median = p.GetProperty("medianMs").GetDouble(), p95 = p.GetProperty("p95Ms").GetDouble(), p99 = p.GetProperty("p99Ms").GetDouble();
@@ -29,8 +29,18 @@ public class BenchmarkProcessTests
             Assert.True(p.GetProperty("fps").GetDouble() > 0);
         }
         // The pilot's share is kept apart: the game's own frame is no dearer than the whole one.
-        var own = j.GetProperty("run").GetProperty("withoutPilot");
-        Assert.InRange(own.GetProperty("medianMs").GetDouble(), double.Epsilon, j.GetProperty("run").GetProperty("medianMs").GetDouble());
+        foreach (var phase in new[] { "run", "runLow" })
+        {
+            var own = j.GetProperty(phase).GetProperty("withoutPilot");
+            Assert.InRange(own.GetProperty("medianMs").GetDouble(), double.Epsilon, j.GetProperty(phase).GetProperty("medianMs").GetDouble());
+        }
+        // The ratios are those of the medians printed beside them.
+        double Median(string phase) => j.GetProperty(phase).GetProperty("medianMs").GetDouble();
+        Assert.Equal(Median("runLow") / Median("run"), j.GetProperty("lowVsHigh").GetDouble(), 0.01);
+        Assert.Equal(Median("menu") / Median("run"), j.GetProperty("menuVsRun").GetDouble(), 0.01);
+        var yardstick = j.GetProperty("yardstick");
+        Assert.True(yardstick.GetProperty("medianMs").GetDouble() > 0, yardstick.ToString());
+        Assert.Equal(Median("run") / yardstick.GetProperty("medianMs").GetDouble(), j.GetProperty("runVsYardstick").GetDouble(), 0.01);
         // Headless frames are 1/60 s: 3 s of a fully shown main screen after its fade-in, then the run.
         Assert.InRange(j.GetProperty("menu").GetProperty("frames").GetInt32(), 180, 200);
         double game = j.GetProperty("runGameSeconds").GetDouble();
@@ -38,7 +48,11 @@ public class BenchmarkProcessTests
         Assert.Contains(end, new[] { "crash", "quit" });
         Assert.InRange(game, 0.0, 30.0 + 1.0 / 60.0);
         if (end == "quit") Assert.True(game >= 30.0);
-        Assert.InRange(j.GetProperty("run").GetProperty("frames").GetInt32(), (int)(game * 60) - 2, (int)(game * 60) + 2);
+        // High and low take turns every second, a few frames after each switch left out.
+        int high = j.GetProperty("run").GetProperty("frames").GetInt32(), low = j.GetProperty("runLow").GetProperty("frames").GetInt32();
+        int settle = j.GetProperty("settleFrames").GetInt32();
+        Assert.InRange(high + low + settle, (int)(game * 60) - 2, (int)(game * 60) + 2);
+        if (game >= 4.0) Assert.InRange(low, (int)(0.4 * (high + low)), (int)(0.6 * (high + low)));
         Assert.InRange(j.GetProperty("score").GetInt32(), 0, (int)(game * 1000) + 50);
         Assert.True(j.GetProperty("steadyFrames").GetInt32() > 0 || game < 3.0);
         Assert.True(j.GetProperty("startupMs").GetDouble() > 0);

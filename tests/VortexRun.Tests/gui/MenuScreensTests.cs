@@ -265,12 +265,11 @@ public class MenuScreensTests
         s.menu.mainAlpha = 0.5f;
         Engine.RunFrame();
         var quads = s.backend.lastGui;
-        // The shade over the whole screen, dark at the rim and lighter in the middle.
-        var shade = quads[0];
-        Assert.True(shade.radial);
-        Assert.Equal(Vector2.Zero, shade.p0);
-        Assert.Equal(new Vector2(1280f, 720f), shade.p2);
-        Assert.True(shade.rimColor.a > shade.color.a);
+        // The shade over the whole screen, dark at the rim and lighter in the middle, is drawn with
+        // the tiles behind the screens, in their pass: the GUI lays no second layer of it.
+        Assert.DoesNotContain(quads, q => q.radial);
+        var shade = Menus.MenuBackdropTests.Shade();
+        Assert.True(shade.rim.a > shade.centre.a && shade.centre.a > 0f);
 
         var logo = s.btn.siteLogo.texNormal;
         var lefts = new List<float>();

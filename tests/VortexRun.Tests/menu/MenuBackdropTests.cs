@@ -25,13 +25,24 @@ public class MenuBackdropTests
         return root.GetComponent<MeshRenderer>()!;
     }
 
-    /// <summary>Each tile's four vertices of the shared mesh, which the drawing uses, carry its colour.</summary>
+    /// <summary>Each tile's texel of the backdrop's texture, which the drawing reads, carries its colour (clamped, as drawn).</summary>
     private static List<ColorRGBA> DrawnColours(MeshRenderer backdrop, MenuBgQuad[] quads)
     {
-        var colours = backdrop.mesh!.colors;
+        var tiles = backdrop.sharedMaterial!.mainTexture!;
         foreach (var q in quads)
-            for (int k = 0; k < 4; k++) Assert.Equal(q.color, colours[q.firstVertex + k]);
+        {
+            var texel = tiles.GetPixel(q.column, q.row);
+            Assert.InRange(texel.r - q.color.r, -0.5f / 255f, 0.5f / 255f);
+            Assert.InRange(texel.a - Math.Clamp(q.color.a, 0f, 1f), -0.5f / 255f, 0.5f / 255f);
+        }
         return quads.Select(q => q.color).ToList();
+    }
+
+    /// <summary>The shade the backdrop lays over its tiles: its colours with their opacity.</summary>
+    public static (ColorRGBA centre, ColorRGBA rim) Shade()
+    {
+        var m = Engine.Scene.Find(SetupGame.MainCameraPath + "/" + MenuScreensContent.BackdropName)!.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        return (m.GetColor(MenuBackdrop.ShadeCentreProperty), m.GetColor(MenuBackdrop.ShadeRimProperty));
     }
 
     [Theory]
@@ -86,21 +97,28 @@ public class MenuBackdropTests
         var s = MenuScene.Start();
         var backdrop = Backdrop(out var quads);
         Assert.Equal(MenuScreensContent.Rows * MenuScreensContent.Columns, quads.Length);
-        // Every tile has four vertices of its own, and the rows reach 12 units from the centre line.
-        Assert.Equal(quads.Length, quads.Select(q => q.firstVertex).Distinct().Count());
-        Assert.Equal(quads.Length * 4, backdrop.mesh!.colors.Length);
+        // Every tile has a texel of its own, and the rows reach 12 units from the centre line.
+        var tiles = backdrop.sharedMaterial!.mainTexture!;
+        Assert.Equal(quads.Length, quads.Select(q => (q.column, q.row)).Distinct().Count());
+        Assert.Equal(quads.Length, tiles.width * tiles.height);
         Assert.Equal(12f, quads.Max(q => q.Owner.LocalPosition.Y), 3);
         Assert.True(backdrop.visible);
         Assert.Equal(1f, backdrop.sharedMaterial!.GetFloat(MenuBackdrop.FadeProperty));
+        // The menu's shade is laid in the same pass, as the GUI would have drawn it, and only there.
+        var shade = Shade();
+        Assert.Equal(GuiLook.ScreenShade.rim.WithAlpha(GuiLook.ScreenShade.rim.a * s.menu.ScreenShadeAlpha), shade.rim);
+        Assert.Equal(GuiLook.ScreenShade.centre.WithAlpha(GuiLook.ScreenShade.centre.a * s.menu.ScreenShadeAlpha), shade.centre);
+        Assert.DoesNotContain(s.backend.lastGui, q => q.radial);
 
         s.Press(ButtonCode.Play);
         s.Wait(1.0);
         var colours = DrawnColours(backdrop, quads);
-        int version = backdrop.mesh.colorsVersion;
+        int version = tiles.version;
         s.Wait(1.0);
         Assert.Equal(colours, DrawnColours(backdrop, quads));
-        Assert.Equal(version, backdrop.mesh.colorsVersion); // nothing to send again while hidden
+        Assert.Equal(version, tiles.version); // nothing to send again while hidden
         Assert.False(backdrop.visible);
+        Assert.Equal(0f, Shade().rim.a);
 
         // Back in the menu (quit from the pause menu) they fade back in with the shade and pulse again.
         s.Escape();

@@ -41,17 +41,28 @@ public static class GameScene
         music.AddComponent(new Soundtrack());
 
         WorldContent.Build(scene);
+        StartupTimeline.Mark("world");
         ThemeContent.Build(scene);
+        StartupTimeline.Mark("theme");
         SoundContent.Build(scene);
+        StartupTimeline.Mark("sound");
         ScoreContent.Build(scene);
+        StartupTimeline.Mark("score");
         MenuContent.Build(scene);
+        StartupTimeline.Mark("menu");
         KeyboardContent.Build(scene);
+        StartupTimeline.Mark("keyboard");
         CrashContent.Build(scene);
+        StartupTimeline.Mark("crash");
         GuiContent.Build(scene);
+        StartupTimeline.Mark("gui");
         MenuScreensContent.Build(scene);
+        StartupTimeline.Mark("menuscreens");
         GuidanceContent.Build(scene);
+        StartupTimeline.Mark("guidance");
         // Placed around the ring points, so after the content that lays them out.
         SceneryContent.Build(scene);
+        StartupTimeline.Mark("scenery");
         scene.CreateRoot(AnalyticsPath).AddComponent(new Analytics());
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using VortexRun.Platform;
 
@@ -89,8 +90,9 @@ public static class MenuScreensContent
 
     /// <summary>
     /// A wall of dark tiles just in front of the camera, so it stays fixed on the screen whatever the
-    /// camera does. Each tile pulses on its own, but all are one mesh with per-vertex colours: a single
-    /// draw instead of one per tile, which the software GL pays for on the main thread.
+    /// camera does, with the menu's shade laid over it in the same pass. Each tile pulses on its own,
+    /// writing its colour into its own texel of one small texture; one quad over the whole view then
+    /// draws every tile and the shade: a single translucent layer over the world instead of two.
     /// </summary>
     public static SceneObject BuildBackdrop(SceneObject camera)
     {
@@ -98,16 +100,19 @@ public static class MenuScreensContent
         root.LocalPosition = new Vector3(0f, 0f, Distance);
         root.LocalScale = new Vector3(Scale, Scale, Scale);
 
-        var mesh = TilesMesh();
+        var tiles = new Texture("MenuBgTiles", Columns, Rows) { filter = TextureFilter.Point };
         var material = new Material("MenuBgTiles", TileShader)
         {
-            blend = BlendMode.Alpha,
+            blend = BlendMode.Premultiplied,
             depthWrite = false,
             cullBack = false,
             renderQueue = 3500,
+            mainTexture = tiles,
         };
         material.SetFloat(MenuBackdrop.FadeProperty, 1f);
-        root.AddComponent(new MeshRenderer(mesh, material));
+        material.SetColor(MenuBackdrop.ShadeCentreProperty, default);
+        material.SetColor(MenuBackdrop.ShadeRimProperty, default);
+        root.AddComponent(new MeshRenderer(ViewQuad(), material));
         root.AddComponent(new MenuBackdrop());
         for (int r = 0; r < Rows; r++)
         {
@@ -115,7 +120,7 @@ public static class MenuScreensContent
             {
                 var tile = root.AddChild("Tile");
                 tile.LocalPosition = TileCentre(r, c);
-                tile.AddComponent(new MenuBgQuad { mesh = mesh, firstVertex = (r * Columns + c) * 4 });
+                tile.AddComponent(new MenuBgQuad { tiles = tiles, column = c, row = r });
             }
         }
         return root;
@@ -124,44 +129,25 @@ public static class MenuScreensContent
     private static Vector3 TileCentre(int row, int column) =>
         new((column - (Columns - 1) / 2) * TilePitch, (row - (Rows - 1) / 2) * TilePitch, 0f);
 
-    /// <summary>Four vertices per tile, row by row, in the backdrop's own space; the colours start clear.</summary>
-    private static Mesh TilesMesh()
+    /// <summary>
+    /// One quad in the backdrop's plane, far larger than the view of any window shape (10 units are
+    /// half the view's height), so the shade always spans the whole window; the clipping drops the rest.
+    /// </summary>
+    private static Mesh ViewQuad()
     {
-        float h = TileSize * 0.5f;
-        int n = Rows * Columns;
-        var vertices = new Vector3[n * 4];
-        var normals = new Vector3[n * 4];
-        var triangles = new int[n * 6];
-        for (int r = 0; r < Rows; r++)
+        const float h = 200f;
+        var mesh = new Mesh("MenuBackdrop")
         {
-            for (int c = 0; c < Columns; c++)
-            {
-                int t = r * Columns + c, v = t * 4;
-                var centre = TileCentre(r, c);
-                vertices[v] = centre + new Vector3(-h, -h, 0f);
-                vertices[v + 1] = centre + new Vector3(-h, h, 0f);
-                vertices[v + 2] = centre + new Vector3(h, h, 0f);
-                vertices[v + 3] = centre + new Vector3(h, -h, 0f);
-                for (int k = 0; k < 4; k++) normals[v + k] = -Vector3.UnitZ;
-                triangles[t * 6] = v;
-                triangles[t * 6 + 1] = v + 1;
-                triangles[t * 6 + 2] = v + 2;
-                triangles[t * 6 + 3] = v;
-                triangles[t * 6 + 4] = v + 2;
-                triangles[t * 6 + 5] = v + 3;
-            }
-        }
-        var mesh = new Mesh("MenuBgTiles")
-        {
-            vertices = vertices,
-            normals = normals,
-            colors = new ColorRGBA[n * 4],
-            triangles = triangles,
+            vertices = new[] { new Vector3(-h, -h, 0f), new Vector3(-h, h, 0f), new Vector3(h, h, 0f), new Vector3(h, -h, 0f) },
+            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         mesh.RecalculateBounds();
         return mesh;
     }
 
-    /// <summary>Flat colour per tile; the opacity is the tile's own (a pulse below zero shows nothing) times the backdrop's fade.</summary>
-    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile");
+    /// <summary>Flat colour per tile, its opacity the tile's own (a pulse below zero shows nothing) times the backdrop's fade; the shade over it.</summary>
+    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile",
+        ("Columns", Columns.ToString(CultureInfo.InvariantCulture)), ("Rows", Rows.ToString(CultureInfo.InvariantCulture)),
+        ("Pitch", TilePitch.ToString("0.0###", CultureInfo.InvariantCulture)), ("TileSize", TileSize.ToString("0.0###", CultureInfo.InvariantCulture)));
 }

@@ -11,6 +11,8 @@ namespace VortexRun;
 public static class SceneryContent
 {
     public const string RootPath = "Scenery";
+    /// <summary>The sky sphere and the sun on it, under the scenery's root.</summary>
+    public const string SkyName = "SkySphere";
     public const float SkyRadius = 800f;
     /// <summary>How far below the lowest ring point the floor planes lie.</summary>
     public const float FloorDrop = 22f;
@@ -103,7 +105,7 @@ public static class SceneryContent
 
     private static void BuildSky(SceneObject root, SceneObject? motor, Shader sprite)
     {
-        var sky = root.AddChild("SkySphere");
+        var sky = root.AddChild(SkyName);
         // Drawn after the opaque world and before anything translucent, depth-tested but writing no
         // depth: it is never in the way, and only what shows through the tube's windows is shaded.
         var skyMaterial = new Material("Sky", SceneryArt.Sky()) { depthWrite = false, cullBack = false, renderQueue = SkyQueue };

@@ -48,7 +48,7 @@ public static class WorldContent
         trackScript.points = BuildRingPoints(track, path);
 
         BuildLooks(data);
-        BuildTube(track, path, data.qualityMaterials.tube);
+        BuildTube(track, path, data.qualityMaterials.tube, camera.GetComponent<Camera>());
         BuildObstacles(data);
     }
 
@@ -113,7 +113,7 @@ public static class WorldContent
     }
 
     /// <summary>The tube, seen from inside, in chunks of equal length under "Track/Tube".</summary>
-    private static void BuildTube(SceneObject track, LoopPath path, Material material)
+    private static void BuildTube(SceneObject track, LoopPath path, Material material, Camera? view)
     {
         var tube = track.AddChild("Tube");
         int rings = (int)(LoopPath.Length * RingsPerUnit);
@@ -129,6 +129,7 @@ public static class WorldContent
             }
             tube.AddChild("Chunk" + c).AddComponent(renderer);
         }
+        tube.AddComponent(new QualityDetail { view = view });
     }
 
     /// <summary>

@@ -1,3 +1,7 @@
 #include "vertex.glsl"
-out vec4 tileColor;
-void main() { tileColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+out vec2 wallPos;
+void main()
+{
+    wallPos = vertexPosition.xy;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
