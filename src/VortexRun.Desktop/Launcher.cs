@@ -29,6 +29,8 @@ public static class Launcher
         if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
+        // The display's check for the window runs on the pool while the profile loads.
+        if (!options.headless) RaylibBackend.StartGlProbe();
         EngineConfig config;
         try
         {

@@ -12,6 +12,7 @@ internal static unsafe class GlProbe
     private const int GlxRenderType = 0x8011, GlxDrawableType = 0x8010, GlxRgbaBit = 0x1, GlxWindowBit = 0x1, GlxDoubleBuffer = 5;
     private const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxProfileMask = 0x9126, GlxCoreProfileBit = 0x1;
 
+    [DllImport("libX11.so.6")] private static extern int XInitThreads();
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
@@ -19,11 +20,28 @@ internal static unsafe class GlProbe
     [DllImport("libX11.so.6")] private static extern int XFree(nint data);
     [DllImport("libX11.so.6")] private static extern nint XSetErrorHandler(nint handler);
 
-    // Set by the X error handler while the probe context is made; the probe runs on the main thread only.
+    // Set by the X error handler while the probe context is made; one probe runs at a time.
     private static int _xErrors;
+    private static Task<string?>? _started;
 
-    /// <summary>Null when a window can be made; otherwise why not, in words for the player.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Starts the probe on the pool, to run while the profile loads and the engine boots (it costs
+    /// 0.1–0.15 s, most of it loading the GL driver, which the window then finds loaded).
+    /// Xlib is made thread-safe first, as the first Xlib call of the process must do: the audio
+    /// device opens on the pool too, and its library may talk to the display.
+    /// </summary>
+    public static void Start()
+    {
+        if (_started != null || !OperatingSystem.IsLinux()) return;
+        try { XInitThreads(); }
+        catch (DllNotFoundException) { } // the probe says so
+        _started = Task.Run(Run);
+    }
+
+    /// <summary>Null when a window can be made; otherwise why not, in words for the player. Waits for a started probe.</summary>
+    public static string? Problem() => _started != null ? _started.GetAwaiter().GetResult() : Run();
+
+    private static string? Run()
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

@@ -24,19 +24,25 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Available => true;
 
-    /// <summary>The device, or the silent one (with a log line) when the machine has no sound output.</summary>
-    public static IAudioDevice Open()
+    /// <summary>
+    /// Opens raylib's audio device; false when the machine has no sound output. It logs nothing, so it
+    /// may run on the pool before the engine boots.
+    /// </summary>
+    public static bool OpenDevice()
     {
         QuietAlsa();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!RL.IsAudioDeviceReady())
-        {
-            Engine.Log.Info("No audio device; playing silently");
-            return new SilentAudioDevice();
-        }
-        return new RaylibAudioDevice();
+        return RL.IsAudioDeviceReady();
+    }
+
+    /// <summary>The device over an opened one, or the silent one (with a log line) when none opened.</summary>
+    public static IAudioDevice Over(bool opened)
+    {
+        if (opened) return new RaylibAudioDevice();
+        Engine.Log.Info("No audio device; playing silently");
+        return new SilentAudioDevice();
     }
 
     [DllImport("libasound.so.2")]

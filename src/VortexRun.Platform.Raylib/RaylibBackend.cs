@@ -51,11 +51,24 @@ public sealed partial class RaylibBackend : IBackend
         _fullscreen = fullscreen;
         _vsync = vsync;
         _title = title;
-        // Set before the engine boots: the audio device may be opened on another thread while the
-        // window opens, and it quiets the log around its own start.
+        // Set before the audio device opens on the pool, as it quiets the log around its own start.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (open) Open();
+        if (open)
+        {
+            Open();
+            return;
+        }
+        // Opening the device (trying the sound servers) takes 0.05 s and needs neither the window
+        // nor the engine.
+        StartGlProbe();
+        _audioOpening = Task.Run(RaylibAudioDevice.OpenDevice);
     }
+
+    /// <summary>
+    /// Starts checking, on the pool, that the display can carry the window, so that the check runs
+    /// while the profile loads and the engine boots; <see cref="Open"/> waits for its answer.
+    /// </summary>
+    public static void StartGlProbe() => GlProbe.Start();
 
     /// <summary>Opens the window and its GL context on the calling thread, which from then on is the one to draw.</summary>
     public void Open()
@@ -316,6 +329,12 @@ public sealed partial class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (_audioOpening != null)
+        {
+            // Opened on the pool and never taken (no frame was drawn): it is closed all the same.
+            bool opened = _audioOpening.GetAwaiter().GetResult();
+            if (opened && _audio == null) TakeAudioDevice(true);
+        }
         if (_audio != null)
         {
             _audio.Close();

@@ -54,6 +54,8 @@ public sealed partial class RaylibBackend
 
     private GpuResources? _gpu;
     private RaylibAudioDevice? _audio;
+    /// <summary>The audio device opening on the pool while the window is made (true when it opened).</summary>
+    private Task<bool>? _audioOpening;
     private QuadBatch? _guiBatch;
     private QuadBatch? _textBatch;
     private MeshBatch? _meshBatch;
@@ -607,11 +609,28 @@ public sealed partial class RaylibBackend
         RL.EndDrawing();
     }
 
-    public IAudioDevice CreateAudioDevice()
+    public IAudioDevice CreateAudioDevice() =>
+        _audioOpening != null ? new OpeningAudioDevice(this) : TakeAudioDevice(RaylibAudioDevice.OpenDevice());
+
+    private IAudioDevice TakeAudioDevice(bool opened)
     {
-        var device = RaylibAudioDevice.Open();
+        var device = RaylibAudioDevice.Over(opened);
         _audio = device as RaylibAudioDevice;
         return device;
+    }
+
+    /// <summary>The device being opened on the pool; the first sync of sounds takes it, waiting if need be.</summary>
+    private sealed class OpeningAudioDevice : IAudioDevice
+    {
+        private readonly RaylibBackend _backend;
+        private IAudioDevice? _device;
+
+        public OpeningAudioDevice(RaylibBackend backend) { _backend = backend; }
+
+        private IAudioDevice Device => _device ??= _backend.TakeAudioDevice(_backend._audioOpening!.GetAwaiter().GetResult());
+
+        public bool Available => Device.Available;
+        public void Sync(IReadOnlyList<AudioSource> sources) => Device.Sync(sources);
     }
 
     /// <summary>A colour as the four bytes R, G, B, A of a vertex attribute, in one little-endian word.</summary>
