@@ -29,8 +29,10 @@ public static class Launcher
         if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
-        // The display's check for the window runs on the pool while the profile loads.
+        // The display's check for the window, and the slowest content, are made on the pool while
+        // the profile loads and the window opens.
         if (!options.headless) RaylibBackend.StartGlProbe();
+        if (!options.DeveloperScene) ContentPrefetch.Start();
         EngineConfig config;
         try
         {
@@ -53,8 +55,6 @@ public static class Launcher
 
         if (options.seed is int seed) config.randomSeed = seed;
 
-        // The slowest content is made on the pool while the window opens.
-        if (!options.DeveloperScene) ContentPrefetch.Start();
         // The game's window opens while its scene is built on the pool (nothing in the building needs
         // the window); developer scenes keep the plain order.
         RaylibBackend? window = null;
@@ -65,6 +65,7 @@ public static class Launcher
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
+            StartupTimeline.Mark("backend");
         }
         catch (WindowUnavailableException ex)
         {

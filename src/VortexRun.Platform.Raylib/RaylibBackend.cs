@@ -51,10 +51,9 @@ public sealed partial class RaylibBackend : IBackend
         _fullscreen = fullscreen;
         _vsync = vsync;
         _title = title;
-        // Set before the audio device opens on the pool, as it quiets the log around its own start.
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (open)
         {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             Open();
             return;
         }
@@ -68,7 +67,14 @@ public sealed partial class RaylibBackend : IBackend
     /// Starts checking, on the pool, that the display can carry the window, so that the check runs
     /// while the profile loads and the engine boots; <see cref="Open"/> waits for its answer.
     /// </summary>
-    public static void StartGlProbe() => GlProbe.Start();
+    public static void StartGlProbe()
+    {
+        // raylib is loaded first, and its log quieted before the audio device opens on the pool (it
+        // quiets the log around its own start): a library loaded while the check loads the GL
+        // driver waits until that is done.
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        GlProbe.Start();
+    }
 
     /// <summary>Opens the window and its GL context on the calling thread, which from then on is the one to draw.</summary>
     public void Open()

@@ -124,7 +124,7 @@ public static class SceneryContent
         halo.mainTexture = SceneryArt.SoftBlob("SunHalo", 3f);
         var disc = new Material("Sun", sprite)
         { blend = BlendMode.Alpha, depthWrite = false, cullBack = false, renderQueue = SunQueue, color = ColorRGBA.White };
-        disc.mainTexture = SceneryArt.Sun();
+        disc.mainTexture = ContentPrefetch.SunTexture.Take();
         AddSkySprite(sky, "SunHalo", towards * (SkyRadius * 0.8f), 420f, quad, halo, HaloOrder);
         AddSkySprite(sky, "Sun", towards * (SkyRadius * 0.78f), 130f, quad, disc, SunOrder);
     }
@@ -225,7 +225,7 @@ public static class SceneryContent
     private static void BuildClouds(SceneObject root, SceneObject shadows, Layout layout, MeshRenderer[] tiles, Shader sprite, Texture blob)
     {
         var clouds = root.AddChild("Clouds");
-        var textures = new[] { SceneryArt.Cloud(3), SceneryArt.Cloud(11), SceneryArt.Cloud(29), SceneryArt.Cloud(47) };
+        var textures = ContentPrefetch.CloudTextures.Take();
         var outlines = Array.ConvertAll(textures, t => SceneryArt.CroppedSprite(t));
         var tints = new[]
         {

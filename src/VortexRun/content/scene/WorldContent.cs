@@ -78,10 +78,10 @@ public static class WorldContent
         // The wall has windows, and through them other stretches of the loop are seen from outside.
         var tube = LitMaterial("Tube", shaders.tubeHigh);
         tube.cullBack = false;
-        tube.mainTexture = WorldTextures.Tube();
+        tube.mainTexture = ContentPrefetch.TubeTexture.Take();
 
-        data.obstacleTextures.cube = WorldTextures.CubeLights();
-        data.obstacleTextures.triangle = WorldTextures.TriangleLights();
+        data.obstacleTextures.cube = ContentPrefetch.CubeLights.Take();
+        data.obstacleTextures.triangle = ContentPrefetch.TriangleLights.Take();
         var cube = LitMaterial("ObstacleCube", shaders.obstacleHigh);
         cube.SetTexture("_LightTex", data.obstacleTextures.cube[0]);
         var triangle = LitMaterial("ObstacleTriangle", shaders.obstacleHigh);
