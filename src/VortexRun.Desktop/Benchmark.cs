@@ -40,6 +40,9 @@ public static class Benchmark
             scratch = Path.Combine(Path.GetTempPath(), "vortexrun-benchmark-" + Environment.ProcessId);
             options.dataDir = scratch;
         }
+        // As a plain launch does: the display's check and the slowest content begin at once.
+        if (!logic) RaylibBackend.StartGlProbe();
+        ContentPrefetch.Start();
         Directory.CreateDirectory(options.dataDir);
         EngineConfig config;
         try

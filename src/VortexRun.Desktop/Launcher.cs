@@ -65,7 +65,6 @@ public static class Launcher
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
             if (options.fixedStep) backend = new FixedStepBackend(backend);
-            StartupTimeline.Mark("backend");
         }
         catch (WindowUnavailableException ex)
         {

@@ -131,14 +131,10 @@ public static class Engine
         Audio.Advance(Time.unscaledDeltaTime);
         for (int i = 0; i < FrameServices.Count; i++) FrameServices[i].Advance(Time.realtimeSinceStartup);
         Scene.FlushDestroyed();
-        StartupTimeline.Mark("f-upd");
         Backend.RenderScene(Scene);
-        StartupTimeline.Mark("f-scene");
         Gui.RunPasses(Scene, Input);
-        StartupTimeline.Mark("f-guipass");
         FrameEnded?.Invoke();
         Backend.RenderGui(Gui.drawList);
-        StartupTimeline.Mark("f-gui");
         Backend.Present();
     }
 

@@ -129,7 +129,6 @@ internal sealed class GlyphAtlas
         side = Math.Clamp(side, 64, 2048);
         texture = NewTexture(side, side);
         for (int c = 32; c < 127; c++) Get(c);
-        Console.Error.WriteLine($"ATLAS {face.family} {face.weight} {pixelSize} side {side} at {StartupTimeline.Now:0} thread {Environment.CurrentManagedThreadId}");
     }
 
     public static GlyphAtlas For(FontFace face, int pixelSize)
