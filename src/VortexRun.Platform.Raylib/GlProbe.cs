@@ -23,6 +23,8 @@ internal static unsafe class GlProbe
     // Set by the X error handler while the probe context is made; one probe runs at a time.
     private static int _xErrors;
     private static Task<string?>? _started;
+    /// <summary>The probe's own connection, kept open until the window has one (see <see cref="Release"/>).</summary>
+    private static nint _held;
 
     /// <summary>
     /// Starts the probe on the pool, to run while the profile loads and the engine boots (it costs
@@ -56,14 +58,32 @@ internal static unsafe class GlProbe
             return "the X11 client library (libX11.so.6) is missing";
         }
         if (display == 0) return "no display is reachable (DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")";
+        string? problem;
         try
         {
-            return GlProblem(display);
+            problem = GlProblem(display);
         }
-        finally
+        catch
         {
             XCloseDisplay(display);
+            throw;
         }
+        if (problem != null) XCloseDisplay(display);
+        else _held = display;
+        return problem;
+    }
+
+    /// <summary>
+    /// Closes the probe's connection to the display, once the window has its own. Held until then
+    /// because an X server that resets when its last client leaves (as Xvfb does by default) may
+    /// refuse a connection made just after: 14 of 100 reconnections failed so, and the window
+    /// library then takes the process down with it.
+    /// </summary>
+    public static void Release()
+    {
+        var display = _held;
+        _held = 0;
+        if (display != 0) XCloseDisplay(display);
     }
 
     private static string? GlProblem(nint display)

@@ -88,7 +88,14 @@ public sealed partial class RaylibBackend : IBackend
         if (GlProbe.Problem() is string problem)
             throw new WindowUnavailableException("Cannot open a window: " + problem + "; --headless runs without one");
         StartupTimeline.Mark("gl probe");
-        RL.InitWindow(_width, _height, _title);
+        try
+        {
+            RL.InitWindow(_width, _height, _title);
+        }
+        finally
+        {
+            GlProbe.Release();
+        }
         StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
