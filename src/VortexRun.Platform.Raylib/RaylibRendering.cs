@@ -49,8 +49,7 @@ public sealed partial class RaylibBackend
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Rect NoClip = new(0, 0, -1, -1);
     private static readonly Dictionary<string, string> ScaleOffsetNames = new();
-    /// <summary>Pixel size at which scene text is laid out; the quads are then scaled into scene units.</summary>
-    private const int TextPixelSize = 64;
+    private const int TextPixelSize = TextRendering.ScenePixelSize;
 
     private GpuResources? _gpu;
     private RaylibAudioDevice? _audio;
@@ -527,8 +526,7 @@ public sealed partial class RaylibBackend
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];
-            var face = t.font ?? FontFace.Default;
-            if (t.bold) face = face.Bold;
+            var face = TextRendering.FaceOf(t);
             _glyphs.Clear();
             TextRendering.AppendText(_glyphs, face, TextPixelSize, t.Text, Vector2.Zero, t.color, Matrix3x2.Identity, NoClip);
             if (_glyphs.Count == 0) continue;

@@ -103,6 +103,10 @@ public static class Engine
     public static void BuildScene(Action<Scene> build)
     {
         build(Scene);
+        // The scene's text is drawn in the first frame; its glyphs are made meanwhile.
+        var all = Scene.components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is TextMesh t) TextRendering.MakeAhead(TextRendering.FaceOf(t), TextRendering.ScenePixelSize);
         StartupTimeline.Mark("built");
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkiaSharp;
 
 namespace VortexRun.Platform;
@@ -104,7 +105,12 @@ internal sealed class GlyphAtlas
 {
     private const int Pad = 1;
     private const int MaxSide = 4096;
+    // Looked up on the drawing thread only.
     private static readonly Dictionary<(FaceSet, int), GlyphAtlas> Atlases = new();
+    /// <summary>Atlases being made on the pool (see <see cref="MakeAhead"/>), handed over when first asked for.</summary>
+    private static readonly ConcurrentDictionary<(FaceSet, int), Task<GlyphAtlas>> Ahead = new();
+    /// <summary>Every face and size asked for or begun, so that none is begun ahead twice.</summary>
+    private static readonly ConcurrentDictionary<(FaceSet, int), bool> Known = new();
 
     public readonly FaceSet faces;
     public readonly int pixelSize;
@@ -137,10 +143,20 @@ internal sealed class GlyphAtlas
         var set = FaceSet.For(face);
         if (!Atlases.TryGetValue((set, pixelSize), out var atlas))
         {
-            atlas = new GlyphAtlas(face, pixelSize);
+            Known.TryAdd((set, pixelSize), true);
+            atlas = Ahead.TryRemove((set, pixelSize), out var ahead) ? ahead.GetAwaiter().GetResult() : new GlyphAtlas(face, pixelSize);
             Atlases[(set, pixelSize)] = atlas;
         }
         return atlas;
+    }
+
+    /// <summary>Begins making the atlas of a face and size on the pool, unless it is made or begun already.</summary>
+    public static void MakeAhead(FontFace face, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, TextRendering.MinPixelSize, TextRendering.MaxPixelSize);
+        var set = FaceSet.For(face);
+        // Asked for while this begins, the drawing thread makes its own; the one made here is then unused.
+        if (Known.TryAdd((set, pixelSize), true)) Ahead[(set, pixelSize)] = Task.Run(() => new GlyphAtlas(face, pixelSize));
     }
 
     public AtlasGlyph Get(int codePoint)

@@ -45,6 +45,24 @@ public static partial class TextRendering
 {
     /// <summary>Pixel sizes are kept in this range; larger text would need oversized atlases.</summary>
     public const int MinPixelSize = 1, MaxPixelSize = 400;
+    /// <summary>Pixel size at which scene text (<see cref="TextMesh"/>) is laid out; the quads are then scaled into scene units.</summary>
+    public const int ScenePixelSize = 64;
+
+    /// <summary>
+    /// Begins making the glyphs of a face at a pixel size on the thread pool, for text the first frame
+    /// draws: an atlas takes 5–12 ms to make, on the drawing thread when nobody made it ahead.
+    /// </summary>
+    public static void MakeAhead(FontFace font, int pixelSize)
+    {
+        if (pixelSize >= MinPixelSize) GlyphAtlas.MakeAhead(font, pixelSize);
+    }
+
+    /// <summary>The face a text mesh draws with.</summary>
+    public static FontFace FaceOf(TextMesh text)
+    {
+        var face = text.font ?? FontFace.Default;
+        return text.bold ? face.Bold : face;
+    }
 
     /// <summary>Size of a single line of text in pixels: the sum of the advances by the line height.</summary>
     public static Vector2 Measure(FontFace font, int pixelSize, ReadOnlySpan<char> text)

@@ -77,6 +77,10 @@ public static class MenuScreensContent
         i.mainBest.style.font = Condensed;
         i.label.style = GuiLook.BestValueStyle();
         i.scorePlayerName.style = GuiLook.PlayerNameStyle();
+        // The main screen's captions and figures are drawn in the first frame; their glyphs are made meanwhile.
+        TextRendering.MakeAhead(i.mainScore.style.Face, i.mainScore.style.fontSize);
+        TextRendering.MakeAhead(i.mainBest.style.Face, i.mainBest.style.fontSize);
+        TextRendering.MakeAhead(i.label.style.Face, i.label.style.fontSize);
     }
 
     // ---- the tiles behind the menu ----
