@@ -40,14 +40,14 @@ public static class Benchmark
             scratch = Path.Combine(Path.GetTempPath(), "vortexrun-benchmark-" + Environment.ProcessId);
             options.dataDir = scratch;
         }
-        // As a plain launch does: the display's check and the slowest content begin at once.
+        // As a plain launch does: the display's check begins at once, the slowest content once the profile is loaded.
         if (!logic) RaylibBackend.StartGlProbe();
-        ContentPrefetch.Start();
         Directory.CreateDirectory(options.dataDir);
         EngineConfig config;
         try
         {
             config = GameBoot.CreateConfig(options);
+            ContentPrefetch.Start();
         }
         catch (PreferenceStoreLockedException ex)
         {

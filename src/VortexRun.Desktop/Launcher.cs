@@ -29,16 +29,17 @@ public static class Launcher
         if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
-        // The display's check for the window, and the slowest content, are made on the pool while
-        // the profile loads and the window opens.
+        // The display's check for the window runs on the pool while the profile loads, the slowest
+        // content from then on while the window opens (begun before the profile, it slowed the loading
+        // of the profile more than it gained).
         if (!options.headless) RaylibBackend.StartGlProbe();
-        if (!options.DeveloperScene) ContentPrefetch.Start();
         EngineConfig config;
         try
         {
             Directory.CreateDirectory(options.dataDir);
             config = GameBoot.CreateConfig(options);
             StartupTimeline.Mark("profile");
+            if (!options.DeveloperScene) ContentPrefetch.Start();
         }
         catch (PreferenceStoreLockedException ex)
         {

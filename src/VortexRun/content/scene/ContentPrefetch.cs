@@ -19,13 +19,17 @@ public static class ContentPrefetch
     public static readonly Prefetched<Texture[]> CloudTextures = new(static () =>
         new[] { SceneryArt.Cloud(3), SceneryArt.Cloud(11), SceneryArt.Cloud(29), SceneryArt.Cloud(47) });
     public static readonly Prefetched<Texture> SunTexture = new(static () => SceneryArt.Sun());
+    public static readonly Prefetched<Mesh[][]> TubeMeshes = new(static () => WorldContent.TubeMeshes(LoopPath.Default));
+    public static readonly Prefetched<AudioClip> NearMiss = new(static () => WorldSounds.NearMiss());
 
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // The path first: the building asks for it before anything else.
         Queue(static () => _ = LoopPath.Default);
+        TubeMeshes.Begin();
         Queue(static () => _ = GuiLook.Textures);
+        NearMiss.Begin();
         CubeLights.Begin();
         CloudTextures.Begin();
         TriangleLights.Begin();

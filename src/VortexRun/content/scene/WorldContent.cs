@@ -48,7 +48,7 @@ public static class WorldContent
         trackScript.points = BuildRingPoints(track, path);
 
         BuildLooks(data);
-        BuildTube(track, path, data.qualityMaterials.tube, camera.GetComponent<Camera>());
+        BuildTube(track, data.qualityMaterials.tube, camera.GetComponent<Camera>());
         BuildObstacles(data);
     }
 
@@ -113,23 +113,35 @@ public static class WorldContent
     }
 
     /// <summary>The tube, seen from inside, in chunks of equal length under "Track/Tube".</summary>
-    private static void BuildTube(SceneObject track, LoopPath path, Material material, Camera? view)
+    private static void BuildTube(SceneObject track, Material material, Camera? view)
     {
         var tube = track.AddChild("Tube");
-        int rings = (int)(LoopPath.Length * RingsPerUnit);
-        int perChunk = rings / Chunks;
+        var meshes = ContentPrefetch.TubeMeshes.Take();
         for (int c = 0; c < Chunks; c++)
         {
-            int first = c * perChunk, last = c == Chunks - 1 ? rings : (c + 1) * perChunk;
-            var renderer = new MeshRenderer(TubeChunk(path, first, last, rings), material) { lods = new MeshLod[TubeLods.Length] };
-            for (int l = 0; l < TubeLods.Length; l++)
-            {
-                var (segments, ringStep, from) = TubeLods[l];
-                renderer.lods[l] = new MeshLod(TubeChunk(path, first, last, rings, segments, ringStep), from);
-            }
+            var renderer = new MeshRenderer(meshes[c][0], material) { lods = new MeshLod[TubeLods.Length] };
+            for (int l = 0; l < TubeLods.Length; l++) renderer.lods[l] = new MeshLod(meshes[c][l + 1], TubeLods[l].from);
             tube.AddChild("Chunk" + c).AddComponent(renderer);
         }
         tube.AddComponent(new QualityDetail { view = view });
+    }
+
+    /// <summary>Each chunk's mesh and then its simpler levels, the chunks made side by side on the pool.</summary>
+    public static Mesh[][] TubeMeshes(LoopPath path)
+    {
+        int rings = (int)(LoopPath.Length * RingsPerUnit);
+        int perChunk = rings / Chunks;
+        var meshes = new Mesh[Chunks][];
+        Parallel.For(0, Chunks, c =>
+        {
+            int first = c * perChunk, last = c == Chunks - 1 ? rings : (c + 1) * perChunk;
+            var levels = new Mesh[TubeLods.Length + 1];
+            levels[0] = TubeChunk(path, first, last, rings);
+            for (int l = 0; l < TubeLods.Length; l++)
+                levels[l + 1] = TubeChunk(path, first, last, rings, TubeLods[l].segments, TubeLods[l].ringStep);
+            meshes[c] = levels;
+        });
+        return meshes;
     }
 
     /// <summary>
@@ -196,7 +208,7 @@ public static class WorldContent
 
     private static void BuildObstacles(Data data)
     {
-        var clip = WorldSounds.NearMiss();
+        var clip = ContentPrefetch.NearMiss.Take();
         var o = data.obstacles;
         var cube = data.obstacleMaterials.cube;
         var tri = data.obstacleMaterials.triangle;
