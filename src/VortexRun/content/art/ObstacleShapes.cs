@@ -153,6 +153,9 @@ public static class ObstacleShapes
     /// <summary>Longest arc one collider box covers.</summary>
     private const float MaxArcPerBox = 100f;
 
+    /// <summary>Obstacle types are numbered from 1 to this.</summary>
+    public const int TypeCount = 11;
+
     public static ObstacleDesign Design(int type) => type switch
     {
         1 => new("Block", false, new[] { Section.RingSector(0f, 90f, 0.75f, Section.OuterRadius) }),
@@ -180,17 +183,15 @@ public static class ObstacleShapes
     /// Builds the template of a type: "Body" (the extruded outlines), one box collider per covered arc
     /// at the camera's radius, edge markers at the arcs' ends, the obstacle script and its audio source.
     /// </summary>
-    public static SceneObject BuildTemplate(int type, Material material, AudioClip nearMiss)
+    public static SceneObject BuildTemplate(int type, Material material, AudioClip nearMiss, Mesh? bodyMesh = null)
     {
         var design = Design(type);
         var root = new SceneObject("type" + type.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
         var obstacle = root.AddComponent(new Obstacle());
         root.AddComponent(new AudioSource { clip = nearMiss });
 
-        var mb = new MeshBuild();
-        foreach (var o in design.outlines) mb.Prism(o, Depth, 0.35f);
         var body = root.AddChild("Body");
-        obstacle.geometry.Add(body.AddComponent(new MeshRenderer(mb.ToMesh(design.name), material)));
+        obstacle.geometry.Add(body.AddComponent(new MeshRenderer(bodyMesh ?? BodyMesh(type), material)));
 
         var arcs = Section.CoveredArcs(design.outlines);
         int hits = 0, edges = 0;
@@ -212,6 +213,23 @@ public static class ObstacleShapes
             }
         }
         return root;
+    }
+
+    /// <summary>The extruded outlines of a type, its template's "Body".</summary>
+    public static Mesh BodyMesh(int type)
+    {
+        var design = Design(type);
+        var mb = new MeshBuild();
+        foreach (var o in design.outlines) mb.Prism(o, Depth, 0.35f);
+        return mb.ToMesh(design.name);
+    }
+
+    /// <summary>The bodies of types 1 to <see cref="TypeCount"/>, made side by side on the pool.</summary>
+    public static Mesh[] BodyMeshes()
+    {
+        var meshes = new Mesh[TypeCount];
+        Parallel.For(0, TypeCount, i => meshes[i] = BodyMesh(i + 1));
+        return meshes;
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class ContentPrefetch
     public static readonly Prefetched<Texture> SunTexture = new(static () => SceneryArt.Sun());
     public static readonly Prefetched<Mesh[][]> TubeMeshes = new(static () => WorldContent.TubeMeshes(LoopPath.Default));
     public static readonly Prefetched<AudioClip> NearMiss = new(static () => WorldSounds.NearMiss());
+    public static readonly Prefetched<Mesh[]> ObstacleBodies = new(ObstacleShapes.BodyMeshes);
 
     public static void Start()
     {
@@ -30,6 +31,7 @@ public static class ContentPrefetch
         TubeMeshes.Begin();
         Queue(static () => _ = GuiLook.Textures);
         NearMiss.Begin();
+        ObstacleBodies.Begin();
         CubeLights.Begin();
         CloudTextures.Begin();
         TriangleLights.Begin();

@@ -209,19 +209,20 @@ public static class WorldContent
     private static void BuildObstacles(Data data)
     {
         var clip = ContentPrefetch.NearMiss.Take();
+        var b = ContentPrefetch.ObstacleBodies.Take();
         var o = data.obstacles;
         var cube = data.obstacleMaterials.cube;
         var tri = data.obstacleMaterials.triangle;
-        o.type01 = ObstacleShapes.BuildTemplate(1, cube, clip);
-        o.type02 = ObstacleShapes.BuildTemplate(2, cube, clip);
-        o.type03 = ObstacleShapes.BuildTemplate(3, cube, clip);
-        o.type04 = ObstacleShapes.BuildTemplate(4, cube, clip);
-        o.type05 = ObstacleShapes.BuildTemplate(5, cube, clip);
-        o.type06 = ObstacleShapes.BuildTemplate(6, cube, clip);
-        o.type07 = ObstacleShapes.BuildTemplate(7, cube, clip);
-        o.type08 = ObstacleShapes.BuildTemplate(8, tri, clip);
-        o.type09 = ObstacleShapes.BuildTemplate(9, tri, clip);
-        o.type10 = ObstacleShapes.BuildTemplate(10, tri, clip);
-        o.type11 = ObstacleShapes.BuildTemplate(11, tri, clip);
+        o.type01 = ObstacleShapes.BuildTemplate(1, cube, clip, b[0]);
+        o.type02 = ObstacleShapes.BuildTemplate(2, cube, clip, b[1]);
+        o.type03 = ObstacleShapes.BuildTemplate(3, cube, clip, b[2]);
+        o.type04 = ObstacleShapes.BuildTemplate(4, cube, clip, b[3]);
+        o.type05 = ObstacleShapes.BuildTemplate(5, cube, clip, b[4]);
+        o.type06 = ObstacleShapes.BuildTemplate(6, cube, clip, b[5]);
+        o.type07 = ObstacleShapes.BuildTemplate(7, cube, clip, b[6]);
+        o.type08 = ObstacleShapes.BuildTemplate(8, tri, clip, b[7]);
+        o.type09 = ObstacleShapes.BuildTemplate(9, tri, clip, b[8]);
+        o.type10 = ObstacleShapes.BuildTemplate(10, tri, clip, b[9]);
+        o.type11 = ObstacleShapes.BuildTemplate(11, tri, clip, b[10]);
     }
 }
