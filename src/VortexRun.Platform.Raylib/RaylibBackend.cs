@@ -340,12 +340,19 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Whether the device opening on the pool opened; a failure there leaves nothing to close.</summary>
+    private bool WaitForAudioDevice()
+    {
+        try { return _audioOpening!.GetAwaiter().GetResult(); }
+        catch (Exception) { return false; }
+    }
+
     public void Dispose()
     {
         if (_audioOpening != null)
         {
             // Opened on the pool and never taken (no frame was drawn): it is closed all the same.
-            bool opened = _audioOpening.GetAwaiter().GetResult();
+            bool opened = _audioOpening.IsCompletedSuccessfully ? _audioOpening.Result : WaitForAudioDevice();
             if (opened && _audio == null) TakeAudioDevice(true);
         }
         if (_audio != null)
