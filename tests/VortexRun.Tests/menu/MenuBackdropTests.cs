@@ -133,6 +133,50 @@ public class MenuBackdropTests
         Assert.NotEqual(colours, DrawnColours(backdrop, quads));
     }
 
+    /// <summary>
+    /// The backdrop's cells cover its plane once everywhere (a point covered twice would be shaded
+    /// twice), and each point reads the texel of the tile it lies in, or none in a gap.
+    /// </summary>
+    [Fact]
+    public void The_backdrop_grid_covers_its_plane_once_with_each_tile_in_its_own_square()
+    {
+        var mesh = MenuScreensContent.BackdropGrid();
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        float pitch = MenuScreensContent.TilePitch, half = MenuScreensContent.TileSize / 2f;
+        var random = new Random(5);
+        for (int k = 0; k < 4000; k++)
+        {
+            // Mostly over the tiles, some far out where only the shade is.
+            float reach = k % 10 == 0 ? MenuScreensContent.Reach * 0.99f : 30f;
+            var p = new Vector2((float)(random.NextDouble() * 2 - 1) * reach, (float)(random.NextDouble() * 2 - 1) * reach);
+            int column = (int)MathF.Round(p.X / pitch) + (MenuScreensContent.Columns - 1) / 2;
+            int row = (int)MathF.Round(p.Y / pitch) + (MenuScreensContent.Rows - 1) / 2;
+            var centre = new Vector2((column - (MenuScreensContent.Columns - 1) / 2) * pitch, (row - (MenuScreensContent.Rows - 1) / 2) * pitch);
+            // Points on an edge belong to either side; keep clear of them.
+            var off = Vector2.Abs(p - centre);
+            if (MathF.Abs(off.X - half) < 1e-3f || MathF.Abs(off.Y - half) < 1e-3f) continue;
+            bool inTile = off.X < half && off.Y < half && column >= 0 && column < MenuScreensContent.Columns && row >= 0 && row < MenuScreensContent.Rows;
+            var expected = inTile ? new Vector2(column, row) : new Vector2(-1f, -1f);
+
+            int covering = 0;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                if (!Inside(p, v[t[i]], v[t[i + 1]], v[t[i + 2]])) continue;
+                covering++;
+                Assert.Equal(expected, mesh.uvs[t[i]]);
+            }
+            Assert.Equal(1, covering);
+        }
+    }
+
+    private static bool Inside(Vector2 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        static float Side(Vector2 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float d0 = Side(p, a, b), d1 = Side(p, b, c), d2 = Side(p, c, a);
+        return (d0 >= 0 && d1 >= 0 && d2 >= 0) || (d0 <= 0 && d1 <= 0 && d2 <= 0);
+    }
+
     [Fact]
     public void Pulsing_and_fading_the_tiles_allocates_nothing()
     {

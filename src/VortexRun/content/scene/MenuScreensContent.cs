@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using VortexRun.Platform;
 
@@ -95,7 +94,7 @@ public static class MenuScreensContent
     /// <summary>
     /// A wall of dark tiles just in front of the camera, so it stays fixed on the screen whatever the
     /// camera does, with the menu's shade laid over it in the same pass. Each tile pulses on its own,
-    /// writing its colour into its own texel of one small texture; one quad over the whole view then
+    /// writing its colour into its own texel of one small texture; one grid over the whole view then
     /// draws every tile and the shade: a single translucent layer over the world instead of two.
     /// </summary>
     public static SceneObject BuildBackdrop(SceneObject camera)
@@ -116,7 +115,7 @@ public static class MenuScreensContent
         material.SetFloat(MenuBackdrop.FadeProperty, 1f);
         material.SetColor(MenuBackdrop.ShadeCentreProperty, default);
         material.SetColor(MenuBackdrop.ShadeRimProperty, default);
-        root.AddComponent(new MeshRenderer(ViewQuad(), material));
+        root.AddComponent(new MeshRenderer(BackdropGrid(), material));
         root.AddComponent(new MenuBackdrop());
         for (int r = 0; r < Rows; r++)
         {
@@ -133,25 +132,62 @@ public static class MenuScreensContent
     private static Vector3 TileCentre(int row, int column) =>
         new((column - (Columns - 1) / 2) * TilePitch, (row - (Rows - 1) / 2) * TilePitch, 0f);
 
+    /// <summary>How far the backdrop reaches each way, far beyond the view of any window shape (10 units are half the view's height), so the shade always spans the whole window; the clipping drops the rest.</summary>
+    public const float Reach = 200f;
+
     /// <summary>
-    /// One quad in the backdrop's plane, far larger than the view of any window shape (10 units are
-    /// half the view's height), so the shade always spans the whole window; the clipping drops the rest.
+    /// The backdrop's plane cut into cells along the tiles' edges: each row of tiles is a strip of
+    /// tile and gap cells, with one cell across the whole width between two rows. A tile cell carries
+    /// its tile's texel as texture coordinates, a gap cell (-1, -1).
     /// </summary>
-    private static Mesh ViewQuad()
+    public static Mesh BackdropGrid()
     {
-        const float h = 200f;
-        var mesh = new Mesh("MenuBackdrop")
+        var xs = Edges(Columns);
+        var ys = Edges(Rows);
+        var mb = new MeshBuild();
+        var gap = new Vector2(-1f, -1f);
+        for (int j = 0; j + 1 < ys.Length; j++)
         {
-            vertices = new[] { new Vector3(-h, -h, 0f), new Vector3(-h, h, 0f), new Vector3(h, h, 0f), new Vector3(h, -h, 0f) },
-            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
+            if (j % 2 == 0)
+            {
+                Cell(mb, xs[0], ys[j], xs[^1], ys[j + 1], gap);
+                continue;
+            }
+            int row = j / 2;
+            for (int i = 0; i + 1 < xs.Length; i++)
+                Cell(mb, xs[i], ys[j], xs[i + 1], ys[j + 1], i % 2 == 1 ? new Vector2(i / 2, row) : gap);
+        }
+        var mesh = mb.ToMesh("MenuBackdrop");
         mesh.RecalculateBounds();
         return mesh;
     }
 
+    /// <summary>The outer reach, then the two edges of each of <paramref name="count"/> tiles, then the reach again.</summary>
+    private static float[] Edges(int count)
+    {
+        var edges = new float[count * 2 + 2];
+        edges[0] = -Reach;
+        for (int i = 0; i < count; i++)
+        {
+            float centre = (i - (count - 1) / 2) * TilePitch;
+            edges[1 + i * 2] = centre - TileSize * 0.5f;
+            edges[2 + i * 2] = centre + TileSize * 0.5f;
+        }
+        edges[^1] = Reach;
+        return edges;
+    }
+
+    private static void Cell(MeshBuild mb, float x0, float y0, float x1, float y1, Vector2 texel)
+    {
+        var n = -Vector3.UnitZ;
+        int a = mb.Vertex(new Vector3(x0, y0, 0f), n, texel);
+        int b = mb.Vertex(new Vector3(x0, y1, 0f), n, texel);
+        int c = mb.Vertex(new Vector3(x1, y1, 0f), n, texel);
+        int d = mb.Vertex(new Vector3(x1, y0, 0f), n, texel);
+        mb.Triangle(a, b, c, n);
+        mb.Triangle(a, c, d, n);
+    }
+
     /// <summary>Flat colour per tile, its opacity the tile's own (a pulse below zero shows nothing) times the backdrop's fade; the shade over it.</summary>
-    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile",
-        ("Columns", Columns.ToString(CultureInfo.InvariantCulture)), ("Rows", Rows.ToString(CultureInfo.InvariantCulture)),
-        ("Pitch", TilePitch.ToString("0.0###", CultureInfo.InvariantCulture)), ("TileSize", TileSize.ToString("0.0###", CultureInfo.InvariantCulture)));
+    public static readonly Shader TileShader = ShaderFiles.Load("MenuBgTile", "menu-tile");
 }
