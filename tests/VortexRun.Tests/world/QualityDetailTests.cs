@@ -18,6 +18,9 @@ public class QualityDetailTests
         Engine.Scene.Find(SceneryContent.RootPath + "/" + SceneryContent.SkyName)!.GetComponentsInChildren(sky);
         var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!.GetComponent<Camera>()!;
         var authoredSky = camera.backgroundColor;
+        var authoredFar = camera.farClip;
+        var tube = chunks[0].sharedMaterial!;
+        var texture = tube.mainTexture!;
         Assert.NotEmpty(chunks);
         Assert.True(sky.Count > 2, "the sphere's patches and the sun");
 
@@ -32,6 +35,15 @@ public class QualityDetailTests
             }
             Assert.All(sky, r => Assert.Equal(high, r.visible));
             Assert.Equal(high ? authoredSky : QualityDetail.LowSky, camera.backgroundColor);
+            // The closed low tube ends the view within it; its texture is the same pixels without mipmaps.
+            Assert.Equal(high ? authoredFar : QualityDetail.LowFarClip, camera.farClip);
+            if (high) Assert.Same(texture, tube.mainTexture);
+            else
+            {
+                Assert.Same(texture.pixels, tube.mainTexture!.pixels);
+                Assert.False(tube.mainTexture.mipmaps);
+                Assert.Equal(texture.wrap, tube.mainTexture.wrap);
+            }
         }
 
         Engine.RunFrame();
@@ -42,5 +54,13 @@ public class QualityDetailTests
         Globals.graphics = back;
         Engine.RunFrame();
         Expect(back);
+    }
+
+    [Fact]
+    public void Nothing_inside_the_closed_tube_is_further_away_than_the_low_far_plane()
+    {
+        float sight = TubeSight.LongestSight(LoopPath.Default, Section.TubeRadius);
+        // The bends must hide the far side of the loop, else the far plane would cut the view short.
+        Assert.InRange(sight, 4f * Section.TubeRadius, QualityDetail.LowFarClip);
     }
 }
