@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using VortexRun.Platform;
 
 namespace VortexRun.Tests.Window;
 
@@ -64,6 +65,37 @@ public static class GameProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>What a scripted session under the display left: the script's result, the game's log and how long it took.</summary>
+    public sealed record Session(Result result, string log, TimeSpan elapsed);
+
+    /// <summary>
+    /// Runs a shell script that drives the game through the display server, the game at $GAME keeping
+    /// its data in $DIR (the folder the script sits in), in English and with the leaderboard on a
+    /// closed port.
+    /// </summary>
+    public static Session RunSession(string dir, string script)
+    {
+        var file = Path.Combine(dir, "session.sh");
+        File.WriteAllText(file, script);
+        var env = new Dictionary<string, string>
+        {
+            ["GAME"] = Executable,
+            ["DIR"] = dir,
+            ["LANG"] = "en_US.UTF-8",
+            ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/",
+        };
+        var clock = Stopwatch.StartNew();
+        var r = UnderXvfb(new[] { "sh", file }, env);
+        return new Session(r, File.ReadAllText(Path.Combine(dir, "vortexrun.log")), clock.Elapsed);
+    }
+
+    /// <summary>The preferences the game stored in <paramref name="dir"/>, read as the game reads them.</summary>
+    public static Dictionary<string, object> StoredPrefs(string dir)
+    {
+        Assert.True(PreferenceFile.TryParse(File.ReadAllBytes(Path.Combine(dir, PreferenceFileStore.FileName)), out var prefs, out var error), error);
+        return prefs;
     }
 
     public static string TempDir(string prefix)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using VortexRun.Platform;
 
 namespace VortexRun.Tests.Window;
@@ -10,11 +9,10 @@ public class KeysOnlyWindowTests
     public void A_session_played_with_keys_only_flies_pauses_changes_a_setting_names_the_player_and_sends()
     {
         var dir = GameProcess.TempDir("vortexrun-keys");
-        var script = Path.Combine(dir, "session.sh");
         // Without a window manager the keyboard follows the pointer, so the pointer is put in the window
         // once before the first frame and not moved again (a moving mouse hides the focus). Each step
         // waits out the transitions it starts; Shift is held across its own frames for Shift-Tab.
-        File.WriteAllText(script, """
+        var (r, log, elapsed) = GameProcess.RunSession(dir, """
             "$GAME" --seed 1 --quit-after 80 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
             pid=$!
             wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
@@ -47,23 +45,13 @@ public class KeysOnlyWindowTests
             keys "Left Return" 0       # yes: the game quits
             wait $pid
             """);
-        var env = new Dictionary<string, string>
-        {
-            ["GAME"] = GameProcess.Executable,
-            ["DIR"] = dir,
-            ["LANG"] = "en_US.UTF-8",
-            ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/",
-        };
-        var clock = Stopwatch.StartNew();
-        var r = GameProcess.UnderXvfb(new[] { "sh", script }, env);
-        string log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
         Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
-        Assert.True(clock.Elapsed.TotalSeconds < 75, "the game did not quit through its exit screen\n" + log);
+        Assert.True(elapsed.TotalSeconds < 75, "the game did not quit through its exit screen\n" + log);
         Assert.False(log.Contains("GameOver"), "the run crashed\n" + log);
         Assert.Contains("Scores data is sended immediately", log);
         Assert.Contains("error on post", log);
 
-        Assert.True(PreferenceFile.TryParse(File.ReadAllBytes(Path.Combine(dir, PreferenceFileStore.FileName)), out var prefs, out var error), error);
+        var prefs = GameProcess.StoredPrefs(dir);
         Assert.Equal(0, prefs[Sys.KeySound]);
         Assert.Equal("Player13", prefs[Sys.KeyPlayerName]);
         Assert.Equal(1, prefs[Sys.KeyNameChanged]);

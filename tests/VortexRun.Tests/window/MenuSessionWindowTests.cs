@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using VortexRun.Platform;
 
 namespace VortexRun.Tests.Window;
@@ -10,11 +9,10 @@ public class MenuSessionWindowTests
     public void Settings_scores_a_paused_run_quit_to_the_menu_and_exit_store_what_was_played()
     {
         var dir = GameProcess.TempDir("vortexrun-session");
-        var script = Path.Combine(dir, "session.sh");
         // Places on the 1280 × 720 window: the ring's settings button is drawn turned by −45° about the
         // centre; each tap waits out the transitions it starts. Without a window manager the keyboard
         // follows the pointer, so the pointer stays inside the window.
-        File.WriteAllText(script, """
+        var (r, log, elapsed) = GameProcess.RunSession(dir, """
             "$GAME" --quit-after 60 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
             pid=$!
             wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
@@ -36,21 +34,11 @@ public class MenuSessionWindowTests
             tap 361 435 0      # yes: the game quits
             wait $pid
             """);
-        var env = new Dictionary<string, string>
-        {
-            ["GAME"] = GameProcess.Executable,
-            ["DIR"] = dir,
-            ["LANG"] = "en_US.UTF-8",
-            ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/",
-        };
-        var clock = Stopwatch.StartNew();
-        var r = GameProcess.UnderXvfb(new[] { "sh", script }, env);
-        string log = File.ReadAllText(Path.Combine(dir, "vortexrun.log"));
         Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
-        Assert.True(clock.Elapsed.TotalSeconds < 55, "the game did not quit through its exit screen\n" + log);
+        Assert.True(elapsed.TotalSeconds < 55, "the game did not quit through its exit screen\n" + log);
         Assert.DoesNotContain("GameOver", log);
 
-        Assert.True(PreferenceFile.TryParse(File.ReadAllBytes(Path.Combine(dir, PreferenceFileStore.FileName)), out var prefs, out var error), error);
+        var prefs = GameProcess.StoredPrefs(dir);
         Assert.Equal(0, prefs[Sys.KeySound]);
         Assert.Equal(1, prefs[Sys.KeyMusic]);
         int best = (int)prefs[Sys.KeyBestScore];
