@@ -128,6 +128,12 @@ public sealed partial class Menu
     /// <summary>The back key: only screens that are fully shown react.</summary>
     private void HandleEscape()
     {
+        // The upload window's answer (sent or failed) has one button, and the back key presses it.
+        if (clickableUploadWindow && uploadingWindowAlpha == 1f)
+        {
+            if (Globals.uploadingScoreState == 2) { ActOnButton(ButtonCode.UploadOk); return; }
+            if (Globals.uploadingScoreState == 3) { ActOnButton(ButtonCode.UploadCancel); return; }
+        }
         // A post that hangs would otherwise hold the menu until its time-out.
         Sys.AbandonPost();
         if (clickable)

@@ -79,8 +79,13 @@ public class AbandonedPostTests
 
         if (answerBeforeClosing) LateAnswer(post);
         s.Wait(0.1);
-        s.backend.Click(CancelFailed.X, CancelFailed.Y);
-        Engine.RunFrame();
+        // The failed post's Cancel, by the same means as the post was given up.
+        if (byEscape) s.Escape();
+        else
+        {
+            s.backend.Click(CancelFailed.X, CancelFailed.Y);
+            Engine.RunFrame();
+        }
         s.Wait(0.4);
         Assert.Equal(0, Globals.uploadingScoreState);
         Assert.Equal(0f, menu.uploadingWindowAlpha);
@@ -111,6 +116,7 @@ public class AbandonedPostTests
         }
     }
 
+    /// <summary>The back key closes the window of a sent post as its OK does: the post stays sent and the board is fetched again.</summary>
     [Fact]
     public void The_back_key_leaves_a_post_that_has_been_answered_alone()
     {
@@ -123,8 +129,14 @@ public class AbandonedPostTests
         s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Assert.Equal(2, Globals.uploadingScoreState);
+        var http = new SilentHttp();
+        Engine.Http = http;
         s.Escape();
-        Assert.Equal(2, Globals.uploadingScoreState);
+        Assert.NotEqual(3, Globals.uploadingScoreState);
+        s.Wait(0.4);
+        Assert.Equal(0f, s.menu.uploadingWindowAlpha);
+        Assert.True(s.menu.clickable);
+        Assert.Contains(http.requests, r => !r.url.Contains("adduserstats.php"));
         Assert.Equal(4000, Globals.lastSendedScore);
         Assert.False(Engine.Log.Contains("Post abandoned"));
     }
