@@ -24,6 +24,8 @@ public static class Globals
     public static ColorRGBA lightColor = new(1, 0, 0, 1);
     public static int gameTheme;
     public static int uploadingScoreState;
+    /// <summary>What the leaderboard said to the last post (or why none was made), for the upload window.</summary>
+    public static PostAnswer uploadAnswer;
     public const string version = "2.1.1";
 
     // Profile.
@@ -55,7 +57,7 @@ public static class Globals
         data = null!; timer = null!; track = null!; player = null!; menu = null!;
         levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!;
         gameState = State.menu; score = 0; gameCounter = 0; lightColor = new ColorRGBA(1, 0, 0, 1);
-        gameTheme = 0; uploadingScoreState = 0;
+        gameTheme = 0; uploadingScoreState = 0; uploadAnswer = PostAnswer.None;
         launchCounter = 0; bestScore = 0; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
         controlType = 0; sensivity = 0f; sound = 0; music = 0; graphics = 0;
         defaultPlayerName = "Player"; defaultControlType = 0; defaultSensivity = 0.5f;

@@ -8,7 +8,7 @@ namespace VortexRun;
 public static partial class Sys
 {
     private const string scoresScript = "showuserstats.php";
-    private const string postScript = "adduserstats.php";
+    private const string runPostScript = "addrun.php";
     private const string successMarker = "true01";
 
     /// <summary>Fetches the board of a period ("today", "month", "alltime") into the score list.</summary>
@@ -35,35 +35,43 @@ public static partial class Sys
         }
     }
 
-    /// <summary>Posts the best score under the player's name; the outcome goes to uploadingScoreState.</summary>
+    /// <summary>
+    /// Posts the kept record of the best run under the player's name and this install's id; the server
+    /// flies it again and ranks what it re-flew. The outcome goes to uploadingScoreState (2 sent, 3 not)
+    /// and what the server said to uploadAnswer.
+    /// </summary>
     public static StepRoutine PostScoresData()
     {
+        Globals.uploadAnswer = PostAnswer.None;
+        Globals.uploadingScoreState = 1;
+        // A best from before runs were recorded has nothing the server could fly again.
+        if (!TryReadBestRun(out var record, out int posted))
+        {
+            Globals.uploadAnswer = PostAnswer.NoRun;
+            Globals.uploadingScoreState = 3;
+            Engine.Log.Info("No recorded run to post");
+            yield break;
+        }
         string device = PluginScript.GetUUID() ?? "";
         // What the server is told is what gets recorded as sent, whatever changes in memory meanwhile.
         string name = Globals.playerName;
-        int posted = Globals.bestScore;
-        string score = posted.ToString(CultureInfo.InvariantCulture);
-        string hash = RequestHash(name, score, BuildSettings.PostSalt, Globals.version, device);
-        var request = StartRequest(PostUrl(name, score, Globals.version, device, hash));
-        Globals.uploadingScoreState = 1;
+        var request = StartPost(RunPostUrl(name, device), record);
         while (true)
         {
             // Abandoned (the state left "sending" under it): a late answer must change nothing.
             if (Globals.uploadingScoreState != 1)
             {
                 request.Abort();
+                Globals.uploadAnswer = PostAnswer.NoAnswer;
                 yield break;
             }
             if (request.isDone) break;
             yield return null;
         }
 
-        if (!string.IsNullOrEmpty(request.error))
-        {
-            Globals.uploadingScoreState = 3;
-            Engine.Log.Info("error on post");
-        }
-        else if (request.text.StartsWith(successMarker, StringComparison.Ordinal))
+        var answer = PostAnswers.Read(request);
+        Globals.uploadAnswer = answer;
+        if (PostAnswers.IsSent(answer))
         {
             Engine.Log.Info("Score Posted");
             Globals.lastSendedScore = posted;
@@ -78,7 +86,8 @@ public static partial class Sys
         else
         {
             Globals.uploadingScoreState = 3;
-            Engine.Log.Info("No response from script on postScore");
+            if (!string.IsNullOrEmpty(request.error)) Engine.Log.Info("error on post: " + request.error);
+            else Engine.Log.Info("Post refused: " + answer);
         }
     }
 
@@ -96,13 +105,8 @@ public static partial class Sys
     internal static string ScoresUrl(string period) =>
         LeaderboardBase() + scoresScript + "?game=vortexrun&show=game" + period;
 
-    internal static string PostUrl(string name, string score, string version, string device, string hash) =>
-        LeaderboardBase() + postScript + "?game=vortexrun&name=" + EscapeQuery(name) + "&score=" + score +
-        "&ver=" + version + "&device=" + device + "&hash=" + hash;
-
-    /// <summary>The digest the server checks: name (unescaped), score, salt, version and device, joined as they are.</summary>
-    internal static string RequestHash(string name, string score, string salt, string version, string device) =>
-        MD5.MD5Sum(name + score + salt + version + device);
+    internal static string RunPostUrl(string name, string device) =>
+        LeaderboardBase() + runPostScript + "?game=vortexrun&name=" + EscapeQuery(name) + "&device=" + EscapeQuery(device);
 
     private static string LeaderboardBase()
     {
@@ -112,17 +116,24 @@ public static partial class Sys
 
     private static string EscapeQuery(string text) => Engine.Http?.EscapeUrl(text) ?? QueryEscape.Escape(text);
 
-    private static IHttpRequest StartRequest(string url)
+    private static IHttpRequest StartRequest(string url) => Start(url, null);
+
+    private static IHttpRequest StartPost(string url, byte[] body) => Start(url, body);
+
+    private static IHttpRequest Start(string url, byte[]? body)
     {
         var http = Engine.Http;
         if (http == null) return HttpRequests.Failed("No network client");
         try
         {
-            return http.Get(url);
+            return body == null ? http.Get(url) : http.Post(url, body, "application/octet-stream");
         }
         catch (Exception ex)
         {
             return HttpRequests.Failed(ex.Message);
         }
     }
+
+    /// <summary>The kept best run's file as it is on disk, and the score it ends with.</summary>
+    private static bool TryReadBestRun(out byte[] record, out int score) => BestRunSource.TryRead(out record, out score);
 }

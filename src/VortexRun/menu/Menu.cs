@@ -72,6 +72,8 @@ public sealed partial class Menu : SceneScript
     public string Name = "", Send = "", Uploading = "", UploadComplete = "", UploadFailed = "", Cancel = "";
     public string Change = "", High = "", Low = "", top100 = "";
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
+    /// <summary>The upload window's line under its caption, by <see cref="PostAnswer"/>.</summary>
+    public readonly string[] uploadAnswerLines = new string[(int)PostAnswer.Unknown + 1];
 
     /// <summary>The menu's own click emitter, played at the start of most hide transitions.</summary>
     private AudioSource? _clickSource;
@@ -112,6 +114,11 @@ public sealed partial class Menu : SceneScript
         resume = Caption("resume");
         main_menu = Caption("main_menu");
         quit = Caption("quit");
+        for (int a = 0; a < uploadAnswerLines.Length; a++)
+        {
+            string id = PostAnswers.CaptionId((PostAnswer)a);
+            uploadAnswerLines[a] = id.Length > 0 ? Caption(id) : "";
+        }
         LookUpSaveNoticeCaptions();
     }
 

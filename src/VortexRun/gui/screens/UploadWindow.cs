@@ -9,6 +9,8 @@ namespace VortexRun;
 public sealed class UploadWindow : GuiScreen
 {
     private static readonly GuiStyleState TextOnly = new();
+    /// <summary>The line under the caption that says what the server made of the run, smaller than the caption.</summary>
+    private readonly GuiStyle _answerStyle = new("upload answer") { alignment = TextAnchor.MiddleCenter };
 
     public UploadWindow(Menu menu, GuiMetrics metrics) : base(menu, metrics) =>
         Widgets(btn.okWhite, btn.cancelWhite);
@@ -65,6 +67,7 @@ public sealed class UploadWindow : GuiScreen
             case 2:
                 window.Draw();
                 CaptionText(i.uploadingComp, mn.UploadComplete, font.okStyle);
+                AnswerLine(i.uploadingComp, font.okStyle);
                 ok.btnType = ButtonType.Back;
                 ok.text = mn.OK;
                 if (ok.Clicked()) mn.menuBtn = ButtonCode.UploadOk;
@@ -72,11 +75,27 @@ public sealed class UploadWindow : GuiScreen
             case 3:
                 window.Draw();
                 CaptionText(i.uploadingFail, mn.UploadFailed, font.defaultStyle);
+                AnswerLine(i.uploadingFail, font.defaultStyle);
                 cancel.btnType = ButtonType.Back;
                 cancel.text = mn.Cancel;
                 if (cancel.Clicked()) mn.menuBtn = ButtonCode.UploadCancel;
                 break;
         }
+    }
+
+    /// <summary>Why a post failed, or that a sent run ranks on no board, just under the caption.</summary>
+    private void AnswerLine(Image caption, GuiStyle like)
+    {
+        string line = menu.uploadAnswerLines[(int)Globals.uploadAnswer];
+        if (line.Length == 0 || caption.alpha <= 0f) return;
+        var style = _answerStyle;
+        style.font = like.font;
+        style.fontStyle = like.fontStyle;
+        style.fontSize = Math.Max(1, (int)MathF.Floor(like.fontSize * 0.55f));
+        style.normal.textColor = like.normal.textColor;
+        var r = caption.rect;
+        var below = new Rect(r.x - r.width * 0.25f, r.yMax, r.width * 1.5f, r.height * 0.8f);
+        Engine.Gui.DrawStyle(below, line, style, style.normal);
     }
 
     private void PlaceCaption(Image box, float width, float sx, float sy, float wx, float wy, float alpha)
