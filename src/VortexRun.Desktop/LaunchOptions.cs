@@ -7,9 +7,12 @@ public sealed class LaunchOptions
 {
     public int width = 1280, height = 720;
     public bool fullscreen;
-    public string dataDir = DefaultDataDir();
+    /// <summary>The data folder: --data-dir, else the system's place (<see cref="DataFolder"/>), filled in when a session needs one.</summary>
+    public string dataDir = "";
     /// <summary>True when --data-dir was given (the benchmark otherwise keeps to a scratch folder).</summary>
     public bool dataDirGiven;
+    /// <summary>Where earlier builds kept the data on this system, to be read once (<see cref="DataFolderMove"/>).</summary>
+    public string? previousDataDir;
     public double? quitAfter;
     public string? screenshot;
     public bool autoplay;
@@ -54,14 +57,6 @@ public sealed class LaunchOptions
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
-
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "vortexrun");
-    }
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)

@@ -32,11 +32,24 @@ public static class Launcher
         // The display's check for the window runs on the pool while the profile loads, the slowest
         // content from then on while the window opens (begun before the profile, it slowed the loading
         // of the profile more than it gained).
+        if (!options.dataDirGiven)
+        {
+            var place = DataFolder.For(UserFolders.OfThisMachine());
+            if (place.folder == null)
+            {
+                Console.Error.WriteLine(place.RefusalMessage);
+                return 5;
+            }
+            options.dataDir = place.folder;
+            options.previousDataDir = place.previousFolder;
+        }
         if (!options.headless) RaylibBackend.StartGlProbe();
         EngineConfig config;
+        string? moved;
         try
         {
             Directory.CreateDirectory(options.dataDir);
+            moved = DataFolderMove.Run(options.previousDataDir, options.dataDir);
             config = GameBoot.CreateConfig(options);
             StartupTimeline.Mark("profile");
             if (!options.DeveloperScene) ContentPrefetch.Start();
@@ -80,6 +93,7 @@ public static class Launcher
             // through X, which must not happen while the window library opens its own connection.
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            if (moved != null) Engine.Log.Info(moved);
             StartupTimeline.Mark("boot");
             var scene = DeveloperFlags.SceneFor(options);
             if (window != null && !options.DeveloperScene)
