@@ -67,6 +67,20 @@ binary_kind() {
   esac
 }
 
+# ---- the game's own checks ----
+
+# A service account's HOME=/nonexistent: the game must name --data-dir and leave the directory it
+# was started from as it was (builds before 2.1.2 wrote .local/share/vortexrun there).
+refuses_without_home() {
+  local cwd="$tmp/no-home" said status=0
+  mkdir -p "$cwd" && chmod 1777 "$cwd"
+  said="$(cd "$cwd" && $SUDO setpriv --reuid=nobody --regid=nogroup --clear-groups \
+    env -i PATH=/usr/bin:/bin HOME=/nonexistent vortexrun --headless --quit-after 1 2>&1)" || status=$?
+  [ "$status" = 5 ] && grep -q -- --data-dir <<<"$said" && [ -z "$(ls -A "$cwd")" ] && return 0
+  echo "  status $status, said: $said; left: $(ls -A "$cwd")"
+  return 1
+}
+
 # ---- build ----
 
 echo "test-packages: building the packages"
@@ -139,6 +153,7 @@ else
   check "the installed game starts headless and quits" vortexrun --headless --quit-after 2 --data-dir "$data"
   check "its log names its version" grep -q "VortexRun $version on headless" "$data/vortexrun.log"
   check "its log finds every font family in Debian's font packages" bash -c "! grep -q 'Font family not found' '$data/vortexrun.log'"
+  check "without a home folder (as nobody) it refuses with status 5 and writes nothing where it started" refuses_without_home
   if command -v xvfb-run >/dev/null 2>&1; then
     # A window too: the libraries the window library opens at run time (X11, OpenGL) come from the Depends.
     check "the installed game draws a frame in a window" bash -c 'xvfb-run -a -n $((200 + RANDOM % 60000)) -s "-screen 0 1280x720x24" \
