@@ -10,6 +10,7 @@ public static class Launcher
     {
         StartupTimeline.Begin();
         var options = LaunchOptions.Parse(args, out var error);
+        if (ParentConsole.Wanted(options)) ParentConsole.Attach();
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -26,7 +27,7 @@ public static class Launcher
             Console.WriteLine("VortexRun " + Globals.version);
             return 0;
         }
-        if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
+        if (options.appIconFile != null) return AppIcon.Write(options.appIconFormat, options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         // The display's check for the window runs on the pool while the profile loads, the slowest
@@ -35,11 +36,7 @@ public static class Launcher
         if (!options.dataDirGiven)
         {
             var place = DataFolder.For(UserFolders.OfThisMachine());
-            if (place.folder == null)
-            {
-                Console.Error.WriteLine(place.RefusalMessage);
-                return 5;
-            }
+            if (place.folder == null) return Refuse(5, place.RefusalMessage);
             options.dataDir = place.folder;
             options.previousDataDir = place.previousFolder;
         }
@@ -56,15 +53,13 @@ public static class Launcher
         }
         catch (PreferenceStoreLockedException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 3;
+            return Refuse(3, ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A file in the way or a folder that cannot be made: nothing could be saved, so say so and stop.
-            Console.Error.WriteLine("Cannot use the data folder " + options.dataDir + ": " + ex.Message
-                                    + " Start with --data-dir pointing to a folder you can write to.");
-            return 5;
+            return Refuse(5, "Cannot use the data folder " + options.dataDir + ": " + ex.Message
+                             + " Start with --data-dir pointing to a folder you can write to.");
         }
 
         if (options.seed is int seed) config.randomSeed = seed;
@@ -82,9 +77,8 @@ public static class Launcher
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine(ex.Message);
             (config.prefs as IDisposable)?.Dispose();
-            return 4;
+            return Refuse(4, ex.Message);
         }
         var signals = new QuitSignals();
         try
@@ -122,6 +116,14 @@ public static class Launcher
             (config.prefs as IDisposable)?.Dispose();
             signals.Dispose();
         }
+    }
+
+    /// <summary>Why the game does not start, on the standard error (the console it was started from, on Windows).</summary>
+    internal static int Refuse(int status, string why)
+    {
+        ParentConsole.Attach();
+        Console.Error.WriteLine(why);
+        return status;
     }
 
     /// <summary>How long the process took to its first drawn frame.</summary>
