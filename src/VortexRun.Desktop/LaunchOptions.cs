@@ -47,8 +47,10 @@ public sealed class LaunchOptions
     public bool dev;
     /// <summary>Print the version and exit.</summary>
     public bool version;
-    /// <summary>Packaging aid: write the application icon as a PNG of this many pixels a side to <see cref="appIconFile"/>, and exit.</summary>
+    /// <summary>Packaging aid: write the application icon to <see cref="appIconFile"/>, as a PNG of this many pixels a side or as <see cref="appIconFormat"/>, and exit.</summary>
     public int appIconSize;
+    /// <summary>"png", or the container of every size: "ico" (Windows) or "icns" (macOS).</summary>
+    public string appIconFormat = "png";
     public string? appIconFile;
 
     public const string Usage =
@@ -139,9 +141,12 @@ public sealed class LaunchOptions
                 {
                     var size = Next();
                     var file = Next();
-                    if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
-                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize || string.IsNullOrWhiteSpace(file))
-                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name"; return null; }
+                    if (size is "ico" or "icns") o.appIconFormat = size;
+                    else if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
+                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize)
+                        file = null;
+                    if (string.IsNullOrWhiteSpace(file))
+                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name, or ico or icns and a file name"; return null; }
                     o.appIconFile = Path.GetFullPath(file);
                     break;
                 }
