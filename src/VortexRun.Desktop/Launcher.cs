@@ -72,7 +72,8 @@ public static class Launcher
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
+                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene,
+                                             icons: Task.Run(AppIcon.WindowIcons));
             if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)

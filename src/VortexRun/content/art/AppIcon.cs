@@ -45,6 +45,16 @@ public static class AppIcon
         }
     }
 
+    /// <summary>The sizes set on the game's window: the title bar's and the task switcher's, at 100 % to 200 % scale.</summary>
+    public static readonly int[] WindowSizes = { 16, 24, 32, 48, 64, 128 };
+
+    /// <summary>The icon at each of <see cref="WindowSizes"/>, for the window.</summary>
+    public static Texture[] WindowIcons() => Array.ConvertAll(WindowSizes, s =>
+    {
+        using var p = Paint(s);
+        return p.ToTexture("app-icon-" + s, new ColorRGBA(0.07f, 0.1f, 0.16f, 0f), mipmaps: false);
+    });
+
     /// <summary>The icon at <paramref name="size"/> pixels a side as the bytes of a PNG file.</summary>
     public static byte[] Png(int size)
     {
