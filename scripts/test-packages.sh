@@ -93,38 +93,7 @@ tables="$(find src -path '*/content/loc/loc_*.tsv' -printf '%f\n' | sed 's/\.tsv
 
 # ---- the zips for other desktops ----
 
-zip_holds() { # ZIP DIR EXE NATIVE-LIB... : the files are there
-  local zip=$1 dir=$2; shift 2
-  local listing; listing="$(unzip -Z1 "$zip")"
-  local f
-  for f in "$@" $(sed 's|^|resources/loc/|' <<<"$tables"); do
-    grep -qxF "$dir/$f" <<<"$listing" || { echo "  $zip lacks $dir/$f" >&2; return 1; }
-  done
-  ! grep -q '\.pdb$' <<<"$listing" || { echo "  $zip holds debug symbols" >&2; return 1; }
-}
-kind_in_zip() { # ZIP PATH : the kind of one file in the zip
-  local x="$tmp/unzip"; rm -rf "$x"; mkdir -p "$x"
-  unzip -q "$1" "$2" -d "$x" && binary_kind "$x/$2"
-}
-executable_in_zip() { zipinfo "$1" "$2" | grep -q '^-rwx'; }
-
-z="$out/vortexrun-$version-win-x64.zip"
-check "win-x64 zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" vortexrun-win-x64 VortexRun.exe raylib.dll libSkiaSharp.dll
-check "win-x64: the executable, raylib.dll and libSkiaSharp.dll are x64 PE" \
-  test "$(kind_in_zip "$z" vortexrun-win-x64/VortexRun.exe) $(kind_in_zip "$z" vortexrun-win-x64/raylib.dll) $(kind_in_zip "$z" vortexrun-win-x64/libSkiaSharp.dll)" = "pe-x64 pe-x64 pe-x64"
-for cpu in arm64 x86_64; do
-  rid=osx-${cpu/x86_64/x64}
-  z="$out/vortexrun-$version-$rid.zip"
-  d=vortexrun-$rid
-  check "$rid zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" "$d" VortexRun libraylib.dylib libSkiaSharp.dylib
-  # macOS runs arm64 code only when it is signed (an ad-hoc signature will do).
-  kinds="$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")" || true
-  [ "$cpu" = arm64 ] || kinds="${kinds//+signed/}"
-  want="macho-$cpu"; [ "$cpu" = arm64 ] && want="$want+signed"
-  check "$rid: the executable and libraylib.dylib are $want Mach-O" test "$kinds" = "$want $want"
-  check "$rid: libSkiaSharp.dylib has $cpu code" grep -q "$cpu" <<<"$(kind_in_zip "$z" "$d/libSkiaSharp.dylib")"
-  check "$rid: the executable keeps its exec bit in the zip" executable_in_zip "$z" "$d/VortexRun"
-done
+. scripts/test-packages-desktops.sh
 
 # ---- the game's .deb ----
 
