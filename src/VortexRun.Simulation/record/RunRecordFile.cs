@@ -72,6 +72,9 @@ public static class RunRecordFile
         return w.ToArray();
     }
 
+    /// <summary>The footer's SHA-256 of a file <see cref="Read"/> accepted: what names this one run.</summary>
+    public static ReadOnlySpan<byte> SealOf(ReadOnlySpan<byte> file) => file[^HashBytes..];
+
     /// <summary>Reads a record from bytes of any origin; see the class summary for what is refused.</summary>
     public static RecordReading Read(ReadOnlySpan<byte> bytes, int maxSteps = DefaultMaxSteps)
     {
