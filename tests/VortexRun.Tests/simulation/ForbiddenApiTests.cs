@@ -8,10 +8,12 @@ using VortexRun.Simulation;
 namespace VortexRun.Tests.Simulation;
 
 /// <summary>
-/// The run must come out the same on every machine, thread and process: the simulation's own code
-/// (everything in its assembly but the record's file handling under record/) may call only what .NET
-/// defines bit for bit, and keep no static state. Read from the assembly's IL and metadata, so a new
-/// call is caught whatever file it is in.
+/// The run must come out the same on every machine, thread and process: the simulation's code (every
+/// type of its assembly that a step or a replay can reach, from <see cref="RunSimulation"/> and
+/// <see cref="RunReplay"/> on) may call only what .NET defines bit for bit, and keep no static state.
+/// Read from the assembly's IL and metadata, so a new call is caught whatever file it is in; the
+/// assembly's other code (the record's file form, the choice of a seed) is not the run's and may use
+/// clocks and files.
 /// </summary>
 public class ForbiddenApiTests
 {
@@ -30,24 +32,34 @@ public class ForbiddenApiTests
     [Fact]
     public void The_simulation_calls_nothing_that_can_differ_between_machines_and_keeps_no_static_state()
     {
-        var problems = Scan(typeof(RunSimulation).Assembly.Location);
+        var problems = Scan(typeof(RunSimulation).Assembly.Location, out var scanned, typeof(RunSimulation).FullName!, typeof(RunReplay).FullName!);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // The reach goes through the whole step.
+        foreach (var t in new[] { typeof(RunGenerator), typeof(RunObstacles), typeof(ObstacleArcs), typeof(RunMath), typeof(GRandom), typeof(RunSteering), typeof(RunMotor) })
+            Assert.Contains(t.FullName!, scanned);
     }
 
     [Fact]
-    public void The_scan_finds_a_transcendental_call_a_numerics_vector_and_a_static_field()
+    public void The_scan_finds_a_transcendental_call_a_numerics_vector_and_static_state_wherever_the_step_reaches_them()
     {
-        // This test assembly itself has all three, in the fixture below.
-        var problems = Scan(typeof(ForbiddenApiTests).Assembly.Location, onlyType: typeof(Offender).FullName);
+        // This test assembly has all three, reached from the fixture's step below.
+        var problems = Scan(typeof(ForbiddenApiTests).Assembly.Location, out _, typeof(Offender).FullName!);
         Assert.Contains(problems, p => p.Contains("System.MathF.Sin"));
         Assert.Contains(problems, p => p.Contains("System.Numerics.Vector2"));
         Assert.Contains(problems, p => p.Contains("static field counter"));
+        Assert.Contains(problems, p => p.Contains("static field table"));
     }
 
     private static class Offender
     {
+        public static float Step(float x) => OffenderHelper.Bad(x);
+    }
+
+    private static class OffenderHelper
+    {
         private static int counter;
-        public static float Bad(float x) { counter++; return MathF.Sin(x) + new System.Numerics.Vector2(x, x).Length(); }
+        private static readonly int[] table = { 1 };
+        public static float Bad(float x) { counter += table[0]; return MathF.Sin(x) + new System.Numerics.Vector2(x, x).Length(); }
     }
 
     [Fact]
@@ -62,20 +74,36 @@ public class ForbiddenApiTests
         }
     }
 
-    /// <summary>Every forbidden member or type a method body of the assembly's own types refers to, and every static field they declare that is not a constant.</summary>
-    private static List<string> Scan(string assemblyPath, string? onlyType = null)
+    /// <summary>
+    /// Every forbidden member or type that a method body of the types reachable from the roots refers
+    /// to, and every static field of those types that is not a constant or a read-only immutable value.
+    /// </summary>
+    private static List<string> Scan(string assemblyPath, out HashSet<string> scanned, params string[] roots)
     {
         var problems = new List<string>();
+        scanned = new HashSet<string>();
         using var pe = new PEReader(File.OpenRead(assemblyPath));
         var md = pe.GetMetadataReader();
-        var recordTypes = RecordFolderTypes(assemblyPath, md);
-        foreach (var th in md.TypeDefinitions)
+        var byName = new Dictionary<string, TypeDefinitionHandle>();
+        foreach (var th in md.TypeDefinitions) byName[FullName(md, th)] = th;
+        var queue = new Queue<TypeDefinitionHandle>();
+        var seen = new HashSet<TypeDefinitionHandle>();
+        foreach (string r in roots) Enqueue(byName[r]);
+
+        void Enqueue(TypeDefinitionHandle h)
         {
+            if (!seen.Add(h)) return;
+            queue.Enqueue(h);
+            foreach (var nested in md.GetTypeDefinition(h).GetNestedTypes()) Enqueue(nested);
+        }
+
+        while (queue.Count > 0)
+        {
+            var th = queue.Dequeue();
             var type = md.GetTypeDefinition(th);
             string typeName = FullName(md, th);
-            if (typeName.StartsWith("<", StringComparison.Ordinal) && typeName.Contains("PrivateImplementationDetails")) continue;
-            if (onlyType != null && !typeName.StartsWith(onlyType, StringComparison.Ordinal)) continue;
-            if (recordTypes.Contains(OuterMost(md, th))) continue;
+            if (typeName.Contains("PrivateImplementationDetails", StringComparison.Ordinal)) continue;
+            scanned.Add(typeName);
             foreach (var fh in type.GetFields())
             {
                 var f = md.GetFieldDefinition(fh);
@@ -90,12 +118,30 @@ public class ForbiddenApiTests
                 var m = md.GetMethodDefinition(mh);
                 if (m.RelativeVirtualAddress == 0) continue;
                 var body = pe.GetMethodBody(m.RelativeVirtualAddress);
-                foreach (string referenced in ReferencedMembers(md, body.GetILBytes()!))
-                    if (Forbidden(referenced)) problems.Add(typeName + "." + md.GetString(m.Name) + " uses " + referenced);
+                foreach (int token in Tokens(body.GetILBytes()!))
+                {
+                    var handle = MetadataTokens.EntityHandle(token);
+                    var own = DeclaringType(md, handle);
+                    if (!own.IsNil) { Enqueue(own); continue; }
+                    string? name = TokenName(md, token);
+                    if (name != null && Forbidden(name)) problems.Add(typeName + "." + md.GetString(m.Name) + " uses " + name);
+                }
             }
         }
         return problems;
     }
+
+    /// <summary>The assembly's own type a token names or declares, if it is one.</summary>
+    private static TypeDefinitionHandle DeclaringType(MetadataReader md, EntityHandle handle) => handle.Kind switch
+    {
+        HandleKind.TypeDefinition => (TypeDefinitionHandle)handle,
+        HandleKind.MethodDefinition => md.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType(),
+        HandleKind.FieldDefinition => md.GetFieldDefinition((FieldDefinitionHandle)handle).GetDeclaringType(),
+        HandleKind.MethodSpecification => DeclaringType(md, md.GetMethodSpecification((MethodSpecificationHandle)handle).Method),
+        HandleKind.MemberReference when md.GetMemberReference((MemberReferenceHandle)handle).Parent.Kind == HandleKind.TypeDefinition =>
+            (TypeDefinitionHandle)md.GetMemberReference((MemberReferenceHandle)handle).Parent,
+        _ => default,
+    };
 
     private static bool Forbidden(string member)
     {
@@ -106,8 +152,8 @@ public class ForbiddenApiTests
         return false;
     }
 
-    /// <summary>"Namespace.Type.Member" of every method, field or type token the IL names.</summary>
-    private static IEnumerable<string> ReferencedMembers(MetadataReader md, byte[] il)
+    /// <summary>The metadata tokens of every method, field or type operand of the IL.</summary>
+    private static IEnumerable<int> Tokens(byte[] il)
     {
         int i = 0;
         while (i < il.Length)
@@ -121,8 +167,7 @@ public class ForbiddenApiTests
                 case OperandType.InlineField:
                 case OperandType.InlineTok:
                 case OperandType.InlineType:
-                    string? name = TokenName(md, BitConverter.ToInt32(il, i));
-                    if (name != null) yield return name;
+                    yield return BitConverter.ToInt32(il, i);
                     i += 4;
                     break;
                 case OperandType.InlineNone: break;
@@ -182,37 +227,6 @@ public class ForbiddenApiTests
         if (!outer.IsNil) return FullName(md, outer) + "+" + md.GetString(t.Name);
         string ns = md.GetString(t.Namespace);
         return ns.Length == 0 ? md.GetString(t.Name) : ns + "." + md.GetString(t.Name);
-    }
-
-    private static TypeDefinitionHandle OuterMost(MetadataReader md, TypeDefinitionHandle h)
-    {
-        while (true)
-        {
-            var outer = md.GetTypeDefinition(h).GetDeclaringType();
-            if (outer.IsNil) return h;
-            h = outer;
-        }
-    }
-
-    /// <summary>Types with a method written in a file under record/ (the record's files, not the run's rules), from the portable PDB.</summary>
-    private static HashSet<TypeDefinitionHandle> RecordFolderTypes(string assemblyPath, MetadataReader md)
-    {
-        var types = new HashSet<TypeDefinitionHandle>();
-        string pdb = Path.ChangeExtension(assemblyPath, ".pdb");
-        if (!File.Exists(pdb)) return types;
-        using var provider = MetadataReaderProvider.FromPortablePdbStream(File.OpenRead(pdb));
-        var debug = provider.GetMetadataReader();
-        foreach (var th in md.TypeDefinitions)
-        {
-            foreach (var mh in md.GetTypeDefinition(th).GetMethods())
-            {
-                var info = debug.GetMethodDebugInformation(mh);
-                if (info.Document.IsNil) continue;
-                string file = debug.GetString(debug.GetDocument(info.Document).Name).Replace('\\', '/');
-                if (file.Contains("/record/", StringComparison.Ordinal)) types.Add(OuterMost(md, th));
-            }
-        }
-        return types;
     }
 
     private static readonly OpCode[] OneByte = new OpCode[256];
