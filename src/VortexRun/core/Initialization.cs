@@ -11,6 +11,7 @@ public sealed class Initialization : SceneScript
     public override void OnStartup()
     {
         Load();
+        BestRun.Load();
         // The quality materials are authored with the high shaders: a stored "low" must switch them
         // now, or the tube would be drawn high while the settings screen says low.
         Sys.ChangeQuality();
