@@ -36,6 +36,11 @@ public sealed class RunRecorder
     /// <summary>Steps taken down so far.</summary>
     public int Steps => _record.InputCount;
 
+    /// <summary>A run of this build's simulation begins from <paramref name="start"/>.</summary>
+    public void Begin(RunStart start, string gameVersion) =>
+        Begin(RunSimulation.SimulationVersion, gameVersion, start.Seed, start.ControlType, start.Sensitivity,
+            RunSimulation.StepRate, start.InitialRoll, start.InitialMotorTime);
+
     public void Begin(int simulationVersion, string gameVersion, ulong seed, byte controlType, float sensitivity,
         int stepRate, float initialRoll, double initialMotorTime)
     {
