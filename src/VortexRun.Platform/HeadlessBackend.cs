@@ -17,6 +17,8 @@ public sealed class HeadlessBackend : IBackend
     public bool closeRequested;
     /// <summary>Whether the pointer is shown, as the game last set it.</summary>
     public bool cursorVisible = true;
+    /// <summary>The frame-rate cap as the game last asked for it; null before it asked.</summary>
+    public bool? frameRateCapped;
 
     public string Name => "headless";
     public bool HasWindow => false;
@@ -35,6 +37,8 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void RenderScene(Scene scene) => scenesRendered++;
+
+    public void CapFrameRate(bool on) => frameRateCapped = on;
 
     public void RenderGui(GuiDrawList list)
     {
