@@ -108,6 +108,31 @@ public class FocusTests
         Assert.Equal(code, Play(s, script));
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stick")]
+    public void A_steering_key_held_through_a_crash_leaves_the_game_over_focus_on_play(string held)
+    {
+        var s = MenuScene.Start();
+        s.Press(ButtonCode.Play);
+        s.Wait(1.0);
+        if (held == "key") s.backend.KeyDown(Key.Left);
+        else s.backend.SetStick(new Vector2(-1f, 0f));
+        s.Wait(0.5);
+        s.Crash();
+        s.Wait(0.7);   // past the held direction's repeat delay, in the menu
+        if (held == "key") s.backend.KeyUp(Key.Left);
+        else s.backend.SetStick(Vector2.Zero);
+        Engine.RunFrame();
+
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.play), "the focus stayed on play");
+        s.backend.KeyDown(Key.Enter);
+        Engine.RunFrame();
+        s.backend.KeyUp(Key.Enter);
+        Engine.RunFrame();
+        Assert.Equal(State.game, Globals.gameState);
+    }
+
     [Fact]
     public void The_ring_shows_on_a_key_goes_with_the_mouse_and_follows_the_focus()
     {
