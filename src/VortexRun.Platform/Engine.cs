@@ -88,7 +88,10 @@ public static class Engine
         backend.PollFrame(Input, Screen);
     }
 
-    /// <summary>Builds the scene, then runs every start-up step and every first-frame step.</summary>
+    /// <summary>
+    /// Builds into the scene, then runs every start-up step and every first-frame step. It adds to what
+    /// the scene holds; <see cref="UnloadScene"/> first for a scene of its own.
+    /// </summary>
     public static void LoadScene(Action<Scene> build)
     {
         BuildScene(build);
@@ -119,6 +122,22 @@ public static class Engine
         for (int i = 0; i < roots.Count; i++) Backend.Prepare(roots[i], null);
         StartupTimeline.Mark("uploaded");
         Scene.StartScene();
+    }
+
+    /// <summary>
+    /// Ends the loaded scene as a whole, so that the next <see cref="LoadScene"/> starts from nothing:
+    /// every component is destroyed (its routines end, its sounds stop), the input providers and frame
+    /// hooks that served it are dropped, and an empty scene and GUI take their place. What went to the
+    /// GPU stays there.
+    /// </summary>
+    public static void UnloadScene()
+    {
+        Scene.DestroyAll();
+        Scene = new Scene();
+        Gui = new Gui();
+        InputProviders.Clear();
+        FrameEnded = null;
+        Routines.Reset();
     }
 
     /// <summary>One frame of the cycle.</summary>
