@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun;
 
@@ -135,5 +136,11 @@ public static partial class Sys
     }
 
     /// <summary>The kept best run's file as it is on disk, and the score it ends with.</summary>
-    private static bool TryReadBestRun(out byte[] record, out int score) => BestRunSource.TryRead(out record, out score);
+    private static bool TryReadBestRun(out byte[] record, out int score)
+    {
+        var kept = BestRun.Record;
+        record = kept != null ? RunRecordFile.Write(kept) : Array.Empty<byte>();
+        score = kept?.Score ?? 0;
+        return kept != null;
+    }
 }
