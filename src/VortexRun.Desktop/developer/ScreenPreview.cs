@@ -1,12 +1,13 @@
 using System.Collections;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun;
 
 /// <summary>
 /// A development aid (--screen NAME): walks the menu to one screen through its own button codes, so
 /// that a screenshot shows it as a player would see it. Some walks change the profile in memory
-/// ("main-score", "name", "send"; "send" really posts), so they belong with a scratch data folder.
+/// ("main-score", "name", "send"; "send" really posts a run it flies), so they belong with a scratch data folder.
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
@@ -18,6 +19,22 @@ public sealed class ScreenPreview : SceneScript
         scene.CreateRoot("ScreenPreview").AddComponent(new ScreenPreview { screen = screen });
 
     public override void OnFirstFrame() => StartRoutine(Walk());
+
+    /// <summary>A run of the seed flown with no steering until it crashes (or ten minutes pass), recorded.</summary>
+    private static RunRecord HandsOffRun(ulong seed)
+    {
+        var start = new RunStart(seed, RunStart.Tilt, 0.5f, 0f, 0.0);
+        var sim = new RunSimulation(start);
+        var recorder = new RunRecorder();
+        recorder.Begin(start, Globals.version);
+        while (!sim.Crashed && sim.Step < 10 * 60 * RunSimulation.StepRate)
+        {
+            recorder.Step(0);
+            sim.Advance(0);
+        }
+        recorder.Seal(sim.Crashed ? RunEnd.Crash : RunEnd.Quit, sim.CrashStep, sim.Score);
+        return recorder.Keep();
+    }
 
     private IEnumerator Walk()
     {
@@ -56,7 +73,11 @@ public sealed class ScreenPreview : SceneScript
                 yield return WaitSeconds.Real(1f);
                 Globals.playerName = "Pilot " + Engine.Random.Range(100, 1000);
                 Globals.nameChanged = 1;
-                Globals.bestScore = Engine.Random.Range(10000, 3000000);
+                // The board takes only runs it can fly again, so the pilot really flies one (hands off,
+                // in the bare simulation) and that run is the best, in memory only.
+                var run = HandsOffRun((ulong)Engine.Random.Range(1, int.MaxValue));
+                Globals.bestScore = run.Score;
+                Globals.keptBestRun = run;
                 menu.menuBtn = 35;
                 break;
             case "exit":

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using VortexRun.Platform;
+using VortexRun.Simulation;
+using VortexRun.Tests.Records;
 
 namespace VortexRun.Tests.Leaderboard;
 
@@ -13,8 +15,16 @@ public class LeaderboardRequestTests
         public bool isDone { get; private set; }
         public string? error { get; private set; }
         public string text { get; private set; } = "";
-        public void Answer(string body) { text = body; isDone = true; }
-        public void Fail(string why) { error = why; isDone = true; }
+        public int status { get; private set; }
+        public void Answer(string body) { text = body; status = 200; isDone = true; }
+        /// <summary>An error status comes with its body; a time-out or a refused connection with neither.</summary>
+        public void Fail(string why, string body = "")
+        {
+            error = why;
+            text = body;
+            status = why.StartsWith("HTTP ", StringComparison.Ordinal) ? int.Parse(why.AsSpan(5, 3)) : 0;
+            isDone = true;
+        }
     }
 
     private sealed class FakeHttp : IHttpClient
@@ -28,7 +38,12 @@ public class LeaderboardRequestTests
             requests.Add(r);
             return r;
         }
-        public IHttpRequest Post(string url, byte[] content, string contentType) => Get(url);
+        public readonly List<(byte[] body, string contentType)> posts = new();
+        public IHttpRequest Post(string url, byte[] content, string contentType)
+        {
+            posts.Add(((byte[])content.Clone(), contentType));
+            return Get(url);
+        }
         public string EscapeUrl(string text) => QueryEscape.Escape(text);
     }
 
@@ -64,17 +79,22 @@ public class LeaderboardRequestTests
         Host h = null!;
         Engine.LoadScene(s => h = s.CreateRoot("Host").AddComponent(new Host()));
         Globals.playerName = "Ace Pilot";
-        Globals.bestScore = 1234;
+        Globals.bestScore = 1250;
+        // The best run's record, as kept beside the profile once the run set the best.
+        Globals.keptBestRun = KeptRun;
         Globals.lastSendedScore = 500;
         Globals.launchCounter = 7;
         // The store holds the same profile, as after a start.
         var stored = prefs.inner.values;
         stored["SystemCounter"] = 7;
-        stored["PlayerBestScore"] = 1234;
+        stored["PlayerBestScore"] = 1250;
         stored["PlayerLastSendedScore"] = 500;
         stored["PlayerName"] = "Ace Pilot";
         return h;
     }
+
+    /// <summary>150 steps: 1,250 ms, the profile's best.</summary>
+    private static readonly RunRecord KeptRun = RecordFixtures.Make(0, new sbyte[150], RunEnd.Crash, 150);
 
     private static string Md5(string s) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(s)));
 
@@ -93,16 +113,31 @@ public class LeaderboardRequestTests
     [InlineData("Ace Pilot", "Ace+Pilot")]
     [InlineData("R&D", "R%26D")]
     [InlineData("Müller", "M%c3%bcller")]
-    public void Post_sends_the_escaped_name_and_hashes_the_plain_one(string name, string escaped)
+    public void Post_sends_the_kept_run_under_the_escaped_name_and_the_install(string name, string escaped)
     {
         var host = Boot(out var http, out _);
         Globals.playerName = name;
         host.StartRoutine(Sys.PostScoresData());
         string device = PluginScript.GetUUID()!; // this install's own: hex digits, sent as they are
         Assert.True(InstallIdentity.IsWellFormed(device), device);
-        string hash = Md5(name + "1234" + BuildSettings.PostSalt + "2.1.1" + device);
-        Assert.Equal(Base + "adduserstats.php?game=vortexrun&name=" + escaped + "&score=1234&ver=2.1.1&device=" + device + "&hash=" + hash,
-            Assert.Single(http.urls));
+        Assert.Equal(Base + "addrun.php?game=vortexrun&name=" + escaped + "&device=" + device, Assert.Single(http.urls));
+        var post = Assert.Single(http.posts);
+        Assert.Equal("application/octet-stream", post.contentType);
+        var sent = RunRecordFile.Read(post.body);
+        Assert.True(sent.ok, sent.problem);
+        Assert.Equal(RunRecordFile.Write(KeptRun), post.body);
+    }
+
+    [Fact]
+    public void Without_a_kept_run_nothing_is_posted_and_the_window_says_why()
+    {
+        var host = Boot(out var http, out var prefs);
+        Globals.keptBestRun = null;
+        host.StartRoutine(Sys.PostScoresData());
+        Assert.Empty(http.urls);
+        Assert.Equal(3, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.NoRun, Globals.uploadAnswer);
+        Assert.Empty(prefs.writes);
     }
 
     [Theory]
@@ -180,34 +215,48 @@ public class LeaderboardRequestTests
         }
         Assert.Equal(1, Globals.uploadingScoreState);
         Assert.Empty(prefs.writes);
-        http.requests[0].Answer("true01 thanks");
+        http.requests[0].Answer("true01 verified 1250");
         Engine.RunFrame();
 
         Assert.Equal(2, Globals.uploadingScoreState);
-        Assert.Equal(1234, Globals.lastSendedScore);
+        Assert.Equal(1250, Globals.lastSendedScore);
+        Assert.Equal(PostAnswer.Verified, Globals.uploadAnswer);
         Assert.Equal(new[] { "(", "PlayerName", "PlayerLastSendedScore", "SystemHash", ")" }, prefs.writes);
         Assert.Equal("Ace Pilot", prefs.GetString("PlayerName"));
-        Assert.Equal(1234, prefs.GetInt("PlayerLastSendedScore"));
-        Assert.Equal(Md5("7" + "1234" + "1234" + "Ace Pilot" + BuildSettings.RegistrationSalt), prefs.GetString("SystemHash"));
+        Assert.Equal(1250, prefs.GetInt("PlayerLastSendedScore"));
+        Assert.Equal(Md5("7" + "1250" + "1250" + "Ace Pilot" + BuildSettings.RegistrationSalt), prefs.GetString("SystemHash"));
         Assert.True(Engine.Log.Contains("Score Posted"));
     }
 
     [Theory]
-    [InlineData(null, "false", "No response from script on postScore")]
-    [InlineData(null, "", "No response from script on postScore")]
-    [InlineData("HTTP 403 Forbidden", "false: wrong hash", "error on post")]
-    [InlineData("Request timed out after 15 s", "", "error on post")]
-    public void Failed_post_sets_failed_and_changes_nothing_stored(string? error, string body, string logLine)
+    [InlineData(null, "false", PostAnswer.Unknown, "Post refused: Unknown")]
+    [InlineData(null, "true01", PostAnswer.Unknown, "Post refused: Unknown")]
+    [InlineData("HTTP 422 Unprocessable Entity", "false: tampered: the score", PostAnswer.Tampered, "error on post: HTTP 422 Unprocessable Entity")]
+    [InlineData("HTTP 409 Conflict", "false: version: 2", PostAnswer.Version, "error on post: HTTP 409 Conflict")]
+    [InlineData("Request timed out after 15 s", "", PostAnswer.NoAnswer, "error on post: Request timed out after 15 s")]
+    public void Refused_or_failed_post_says_why_and_changes_nothing_stored(string? error, string body, PostAnswer answer, string logLine)
     {
         var host = Boot(out var http, out var prefs);
         host.StartRoutine(Sys.PostScoresData());
-        if (error != null) http.requests[0].Fail(error); else http.requests[0].Answer(body);
+        if (error != null) http.requests[0].Fail(error, body); else http.requests[0].Answer(body);
         Engine.RunFrame();
         Assert.Equal(3, Globals.uploadingScoreState);
+        Assert.Equal(answer, Globals.uploadAnswer);
         Assert.Equal(500, Globals.lastSendedScore);
         Assert.Empty(prefs.writes);
         Assert.Contains(new Log.Entry(LogLevel.Info, logLine), Engine.Log.Lines);
-        Assert.DoesNotContain(Engine.Log.Lines, l => l.Text.Contains(BuildSettings.PostSalt));
+    }
+
+    [Fact]
+    public void A_run_too_low_for_any_board_counts_as_sent()
+    {
+        var host = Boot(out var http, out _);
+        host.StartRoutine(Sys.PostScoresData());
+        http.requests[0].Answer("true01 unranked 1250");
+        Engine.RunFrame();
+        Assert.Equal(2, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.Unranked, Globals.uploadAnswer);
+        Assert.Equal(1250, Globals.lastSendedScore);
     }
 
     [Fact]
@@ -220,6 +269,7 @@ public class LeaderboardRequestTests
         host.StartRoutine(Sys.PostScoresData());
         Assert.Equal("Error!No connection", list.message);
         Assert.Equal(3, Globals.uploadingScoreState);
-        Assert.True(Engine.Log.Contains("error on post"));
+        Assert.Equal(PostAnswer.NoAnswer, Globals.uploadAnswer);
+        Assert.True(Engine.Log.Contains("error on post: No network client"));
     }
 }

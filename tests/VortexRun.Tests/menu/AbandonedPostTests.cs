@@ -1,5 +1,6 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Tests.Records;
 
 namespace VortexRun.Tests.Menus;
 
@@ -54,7 +55,7 @@ public class AbandonedPostTests
         var menu = s.menu;
         Globals.nameChanged = 1;
         Globals.playerName = "Ace";
-        Globals.bestScore = 4000;
+        RecordFixtures.KeepBest(4000);
         Globals.lastSendedScore = 1000;
         s.Press(ButtonCode.Scores);
         s.Wait(0.5);
@@ -62,7 +63,7 @@ public class AbandonedPostTests
         Engine.Http = http;
         s.Press(ButtonCode.Send);
         s.Wait(0.4);
-        var post = Assert.Single(http.requests, r => r.url.Contains("adduserstats.php"));
+        var post = Assert.Single(http.requests, r => r.url.Contains("addrun.php"));
         Assert.Equal(1, Globals.uploadingScoreState);
         Assert.False(menu.clickable);
 
@@ -110,7 +111,7 @@ public class AbandonedPostTests
     /// <summary>The server's success comes in now; frame by frame, nothing shows it as sent.</summary>
     private static void LateAnswer(SilentHttp.Pending post)
     {
-        post.Answer("true01");
+        post.Answer("true01 verified 4000");
         for (int frame = 0; frame < 20; frame++)
         {
             Engine.RunFrame();
@@ -125,7 +126,7 @@ public class AbandonedPostTests
         var s = MenuScene.Start();
         Globals.nameChanged = 1;
         Globals.playerName = "Ace";
-        Globals.bestScore = 4000;
+        RecordFixtures.KeepBest(4000);
         s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         s.Press(ButtonCode.Send);
@@ -138,7 +139,7 @@ public class AbandonedPostTests
         s.Wait(0.4);
         Assert.Equal(0f, s.menu.uploadingWindowAlpha);
         Assert.True(s.menu.clickable);
-        Assert.Contains(http.requests, r => !r.url.Contains("adduserstats.php"));
+        Assert.Contains(http.requests, r => !r.url.Contains("addrun.php"));
         Assert.Equal(4000, Globals.lastSendedScore);
         Assert.False(Engine.Log.Contains("Post abandoned"));
     }

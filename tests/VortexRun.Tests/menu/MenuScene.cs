@@ -14,6 +14,8 @@ internal sealed class ScriptedHttp : IHttpClient
 
     public readonly List<string> urls = new();
     public string body = "true01";
+    /// <summary>The answer to a posted run.</summary>
+    public string postBody = "true01 verified 0";
 
     public IHttpRequest Get(string url)
     {
@@ -28,7 +30,7 @@ internal sealed class ScriptedHttp : IHttpClient
     {
         posted[urls.Count] = (byte[])content.Clone();
         urls.Add(url);
-        return new Answered { text = body };
+        return new Answered { text = postBody };
     }
 
     public string EscapeUrl(string text) => QueryEscape.Escape(text);

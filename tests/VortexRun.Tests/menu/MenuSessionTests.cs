@@ -1,5 +1,6 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Tests.Records;
 
 namespace VortexRun.Tests.Menus;
 
@@ -93,7 +94,7 @@ public class MenuSessionTests
     {
         var s = MenuScene.Start();
         var menu = s.menu;
-        Globals.bestScore = 5000;
+        RecordFixtures.KeepBest(5000);
         Assert.Equal(0, Globals.nameChanged);
         string name = Globals.playerName;
 

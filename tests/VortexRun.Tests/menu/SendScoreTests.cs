@@ -1,4 +1,5 @@
 using VortexRun.Platform;
+using VortexRun.Tests.Records;
 
 namespace VortexRun.Tests.Menus;
 
@@ -10,6 +11,7 @@ public class SendScoreTests
         Globals.nameChanged = nameChanged;
         Globals.playerName = name;
         Engine.Prefs.SetString("PlayerName", name);
+        RecordFixtures.KeepBest(4000);
         s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         return s;
@@ -34,7 +36,7 @@ public class SendScoreTests
         s.Escape();
         s.Wait(0.4);
         Assert.Equal(1f, menu.scoreAlpha);
-        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php?game=vortexrun&name=Ace&score="));
+        Assert.Contains(s.Http.urls, u => u.Contains("addrun.php?game=vortexrun&name=Ace&device="));
         s.Press(ButtonCode.UploadCancel);
         s.Wait(0.4);
         Assert.Equal(0f, menu.uploadingWindowAlpha);
@@ -72,7 +74,7 @@ public class SendScoreTests
         Assert.False(menu.clickable);
         Assert.True(menu.clickableUploadWindow);
         Assert.Equal("Ace Pilot", Globals.playerName);
-        Assert.Single(s.Http.urls, u => u.Contains("adduserstats.php?game=vortexrun&name=Ace+Pilot&"));
+        Assert.Single(s.Http.urls, u => u.Contains("addrun.php?game=vortexrun&name=Ace+Pilot&"));
         Assert.Equal(0, Globals.nameChanged);
         Assert.False(Engine.Log.Contains("Skipppp! Scores data is sended after keyboard"));
     }
@@ -95,7 +97,7 @@ public class SendScoreTests
         Assert.False(menu.keyboard.visible);
         Assert.True(menu.clickable);
         Assert.False(Engine.Log.Contains("Scores data is sended after keyboard"));
-        Assert.DoesNotContain(s.Http.urls, u => u.Contains("adduserstats.php"));
+        Assert.DoesNotContain(s.Http.urls, u => u.Contains("addrun.php"));
     }
 
     [Fact]
@@ -134,19 +136,20 @@ public class SendScoreTests
 
     [Theory]
     [InlineData("Bob", "false: wrong hash", ButtonCode.UploadCancel, "Player", 0)] // refused, then cancelled
-    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01", ButtonCode.UploadOk, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
+    [InlineData("Abcdefghijklmnopqrstuvwxy", "true01 verified 4000", ButtonCode.UploadOk, "Abcdefghijklmnopqrstuvwxy", 4000)] // a long name, sent
     public void A_new_best_after_a_send_survives_the_next_start(string typed, string answer, int close,
         string storedName, int storedSent)
     {
         var s = MenuScene.Start();
         Globals.score = 4000;
         Sys.SaveScore();
+        RecordFixtures.KeepBest(4000);
         s.Press(ButtonCode.Scores);
         s.Wait(0.5);
         s.Press(ButtonCode.Send);
         s.Wait(0.4);
         Globals.playerName = typed;
-        s.Http.body = answer;
+        s.Http.postBody = answer;
         s.Press(ButtonCode.NameEntered);
         s.Wait(0.5);
         s.Press(close);
@@ -171,6 +174,7 @@ public class SendScoreTests
         {
             Globals.score = 4000 * send;
             Sys.SaveScore();
+            RecordFixtures.KeepBest(4000 * send);
             s.Press(ButtonCode.Send);
             s.Wait(0.4);
             // The keyboard starts from the name as it was last sent.
@@ -183,6 +187,6 @@ public class SendScoreTests
             Assert.Equal(typed, Globals.playerName);
             Assert.Equal(typed, Engine.Prefs.GetString(Sys.KeyPlayerName));
         }
-        Assert.Equal(2, s.Http.urls.FindAll(u => u.Contains("adduserstats.php?game=vortexrun&name=Ace+Pilot+X_7&")).Count);
+        Assert.Equal(2, s.Http.urls.FindAll(u => u.Contains("addrun.php?game=vortexrun&name=Ace+Pilot+X_7&")).Count);
     }
 }

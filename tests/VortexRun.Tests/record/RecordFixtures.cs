@@ -29,6 +29,18 @@ internal static class RecordFixtures
     }
 
     /// <summary>
+    /// Makes <paramref name="score"/> the profile's best with a kept record of a run that scored it, as
+    /// a run that set the best leaves them; the score must be a whole number of steps' milliseconds.
+    /// </summary>
+    public static void KeepBest(int score)
+    {
+        int steps = (int)(score * 120L / 1000);
+        if (steps * 1000L / 120 != score) throw new ArgumentException(score + " ms is no run's score", nameof(score));
+        Globals.bestScore = score;
+        Globals.keptBestRun = Make(0, new sbyte[steps], RunEnd.Crash, steps);
+    }
+
+    /// <summary>
     /// A file with the header's usual values (or the ones given) and the inputs, pauses and footer
     /// as hex, its length and hash made to match: the hash check passes, so only the parse can refuse it.
     /// </summary>
