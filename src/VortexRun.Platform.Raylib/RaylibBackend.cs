@@ -35,6 +35,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly int _width, _height;
     private readonly bool _fullscreen, _vsync;
     private readonly string _title;
+    private readonly Task<Texture[]>? _icons;
     private volatile bool _open;
     private int _windowThread;
 
@@ -44,8 +45,10 @@ public sealed partial class RaylibBackend : IBackend
     /// GL context is a good part of the start on a software GL). Until then, and on any other thread, a
     /// frame poll reports the size asked for.
     /// </summary>
-    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true)
+    /// <param name="icons">the window's icon at several sizes, set when it opens</param>
+    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true, Task<Texture[]>? icons = null)
     {
+        _icons = icons;
         _width = width;
         _height = height;
         _fullscreen = fullscreen;
@@ -99,6 +102,7 @@ public sealed partial class RaylibBackend : IBackend
         StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
+        SetWindowIcons();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
         // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
