@@ -58,7 +58,7 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(s => new BoardPage(s.GetRequiredService<BoardCache>()));
         builder.Services.AddSingleton(clients);
         builder.Services.AddSingleton(s => new StoreOutage(s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"), clock));
-        if (replayer == null) throw new InvalidOperationException("TEMP: no replayer until the simulation lands");
+        replayer ??= new SimulationReplayer();
         builder.Services.AddSingleton(s => new VerificationQueue(replayer, s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"),
             VerificationQueue.DefaultWorkers, RunIntake.MaxInIntake));
         builder.Services.AddSingleton(s => new RunIntake(store, s.GetRequiredService<BoardCache>(), replayer,

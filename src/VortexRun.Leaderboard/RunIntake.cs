@@ -49,6 +49,7 @@ public sealed class RunIntake
         if (nameProblem != null) return Refuse(client, RunAnswer.Malformed(nameProblem));
         if (!Protocol.IsDevice(device)) return Refuse(client, RunAnswer.Malformed("malformed device"));
         if (file.Length > MaxRecordBytes) return Refuse(client, RunAnswer.TooLarge());
+        if (file.Length == 0) return Refuse(client, RunAnswer.Malformed("no record in the body"));
 
         var reading = RunRecordFile.Read(file, MaxSteps);
         if (!reading.ok) return Refuse(client, reading.fault switch

@@ -11,10 +11,14 @@ public sealed class StandInReplayer : IRunReplayer, IDisposable
 {
     public const int Version = 1;
     public const sbyte CrashInput = 127;
-    public const ulong PilotSeed = 0xB07, SlowSeed = 0x510, ThrowingSeed = 0xBAD, StuckSeed = 0x57C;
+    public const ulong PilotSeed = 0xB07, SlowSeed = 0x510, ThrowingSeed = 0xBAD, StuckSeed = 0x57C, GatedSeed = 0x6A7E;
 
     /// <summary>Holds a stuck replay until the test ends.</summary>
     private readonly ManualResetEventSlim _release = new();
+    /// <summary>Holds gated replays (within their budget) until the test opens it.</summary>
+    private readonly ManualResetEventSlim _gate = new();
+
+    public void OpenGate() => _gate.Set();
 
     public int SimulationVersion => Version;
 
@@ -26,6 +30,9 @@ public sealed class StandInReplayer : IRunReplayer, IDisposable
                 while (true) { deadline.ThrowIfCancellationRequested(); Thread.Sleep(1); }
             case ThrowingSeed:
                 throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
+            case GatedSeed:
+                _gate.Wait(deadline);
+                break;
             case StuckSeed:
                 _release.Wait(); // ignores the deadline, as a replay caught in a loop would
                 break;
@@ -39,7 +46,11 @@ public sealed class StandInReplayer : IRunReplayer, IDisposable
         return new ReplayVerdict(ReplayResult.Matches, "", outcome);
     }
 
-    public void Dispose() => _release.Set();
+    public void Dispose()
+    {
+        _release.Set();
+        _gate.Set();
+    }
 }
 
 /// <summary>Run records as the game writes them, for the stand-in's rule.</summary>
