@@ -30,7 +30,7 @@ public static class GameBoot
         {
             try { building.Wait(); }
             catch (AggregateException) { } // the missing window is the news
-            Console.Error.WriteLine(ex.Message);
+            Launcher.Refuse(4, ex.Message);
             return false;
         }
         StartupTimeline.Mark("window");
