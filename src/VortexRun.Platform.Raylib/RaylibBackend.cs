@@ -105,14 +105,44 @@ public sealed partial class RaylibBackend : IBackend
         SetWindowIcons();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
-        // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
-        // loop from spinning; a real vsync is slower than the cap and never waits on it.
-        if (_vsync) RL.SetTargetFPS(240);
+        PaceFrames();
         if (_fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
         _windowThread = Environment.CurrentManagedThreadId;
         _open = true;
+    }
+
+    private bool _capOn = true;
+    private int _targetFps = -1;
+
+    public void CapFrameRate(bool on)
+    {
+        _capOn = on;
+        if (_open) PaceFrames();
+    }
+
+    /// <summary>
+    /// Where the swap does not wait for the display (a virtual one, a remote desktop, some drivers)
+    /// the loop would spin at hundreds of frames a second on every core it can get; the cap holds it
+    /// to the display's rate. Where the swap does wait, a frame already lasts that long and the cap
+    /// never sleeps. A window made without the vertical sync (the benchmarks) keeps its own pace.
+    /// </summary>
+    private void PaceFrames()
+    {
+        if (!_vsync) return;
+        int fps = _capOn ? RefreshRate() : 0;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        RL.SetTargetFPS(fps);
+        Engine.Log.Info(fps > 0 ? "Frame rate capped at " + fps + " fps" : "Frame rate not capped");
+    }
+
+    /// <summary>The display's refresh rate, 60 where it reports none.</summary>
+    private static int RefreshRate()
+    {
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
     }
 
     public double PollFrame(InputState input, ScreenInfo screen)
