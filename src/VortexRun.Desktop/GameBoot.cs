@@ -10,6 +10,7 @@ public static class GameBoot
     {
         dataDir = options.dataDir,
         prefs = PreferenceFileStore.Open(options.dataDir),
+        files = new FolderKeptFiles(options.dataDir),
         resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
         shell = new DesktopShell(),
         http = new DesktopHttpClient(),
