@@ -41,6 +41,8 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>--verify: re-simulate this record with the bare simulation, print its outcome and exit.</summary>
+    public string? verify;
     /// <summary>--help: print the usage and stop.</summary>
     public bool help;
     /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
@@ -57,7 +59,7 @@ public sealed class LaunchOptions
         "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version] [--verify FILE]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
@@ -135,6 +137,13 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fixed-step": o.fixedStep = true; break;
+                case "--verify":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--verify wants a record file"; return null; }
+                    o.verify = Path.GetFullPath(v);
+                    break;
+                }
                 case "--dev": o.dev = true; break;
                 case "--version": o.version = true; break;
                 case "--app-icon":
