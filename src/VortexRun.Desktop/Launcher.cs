@@ -75,7 +75,8 @@ public static class Launcher
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene,
                                              icons: Task.Run(AppIcon.WindowIcons));
-            if (options.fixedStep) backend = new FixedStepBackend(backend);
+            if (options.fixedStep) backend = new DisplayRateBackend(backend);
+            else if (options.frameRate is double hz) backend = new DisplayRateBackend(backend, hz, options.frameJitterMs);
         }
         catch (WindowUnavailableException ex)
         {
