@@ -7,9 +7,12 @@ public sealed class LaunchOptions
 {
     public int width = 1280, height = 720;
     public bool fullscreen;
-    public string dataDir = DefaultDataDir();
+    /// <summary>The data folder: --data-dir, else the system's place (<see cref="DataFolder"/>), filled in when a session needs one.</summary>
+    public string dataDir = "";
     /// <summary>True when --data-dir was given (the benchmark otherwise keeps to a scratch folder).</summary>
     public bool dataDirGiven;
+    /// <summary>Where earlier builds kept the data on this system, to be read once (<see cref="DataFolderMove"/>).</summary>
+    public string? previousDataDir;
     public double? quitAfter;
     public string? screenshot;
     public bool autoplay;
@@ -38,30 +41,31 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>Developer flag: the backend stands for a display of this rate (frames of 1/Hz s) …</summary>
+    public double? frameRate;
+    /// <summary>… each frame moved by up to this many milliseconds either way.</summary>
+    public double frameJitterMs;
+    /// <summary>--verify: re-simulate this record with the bare simulation, print its outcome and exit.</summary>
+    public string? verify;
     /// <summary>--help: print the usage and stop.</summary>
     public bool help;
     /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
     public bool dev;
     /// <summary>Print the version and exit.</summary>
     public bool version;
-    /// <summary>Packaging aid: write the application icon as a PNG of this many pixels a side to <see cref="appIconFile"/>, and exit.</summary>
+    /// <summary>Packaging aid: write the application icon to <see cref="appIconFile"/>, as a PNG of this many pixels a side or as <see cref="appIconFormat"/>, and exit.</summary>
     public int appIconSize;
+    /// <summary>"png", or the container of every size: "ico" (Windows) or "icns" (macOS).</summary>
+    public string appIconFormat = "png";
     public string? appIconFile;
 
     public const string Usage =
         "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version] [--verify FILE]\n" +
+        "                 [--frame-rate HZ[:JITTER_MS]]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
-
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "vortexrun");
-    }
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -138,15 +142,33 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fixed-step": o.fixedStep = true; break;
+                case "--frame-rate":
+                {
+                    var v = Next();
+                    if (v == null || !TryParseFrameRate(v, out var hz, out o.frameJitterMs))
+                    { error = "--frame-rate wants HZ or HZ:JITTER_MS, e.g. 144 or 60:1 (1 to 1000 Hz, jitter under a frame)"; return null; }
+                    o.frameRate = hz;
+                    break;
+                }
+                case "--verify":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--verify wants a record file"; return null; }
+                    o.verify = Path.GetFullPath(v);
+                    break;
+                }
                 case "--dev": o.dev = true; break;
                 case "--version": o.version = true; break;
                 case "--app-icon":
                 {
                     var size = Next();
                     var file = Next();
-                    if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
-                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize || string.IsNullOrWhiteSpace(file))
-                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name"; return null; }
+                    if (size is "ico" or "icns") o.appIconFormat = size;
+                    else if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
+                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize)
+                        file = null;
+                    if (string.IsNullOrWhiteSpace(file))
+                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name, or ico or icns and a file name"; return null; }
                     o.appIconFile = Path.GetFullPath(file);
                     break;
                 }
@@ -166,7 +188,18 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.fixedStep && o.frameRate != null) { error = "--fixed-step and --frame-rate each set the frame length: give one"; return null; }
         return o;
+    }
+
+    private static bool TryParseFrameRate(string v, out double hz, out double jitterMs)
+    {
+        hz = jitterMs = 0;
+        var parts = v.Split(':');
+        return parts.Length <= 2
+            && double.TryParse(parts[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out hz) && hz >= 1 && hz <= 1000
+            && (parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out jitterMs))
+            && jitterMs * hz < 1000;
     }
 
     private static bool TryParseSize(string v, out int w, out int h)

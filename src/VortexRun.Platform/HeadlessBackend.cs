@@ -21,6 +21,8 @@ public sealed class HeadlessBackend : IBackend
     public bool closeRequested;
     /// <summary>Whether the pointer is shown, as the game last set it.</summary>
     public bool cursorVisible = true;
+    /// <summary>The frame-rate cap as the game last asked for it; null before it asked.</summary>
+    public bool? frameRateCapped;
 
     public string Name => "headless";
     public bool HasWindow => false;
@@ -50,6 +52,8 @@ public sealed class HeadlessBackend : IBackend
             else if (all[i] is TextMesh t && t.Drawable) lastTexts.Add(t);
         }
     }
+
+    public void CapFrameRate(bool on) => frameRateCapped = on;
 
     public void RenderGui(GuiDrawList list)
     {
