@@ -85,6 +85,11 @@ public sealed class RunIntake
             return RunAnswer.Busy("every verifier is busy", StoreOutage.RetryAfter);
         }
         var done = await verification;
+        if (done.End == VerificationEnd.Waited)
+        {
+            _limits.Accepted.GiveBack(client);
+            return RunAnswer.Busy("every verifier is busy", StoreOutage.RetryAfter);
+        }
         if (done.End != VerificationEnd.Replayed) return Refuse(client, RunAnswer.Implausible("the server could not replay it: " + done.Problem), spent: true);
         switch (done.Verdict.Result)
         {
