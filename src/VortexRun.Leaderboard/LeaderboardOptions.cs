@@ -75,7 +75,7 @@ public sealed class LeaderboardOptions
         return Path.Combine(root, "vortexrun-leaderboard");
     }
 
-    private static readonly string[] Keys =
+    internal static readonly string[] Keys =
     {
         "PostSalt", "PostSaltFile", "Postgres", "DataDir", "BasePath", "urls", "PostsPerMinute", "PostBurst",
         "CacheSeconds", "LogRequests", "MaxConnections", "ConnectionsPerAddress", "KeepAliveSeconds", "TrustedProxies",
