@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # The release packages, by one command: the game for Debian and Ubuntu (vortexrun_VERSION_amd64.deb),
 # the leaderboard server as a service (vortexrun-leaderboard_VERSION_amd64.deb), self-contained zips
-# of the game for Windows x64 and macOS arm64 and x64, and the linux-x64 folder of publish.sh as a
-# .tar.gz, with the screenshots the AppStream data names (screenshots/, for the home page).
-# Usage: scripts/package.sh [OUTPUT-FOLDER]   (default artifacts/packages)
-# Needs dpkg-deb, zip and xvfb-run (scripts/setup.sh installs them); the packaging data is in packaging/.
+# of the game for Windows x64 and macOS arm64 and x64 (scripts/package-desktops.sh), and the
+# linux-x64 folder of publish.sh as a .tar.gz, with the screenshots the AppStream data names
+# (screenshots/, for the home page). Usage: scripts/package.sh [OUTPUT-FOLDER]   (default artifacts/packages)
+# Needs dpkg-deb, zip, strip and xvfb-run (scripts/setup.sh installs them); the packaging data is in packaging/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/projects.sh
@@ -15,7 +15,6 @@ out="$(realpath -m "${1:-artifacts/packages}")"
 arch=amd64
 # The desktop entry's and the AppStream component's name: reverse DNS, as AppStream asks.
 app_id=com.tubelightgames.vortexrun
-other_desktops=(win-x64 osx-arm64 osx-x64)
 # ICU's package is named by its version: those of the Debian and Ubuntu releases the .debs are for
 # (Debian 13, Ubuntu 24.04, Debian 12, Ubuntu 22.04). The game and the server both need it.
 icu_alternatives="libicu76 | libicu74 | libicu72 | libicu70"
@@ -37,10 +36,11 @@ export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/
 rm -rf "$out"
 mkdir -p "$out"
 
-publish() { # RID FOLDER [PROJECT]
+publish() { # RID FOLDER [PROJECT [MSBUILD-ARGUMENTS...]]
   dotnet publish "${3:-$game_project}" -c Release -r "$1" --self-contained \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "$2" -nologo -v q
+    -p:PublishReadyToRun=true -p:DebugType=none -o "$2" -nologo -v q "${@:4}"
 }
+. scripts/package-desktops.sh
 
 # Fills in DEBIAN/control, lists the files' sums and builds STAGE into the output folder.
 build_deb() { # STAGE CONTROL-TEMPLATE PACKAGE
@@ -108,13 +108,11 @@ install -m 0755 packaging/leaderboard/postinst packaging/leaderboard/prerm packa
 install -m 0644 packaging/leaderboard/conffiles "$stage/DEBIAN/"
 build_deb "$stage" packaging/leaderboard/control vortexrun-leaderboard
 
-for rid in "${other_desktops[@]}"; do
+echo "package: vortexrun-$version-win-x64.zip"
+windows_zip
+for rid in osx-arm64 osx-x64; do
   echo "package: vortexrun-$version-$rid.zip"
-  dir="$work/vortexrun-$rid"
-  publish "$rid" "$dir"
-  rm -f "$dir"/*.pdb # a native library's debug symbols (Skia's alone are 84 MB) are no use to a player
-  find "$dir" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
-  (cd "$work" && find "vortexrun-$rid" | LC_ALL=C sort | zip -q -X -@ "$out/vortexrun-$version-$rid.zip")
+  macos_zip "$rid"
 done
 
 echo "package: $out"

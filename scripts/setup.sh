@@ -6,6 +6,7 @@ set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi "wenquanyi\|wqy" || need+=(fonts-wqy-microhei)
 [ -f /usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf ] || need+=(fonts-symbola)
@@ -24,6 +25,10 @@ if [ "${VORTEXRUN_SKIP_PACKAGES:-0}" != 1 ]; then
   command -v systemd-analyze >/dev/null 2>&1 || need+=(systemd)
   command -v strip >/dev/null 2>&1 || need+=(binutils)
   command -v lintian >/dev/null 2>&1 || need+=(lintian)
+  # The Windows and macOS zips are read by their contents: PE resources, .ico, .icns, Info.plist.
+  command -v wrestool >/dev/null 2>&1 || need+=(icoutils)
+  command -v icns2png >/dev/null 2>&1 || need+=(icnsutils)
+  command -v plistutil >/dev/null 2>&1 || need+=(libplist-utils)
 fi
 if [ ${#need[@]} -gt 0 ]; then
   echo "setup: installing ${need[*]}"

@@ -72,6 +72,20 @@ binary_kind() {
   esac
 }
 
+# ---- the game's own checks ----
+
+# A service account's HOME=/nonexistent: the game must name --data-dir and leave the directory it
+# was started from as it was (2.1.1 and earlier wrote .local/share/vortexrun there).
+refuses_without_home() {
+  local cwd="$tmp/no-home" said status=0
+  mkdir -p "$cwd" && chmod 1777 "$cwd"
+  said="$(cd "$cwd" && $SUDO setpriv --reuid=nobody --regid=nogroup --clear-groups \
+    env -i PATH=/usr/bin:/bin HOME=/nonexistent vortexrun --headless --quit-after 1 2>&1)" || status=$?
+  [ "$status" = 5 ] && grep -q -- --data-dir <<<"$said" && [ -z "$(ls -A "$cwd")" ] && return 0
+  echo "  status $status, said: $said; left: $(ls -A "$cwd")"
+  return 1
+}
+
 # ---- build ----
 
 if [ -n "${1:-}" ]; then
@@ -89,38 +103,7 @@ tables="$(find src -path '*/content/loc/loc_*.tsv' -printf '%f\n' | sed 's/\.tsv
 
 # ---- the zips for other desktops ----
 
-zip_holds() { # ZIP DIR EXE NATIVE-LIB... : the files are there
-  local zip=$1 dir=$2; shift 2
-  local listing; listing="$(unzip -Z1 "$zip")"
-  local f
-  for f in "$@" $(sed 's|^|resources/loc/|' <<<"$tables"); do
-    grep -qxF "$dir/$f" <<<"$listing" || { echo "  $zip lacks $dir/$f" >&2; return 1; }
-  done
-  ! grep -q '\.pdb$' <<<"$listing" || { echo "  $zip holds debug symbols" >&2; return 1; }
-}
-kind_in_zip() { # ZIP PATH : the kind of one file in the zip
-  local x="$tmp/unzip"; rm -rf "$x"; mkdir -p "$x"
-  unzip -q "$1" "$2" -d "$x" && binary_kind "$x/$2"
-}
-executable_in_zip() { zipinfo "$1" "$2" | grep -q '^-rwx'; }
-
-z="$out/vortexrun-$version-win-x64.zip"
-check "win-x64 zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" vortexrun-win-x64 VortexRun.exe raylib.dll libSkiaSharp.dll
-check "win-x64: the executable, raylib.dll and libSkiaSharp.dll are x64 PE" \
-  test "$(kind_in_zip "$z" vortexrun-win-x64/VortexRun.exe) $(kind_in_zip "$z" vortexrun-win-x64/raylib.dll) $(kind_in_zip "$z" vortexrun-win-x64/libSkiaSharp.dll)" = "pe-x64 pe-x64 pe-x64"
-for cpu in arm64 x86_64; do
-  rid=osx-${cpu/x86_64/x64}
-  z="$out/vortexrun-$version-$rid.zip"
-  d=vortexrun-$rid
-  check "$rid zip holds the executable, raylib, Skia and the text tables" zip_holds "$z" "$d" VortexRun libraylib.dylib libSkiaSharp.dylib
-  # macOS runs arm64 code only when it is signed (an ad-hoc signature will do).
-  kinds="$(kind_in_zip "$z" "$d/VortexRun") $(kind_in_zip "$z" "$d/libraylib.dylib")" || true
-  [ "$cpu" = arm64 ] || kinds="${kinds//+signed/}"
-  want="macho-$cpu"; [ "$cpu" = arm64 ] && want="$want+signed"
-  check "$rid: the executable and libraylib.dylib are $want Mach-O" test "$kinds" = "$want $want"
-  check "$rid: libSkiaSharp.dylib has $cpu code" grep -q "$cpu" <<<"$(kind_in_zip "$z" "$d/libSkiaSharp.dylib")"
-  check "$rid: the executable keeps its exec bit in the zip" executable_in_zip "$z" "$d/VortexRun"
-done
+. scripts/test-packages-desktops.sh
 
 # ---- the Linux archives by content ----
 
@@ -164,6 +147,7 @@ else
     with_declared_libraries "$tmp/game-libs" vortexrun --headless --quit-after 2 --data-dir "$data"
   check "its log names its version" grep -q "VortexRun $version on headless" "$data/vortexrun.log"
   check "its log finds every font family in Debian's font packages" bash -c "! grep -q 'Font family not found' '$data/vortexrun.log'"
+  check "without a home folder (as nobody) it refuses with status 5 and writes nothing where it started" refuses_without_home
   if command -v xvfb-run >/dev/null 2>&1; then
     # A window too: the libraries the window library opens at run time (X11, OpenGL) come from the Depends.
     declared_libraries_prefix "$tmp/game-libs"
@@ -187,7 +171,7 @@ else
   fi
   check "apt-get removes the game" apt_get purge vortexrun
   removed vortexrun
-  check "nothing of the game is left" bash -c '! [ -e /usr/bin/vortexrun ] && ! [ -e /opt/vortexrun ]'
+  check "nothing of the game is left" bash -c '! [ -e /usr/bin/vortexrun ] && ! [ -e /usr/games/vortexrun ] && ! [ -e /opt/vortexrun ]'
 fi
 
 # ---- the server's .deb ----

@@ -32,6 +32,7 @@ public sealed class FixedStepBackend : IBackend
     public void SetCursorVisible(bool visible) => _inner.SetCursorVisible(visible);
     public void Prepare(SceneObject tree, Material? material) => _inner.Prepare(tree, material);
     public void DrawEmptyFrame() => _inner.DrawEmptyFrame();
+    public void CapFrameRate(bool on) => _inner.CapFrameRate(on);
     public FrameStats LastFrameStats => _inner.LastFrameStats;
     public void Dispose() => _inner.Dispose();
 }

@@ -17,7 +17,10 @@ public static class LaunchHelp
           --help, -h            print this help and exit 0
           --size WxH            window size (default 1280x720); any shape works
           --fullscreen          start fullscreen (F11 toggles it at any time)
-          --data-dir DIR        where preferences, logs and screenshots go (default $XDG_DATA_HOME/vortexrun)
+          --data-dir DIR        where preferences, logs and screenshots go (default: on Linux
+                                $XDG_DATA_HOME/vortexrun, or ~/.local/share/vortexrun when XDG_DATA_HOME is
+                                unset, empty or relative; on Windows %APPDATA%\VortexRun; on macOS
+                                ~/Library/Application Support/VortexRun)
           --quit-after SECONDS  quit after this much real time from the first drawn frame
           --screenshot FILE     save the last frame as PNG when the game quits
           --test-scene          a developer scene with known colours in known places (the window tests use it)

@@ -7,9 +7,12 @@ public sealed class LaunchOptions
 {
     public int width = 1280, height = 720;
     public bool fullscreen;
-    public string dataDir = DefaultDataDir();
+    /// <summary>The data folder: --data-dir, else the system's place (<see cref="DataFolder"/>), filled in when a session needs one.</summary>
+    public string dataDir = "";
     /// <summary>True when --data-dir was given (the benchmark otherwise keeps to a scratch folder).</summary>
     public bool dataDirGiven;
+    /// <summary>Where earlier builds kept the data on this system, to be read once (<see cref="DataFolderMove"/>).</summary>
+    public string? previousDataDir;
     public double? quitAfter;
     public string? screenshot;
     public bool autoplay;
@@ -44,8 +47,10 @@ public sealed class LaunchOptions
     public bool dev;
     /// <summary>Print the version and exit.</summary>
     public bool version;
-    /// <summary>Packaging aid: write the application icon as a PNG of this many pixels a side to <see cref="appIconFile"/>, and exit.</summary>
+    /// <summary>Packaging aid: write the application icon to <see cref="appIconFile"/>, as a PNG of this many pixels a side or as <see cref="appIconFormat"/>, and exit.</summary>
     public int appIconSize;
+    /// <summary>"png", or the container of every size: "ico" (Windows) or "icns" (macOS).</summary>
+    public string appIconFormat = "png";
     public string? appIconFile;
 
     public const string Usage =
@@ -54,14 +59,6 @@ public sealed class LaunchOptions
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
         "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
-
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "vortexrun");
-    }
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -144,9 +141,12 @@ public sealed class LaunchOptions
                 {
                     var size = Next();
                     var file = Next();
-                    if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
-                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize || string.IsNullOrWhiteSpace(file))
-                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name"; return null; }
+                    if (size is "ico" or "icns") o.appIconFormat = size;
+                    else if (size == null || !int.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out o.appIconSize)
+                        || o.appIconSize < AppIcon.MinSize || o.appIconSize > AppIcon.MaxSize)
+                        file = null;
+                    if (string.IsNullOrWhiteSpace(file))
+                    { error = $"--app-icon wants a size of {AppIcon.MinSize} to {AppIcon.MaxSize} pixels and a PNG file name, or ico or icns and a file name"; return null; }
                     o.appIconFile = Path.GetFullPath(file);
                     break;
                 }

@@ -10,6 +10,7 @@ public static class Launcher
     {
         StartupTimeline.Begin();
         var options = LaunchOptions.Parse(args, out var error);
+        if (ParentConsole.Wanted(options)) ParentConsole.Attach();
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -26,32 +27,39 @@ public static class Launcher
             Console.WriteLine("VortexRun " + Globals.version);
             return 0;
         }
-        if (options.appIconFile != null) return AppIcon.Write(options.appIconSize, options.appIconFile);
+        if (options.appIconFile != null) return AppIcon.Write(options.appIconFormat, options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         // The display's check for the window runs on the pool while the profile loads, the slowest
         // content from then on while the window opens (begun before the profile, it slowed the loading
         // of the profile more than it gained).
+        if (!options.dataDirGiven)
+        {
+            var place = DataFolder.For(UserFolders.OfThisMachine());
+            if (place.folder == null) return Refuse(5, place.RefusalMessage);
+            options.dataDir = place.folder;
+            options.previousDataDir = place.previousFolder;
+        }
         if (!options.headless) RaylibBackend.StartGlProbe();
         EngineConfig config;
+        string? moved;
         try
         {
             Directory.CreateDirectory(options.dataDir);
+            moved = DataFolderMove.Run(options.previousDataDir, options.dataDir);
             config = GameBoot.CreateConfig(options);
             StartupTimeline.Mark("profile");
             if (!options.DeveloperScene) ContentPrefetch.Start();
         }
         catch (PreferenceStoreLockedException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 3;
+            return Refuse(3, ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A file in the way or a folder that cannot be made: nothing could be saved, so say so and stop.
-            Console.Error.WriteLine("Cannot use the data folder " + options.dataDir + ": " + ex.Message
-                                    + " Start with --data-dir pointing to a folder you can write to.");
-            return 5;
+            return Refuse(5, "Cannot use the data folder " + options.dataDir + ": " + ex.Message
+                             + " Start with --data-dir pointing to a folder you can write to.");
         }
 
         if (options.seed is int seed) config.randomSeed = seed;
@@ -64,14 +72,14 @@ public static class Launcher
         {
             backend = options.headless
                 ? new HeadlessBackend { width = options.width, height = options.height }
-                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene);
+                : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene,
+                                             icons: Task.Run(AppIcon.WindowIcons));
             if (options.fixedStep) backend = new FixedStepBackend(backend);
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine(ex.Message);
             (config.prefs as IDisposable)?.Dispose();
-            return 4;
+            return Refuse(4, ex.Message);
         }
         var signals = new QuitSignals();
         try
@@ -80,6 +88,7 @@ public static class Launcher
             // through X, which must not happen while the window library opens its own connection.
             Engine.Boot(backend, config);
             Engine.Log.Info("VortexRun " + Globals.version + " on " + backend.Name + ", data in " + options.dataDir);
+            if (moved != null) Engine.Log.Info(moved);
             StartupTimeline.Mark("boot");
             var scene = DeveloperFlags.SceneFor(options);
             if (window != null && !options.DeveloperScene)
@@ -108,6 +117,14 @@ public static class Launcher
             (config.prefs as IDisposable)?.Dispose();
             signals.Dispose();
         }
+    }
+
+    /// <summary>Why the game does not start, on the standard error (the console it was started from, on Windows).</summary>
+    internal static int Refuse(int status, string why)
+    {
+        ParentConsole.Attach();
+        Console.Error.WriteLine(why);
+        return status;
     }
 
     /// <summary>How long the process took to its first drawn frame.</summary>

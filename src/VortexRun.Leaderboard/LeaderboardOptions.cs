@@ -63,6 +63,9 @@ public sealed class LeaderboardOptions
     public const int AutomaticConnectionCeiling = 10_000;
     public const int MaxRate = 1_000_000_000;
 
+    /// <summary>A shorter salt is guessed by trying: a hash of a known post and a dictionary find it.</summary>
+    public const int MinSaltLength = 16;
+
     /// <summary>True while the server checks posts with the salt every copy of the game carries.</summary>
     public bool UsesBuiltInSalt => PostSalt == DefaultPostSalt;
 
@@ -96,7 +99,7 @@ public sealed class LeaderboardOptions
         o.Postgres = First(config["Postgres"], Environment.GetEnvironmentVariable("VORTEXRUN_LEADERBOARD_POSTGRES"));
         o.DataDir = First(config["DataDir"], Environment.GetEnvironmentVariable("VORTEXRUN_LEADERBOARD_DATA")) ?? o.DataDir;
         o.BasePath = NormalizeBasePath(config["BasePath"] ?? o.BasePath);
-        o.Urls = First(config["urls"]) ?? o.Urls;
+        if (config["urls"] is { } urls) o.Urls = urls.Trim();
         o.PostsPerMinute = Whole(config, "PostsPerMinute", 1, MaxRate, o.PostsPerMinute);
         o.PostBurst = Whole(config, "PostBurst", 1, MaxRate, o.PostBurst);
         o.MaxConnections = Whole(config, "MaxConnections", 0, 1_000_000, o.MaxConnections);
@@ -122,12 +125,15 @@ public sealed class LeaderboardOptions
     public void Validate()
     {
         if (string.IsNullOrWhiteSpace(PostSalt)) throw new InvalidOperationException("The post salt must not be empty.");
+        if (PostSalt.Length < MinSaltLength)
+            throw new InvalidOperationException($"The post salt is {PostSalt.Length} characters long; it must have at least {MinSaltLength} (the game's has 46).");
         if (PostsPerMinute < 1 || PostBurst < 1 || PostsPerMinute > MaxRate || PostBurst > MaxRate)
             throw new InvalidOperationException($"PostsPerMinute and PostBurst must lie in 1..{MaxRate}.");
         if (!(CacheSeconds >= 0 && CacheSeconds <= 60)) throw new InvalidOperationException("CacheSeconds must lie in 0..60.");
         if (MaxConnections < 0 || ConnectionsPerAddress < 1) throw new InvalidOperationException("MaxConnections must be 0 (automatic) or more, ConnectionsPerAddress at least 1.");
         if (KeepAliveSeconds < 1) throw new InvalidOperationException("KeepAliveSeconds must be at least 1.");
         ClientAddress.ParseProxies(TrustedProxies);
+        ListenAddresses.Parse(Urls);
         BasePath = NormalizeBasePath(BasePath);
     }
 
@@ -164,8 +170,12 @@ public sealed class LeaderboardOptions
             {
                 throw new InvalidOperationException($"--PostSaltFile: cannot read {file}: {ex.Message}");
             }
-            text = text.TrimEnd('\r', '\n'); // the line break an editor or echo leaves at the end
-            return text.Trim().Length > 0 ? text : throw new InvalidOperationException($"--PostSaltFile: {file} is empty.");
+            // Line breaks an editor or echo leaves at the end go; one inside would end up in the salt.
+            text = text.TrimEnd('\r', '\n');
+            if (text.Trim().Length == 0) throw new InvalidOperationException($"--PostSaltFile: {file} is empty.");
+            if (text.Contains('\n') || text.Contains('\r'))
+                throw new InvalidOperationException($"--PostSaltFile: {file} holds more than one line; the salt is one line.");
+            return text;
         }
         if (environment != null)
             return environment.Trim().Length > 0 ? environment : throw new InvalidOperationException("VORTEXRUN_POST_SALT is set but empty; unset it or give the salt the game was built with.");

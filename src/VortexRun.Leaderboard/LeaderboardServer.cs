@@ -15,7 +15,8 @@ public static class LeaderboardServer
     private static readonly byte[] SuccessBody = Encoding.ASCII.GetBytes(Protocol.Success);
 
     /// <summary>Builds a server; the store is created and its schema made by <see cref="StartAsync"/>.</summary>
-    public static WebApplication Build(LeaderboardOptions options, TimeProvider? clock = null, IScoreStore? store = null)
+    public static WebApplication Build(LeaderboardOptions options, TimeProvider? clock = null, IScoreStore? store = null,
+        ILoggerProvider? alsoLogTo = null)
     {
         options.Validate();
         var clients = new ClientAddress(options.TrustedProxies);
@@ -39,6 +40,7 @@ public static class LeaderboardServer
         BoundAccepts(builder.Services, maxConnections);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        if (alsoLogTo != null) builder.Logging.AddProvider(alsoLogTo);
         // A start that fails (a port in use) is told in one line by RunAsync; the host's own report is a stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         if (!options.LogRequests)
@@ -55,22 +57,26 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(_ => new BoardCache(store, clock, options.CacheSeconds));
         builder.Services.AddSingleton(s => new BoardPage(s.GetRequiredService<BoardCache>()));
         builder.Services.AddSingleton(clients);
+        builder.Services.AddSingleton(s => new StoreOutage(s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"), clock));
         builder.Services.AddSingleton(new PostLimits(
             new PostBudget(options.PostsPerMinute, options.PostBurst, clock),
             new PostBudget(options.PostsPerMinute, options.PostBurst, clock)));
 
         var app = builder.Build();
         var paths = new[] { options.BasePath, options.BasePath + Protocol.ScoresScript, options.BasePath + Protocol.PostScript };
-        app.MapGet(paths[0], Page);
-        app.MapGet(paths[1], Scores);
+        // HEAD is a GET without the body (Kestrel leaves the body out). Not on the post script: it
+        // records a score, and a HEAD must change nothing.
+        var readable = new[] { HttpMethods.Get, HttpMethods.Head };
+        app.MapMethods(paths[0], readable, Page);
+        app.MapMethods(paths[1], readable, Scores);
         app.MapGet(paths[2], Post);
         app.MapFallback("{*path}", (HttpContext ctx) =>
         {
             var path = (ctx.Request.Path.Value ?? "").TrimEnd('/');
-            if (!Array.Exists(paths, p => p.TrimEnd('/').Equals(path, StringComparison.OrdinalIgnoreCase)))
-                return Write(ctx, 404, "no such script");
-            ctx.Response.Headers.Allow = "GET";
-            return Write(ctx, 405, "only GET is served here");
+            int known = Array.FindIndex(paths, p => p.TrimEnd('/').Equals(path, StringComparison.OrdinalIgnoreCase));
+            if (known < 0) return Write(ctx, 404, "no such script");
+            ctx.Response.Headers.Allow = known == 2 ? "GET" : "GET, HEAD";
+            return Write(ctx, 405, "only " + ctx.Response.Headers.Allow + " is served here");
         });
         return app;
     }
@@ -119,7 +125,7 @@ public static class LeaderboardServer
         }
     }
 
-    private static async Task Scores(HttpContext ctx, BoardCache cache, ILoggerFactory logs)
+    private static async Task Scores(HttpContext ctx, BoardCache cache, StoreOutage outage)
     {
         if (ctx.Request.QueryString.Value?.Length > Protocol.MaxQueryLength)
         {
@@ -131,20 +137,20 @@ public static class LeaderboardServer
             await Write(ctx, refusal.Status, refusal.Reason);
             return;
         }
-        await ServeBoard(ctx, cache.GetAsync(period, ctx.RequestAborted), "text/plain; charset=utf-8", logs);
+        await ServeBoard(ctx, cache.GetAsync(period, ctx.RequestAborted), "text/plain; charset=utf-8", outage);
     }
 
-    private static Task Page(HttpContext ctx, BoardPage page, ILoggerFactory logs)
+    private static Task Page(HttpContext ctx, BoardPage page, StoreOutage outage)
     {
         // Names are data: even if one slipped through as markup, it could neither run nor load anything.
         ctx.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
         ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.Headers["Referrer-Policy"] = "no-referrer";
-        return ServeBoard(ctx, page.GetAsync(ctx.RequestAborted), "text/html; charset=utf-8", logs);
+        return ServeBoard(ctx, page.GetAsync(ctx.RequestAborted), "text/html; charset=utf-8", outage);
     }
 
     /// <summary>A board body, or 503 when the store cannot be read. Not cached by clients: it changes with every post.</summary>
-    private static async Task ServeBoard(HttpContext ctx, ValueTask<byte[]> reading, string contentType, ILoggerFactory logs)
+    private static async Task ServeBoard(HttpContext ctx, ValueTask<byte[]> reading, string contentType, StoreOutage outage)
     {
         byte[] body;
         try
@@ -153,10 +159,12 @@ public static class LeaderboardServer
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
-            logs.CreateLogger("Leaderboard").LogError("Reading the board failed: {Error}", ex.Message);
+            outage.Failed("reading a board", ex);
+            SetRetryAfter(ctx, StoreOutage.RetryAfter);
             await Write(ctx, 503, "scores are unavailable");
             return;
         }
+        outage.Succeeded();
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = contentType;
         ctx.Response.Headers.CacheControl = "no-cache";
@@ -165,7 +173,7 @@ public static class LeaderboardServer
     }
 
     private static async Task Post(HttpContext ctx, LeaderboardOptions options, IScoreStore store, BoardCache cache,
-        TimeProvider clock, ILoggerFactory logs, ClientAddress clients, PostLimits limits)
+        TimeProvider clock, ILoggerFactory logs, ClientAddress clients, PostLimits limits, StoreOutage outage)
     {
         var log = logs.CreateLogger("Leaderboard");
         var client = clients.KeyOf(ctx);
@@ -196,7 +204,7 @@ public static class LeaderboardServer
         {
             // The sender did nothing wrong: the post it will send again must not cost it a second token.
             limits.Accepted.GiveBack(client);
-            log.LogInformation("A post waited too long: {Reason}", ex.Message);
+            outage.Failed("recording a score", ex);
             SetRetryAfter(ctx, ex.RetryAfter);
             await Write(ctx, 503, "busy, try again later");
             return;
@@ -204,10 +212,12 @@ public static class LeaderboardServer
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             limits.Accepted.GiveBack(client);
-            log.LogError("Recording a score failed: {Error}", ex.Message);
+            outage.Failed("recording a score", ex);
+            SetRetryAfter(ctx, StoreOutage.RetryAfter);
             await Write(ctx, 503, "scores are unavailable");
             return;
         }
+        outage.Succeeded();
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         ctx.Response.ContentLength = SuccessBody.Length;
@@ -228,6 +238,17 @@ public static class LeaderboardServer
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (ServerArguments.AsksForHelp(args))
+        {
+            Console.WriteLine(ServerArguments.Usage);
+            return 0;
+        }
+        if (ServerArguments.Problem(args) is { } problem)
+        {
+            Console.Error.WriteLine("leaderboard: " + problem);
+            Console.Error.WriteLine(ServerArguments.Usage);
+            return 2;
+        }
         var config = new ConfigurationBuilder().AddCommandLine(args).Build();
         LeaderboardOptions options;
         try

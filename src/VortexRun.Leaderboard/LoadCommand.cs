@@ -91,7 +91,7 @@ public static class LoadCommand
                 string name = distinct
                     ? "D" + runTag + "-" + Interlocked.Increment(ref made).ToString(CultureInfo.InvariantCulture)
                     : "Load" + (n % 5000).ToString(CultureInfo.InvariantCulture);
-                string score = (n * 7919 % 10_000_000).ToString(CultureInfo.InvariantCulture);
+                string score = MadeUpScore(n).ToString(CultureInfo.InvariantCulture);
                 string device = "load";
                 string hash = Protocol.RequestHash(name, score, salt, "2.1.1", device);
                 return new Uri(target, $"adduserstats.php?game=vortexrun&name={name}&score={score}&ver=2.1.1&device={device}&hash={hash}");
@@ -116,6 +116,9 @@ public static class LoadCommand
                 try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>The n-th post's score, spread over 0..9,999,999 (in 64 bits: n × 7919 leaves int after 271,182 posts).</summary>
+    internal static int MadeUpScore(int n) => (int)((long)n * 7919 % 10_000_000);
 
     private sealed record Result(long Count, long Failures, double Seconds, long[] SortedTicks, Dictionary<int, long> Statuses);
 

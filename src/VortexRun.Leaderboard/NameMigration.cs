@@ -50,7 +50,7 @@ internal static class NameMigration
         while (await reader.ReadAsync(ct))
         {
             var name = reader.GetString(0);
-            if (Protocol.CheckName(name, int.MaxValue) != null || Protocol.PlayerName(name) == name) continue;
+            if (Protocol.CheckText(name, int.MaxValue) != null || Protocol.PlayerName(name) == name) continue;
             var row = new object[reader.FieldCount];
             reader.GetValues(row);
             rows.Add(row);

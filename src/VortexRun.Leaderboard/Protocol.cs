@@ -56,7 +56,7 @@ public static class Protocol
 
         string name = "";
         // Checked as sent (Normalize needs valid text), then counted as it will be shown.
-        var nameProblem = CheckName(sentName, int.MaxValue) ?? CheckName(name = PlayerName(sentName));
+        var nameProblem = CheckText(sentName, int.MaxValue) ?? CheckName(name = PlayerName(sentName));
         if (nameProblem != null) return Refuse(400, nameProblem, out refusal);
         if (!TryParseScore(scoreText, out int score))
             return Refuse(400, "score must be a whole number from 0 to 2147483647 without leading zeros", out refusal);
@@ -96,12 +96,16 @@ public static class Protocol
     /// <summary>
     /// The name as the player means it: without leading or trailing white space, and in NFC, so that
     /// "Ann " is Ann and an accent typed as a combining mark is one character with its letter.
-    /// Call it on text that <see cref="CheckName"/> accepted (valid UTF-16).
+    /// Call it on text that <see cref="CheckText"/> accepted (valid UTF-16).
     /// </summary>
     public static string PlayerName(string name) => name.Trim().Normalize(NormalizationForm.FormC);
 
-    /// <summary>Null when the name may be shown on the board, else the reason it may not.</summary>
-    public static string? CheckName(string name, int maxLength = MaxNameLength)
+    /// <summary>
+    /// Null when the text is a name as the first servers stored them: valid UTF-16 of at most
+    /// <paramref name="maxLength"/> code points, without control, format or separator characters.
+    /// Names stored before the stricter <see cref="CheckName"/> rely on this test alone (see NameMigration).
+    /// </summary>
+    public static string? CheckText(string name, int maxLength = MaxNameLength)
     {
         if (string.IsNullOrWhiteSpace(name)) return "name is empty";
         int count = 0;
@@ -124,6 +128,15 @@ public static class Protocol
         }
         return null;
     }
+
+    /// <summary>
+    /// Null when the name may be shown on the board, else the reason it may not: <see cref="CheckText"/>,
+    /// and also something that shows (not only blanks, fillers and marks), no noncharacters, no
+    /// unassigned or private-use code points, and at most <see cref="NameRules.MaxMarksPerCharacter"/>
+    /// combining marks stacked on one character. Call it on the name as stored (<see cref="PlayerName"/>).
+    /// </summary>
+    public static string? CheckName(string name, int maxLength = MaxNameLength) =>
+        CheckText(name, maxLength) ?? NameRules.CheckShown(name);
 
     public static bool TryParseScore(string text, out int score)
     {

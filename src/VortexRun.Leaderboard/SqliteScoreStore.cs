@@ -47,7 +47,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async Task InitializeAsync(CancellationToken ct)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        EnsureWritableFolder(System.IO.Path.GetDirectoryName(Path)!);
         await using var conn = await OpenAsync(ct);
         Run(conn, "PRAGMA journal_mode=WAL;");
         using (var tx = conn.BeginTransaction(deferred: false))
@@ -78,6 +78,25 @@ public sealed class SqliteScoreStore : IScoreStore
             tx.Commit();
         }
         _queue = new GroupCommit(WriteBatch, writers: 1, maxBatch: 512, capacity: 8192, _maxWait);
+    }
+
+    /// <summary>
+    /// SQLite needs to create its journal files beside the database: in a folder it may not write it
+    /// fails with "SQLite Error 14: 'unable to open database file'", which names no folder.
+    /// </summary>
+    private static void EnsureWritableFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using var probe = new FileStream(System.IO.Path.Combine(folder, ".write-test-" + Guid.NewGuid().ToString("N")),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"the data folder {folder} cannot be written ({ex.Message}); " +
+                                                "give the server's user write access to it, or choose another with --DataDir");
+        }
     }
 
     public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>

@@ -35,6 +35,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly int _width, _height;
     private readonly bool _fullscreen, _vsync;
     private readonly string _title;
+    private readonly Task<Texture[]>? _icons;
     private volatile bool _open;
     private int _windowThread;
 
@@ -44,8 +45,10 @@ public sealed partial class RaylibBackend : IBackend
     /// GL context is a good part of the start on a software GL). Until then, and on any other thread, a
     /// frame poll reports the size asked for.
     /// </summary>
-    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true)
+    /// <param name="icons">the window's icon at several sizes, set when it opens</param>
+    public RaylibBackend(int width, int height, bool fullscreen, bool vsync, string title = "VortexRun", bool open = true, Task<Texture[]>? icons = null)
     {
+        _icons = icons;
         _width = width;
         _height = height;
         _fullscreen = fullscreen;
@@ -99,16 +102,47 @@ public sealed partial class RaylibBackend : IBackend
         StartupTimeline.Mark("window made");
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Cannot open a window (no display or no OpenGL 3.3); --headless runs without one");
+        SetWindowIcons();
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
-        // Where the swap does not wait for the display (a virtual one, some drivers) this keeps the
-        // loop from spinning; a real vsync is slower than the cap and never waits on it.
-        if (_vsync) RL.SetTargetFPS(240);
+        PaceFrames();
         if (_fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
         _windowThread = Environment.CurrentManagedThreadId;
         _open = true;
+    }
+
+    private bool _capOn = true;
+    private int _targetFps = -1;
+
+    public void CapFrameRate(bool on)
+    {
+        _capOn = on;
+        if (_open) PaceFrames();
+    }
+
+    /// <summary>
+    /// Where the swap does not wait for the display (a virtual one, a remote desktop, some drivers)
+    /// the loop would spin at hundreds of frames a second on every core it can get; the cap holds it
+    /// to the display's rate. Where the swap does wait, a frame already lasts that long and the cap
+    /// never sleeps. A window made without the vertical sync (the benchmarks) keeps its own pace.
+    /// </summary>
+    private void PaceFrames()
+    {
+        if (!_vsync) return;
+        int fps = _capOn ? RefreshRate() : 0;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        RL.SetTargetFPS(fps);
+        Engine.Log.Info(fps > 0 ? "Frame rate capped at " + fps + " fps" : "Frame rate not capped");
+    }
+
+    /// <summary>The display's refresh rate, 60 where it reports none.</summary>
+    private static int RefreshRate()
+    {
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
     }
 
     public double PollFrame(InputState input, ScreenInfo screen)

@@ -194,10 +194,10 @@ public sealed partial class RaylibBackend
             var c = all[i];
             if (c is TextMesh text)
             {
-                if (text.visible && text.length > 0 && text.IsLive) _texts.Add(text);
+                if (text.Drawable) _texts.Add(text);
                 continue;
             }
-            if (c is not MeshRenderer r || !r.visible || r.mesh == null || r.sharedMaterial == null || !r.IsLive) continue;
+            if (c is not MeshRenderer r || !r.Drawable) continue;
             var gm = _gpu!.MeshFor(r.mesh);
             if (gm == null) continue;
             var model = r.Owner.LocalToWorld;

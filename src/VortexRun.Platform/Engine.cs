@@ -7,6 +7,8 @@ public sealed class EngineConfig
     public string? dataDir;
     public int randomSeed = Environment.TickCount;
     public IPreferenceStore? prefs;
+    /// <summary>The files kept whole beside the preferences (the best run); null keeps them in memory.</summary>
+    public IKeptFiles? files;
     public IResourceStore? resources;
     public IHttpClient? http;
     public IShell? shell;
@@ -33,6 +35,7 @@ public static class Engine
     public static Gui Gui { get; private set; } = new();
     public static AudioMixer Audio { get; private set; } = new();
     public static IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+    public static IKeptFiles Files { get; set; } = new MemoryKeptFiles();
     public static IResourceStore Resources { get; set; } = new MemoryResourceStore();
     public static IHttpClient? Http { get; set; }
     public static IShell Shell { get; set; } = new RecordingShell();
@@ -68,6 +71,7 @@ public static class Engine
         Gui = new Gui();
         Audio = new AudioMixer { device = backend.CreateAudioDevice() };
         Prefs = config.prefs ?? new MemoryPreferenceStore();
+        Files = config.files ?? new MemoryKeptFiles();
         Resources = config.resources ?? new MemoryResourceStore();
         Http = config.http;
         Shell = config.shell ?? new RecordingShell();
@@ -88,7 +92,10 @@ public static class Engine
         backend.PollFrame(Input, Screen);
     }
 
-    /// <summary>Builds the scene, then runs every start-up step and every first-frame step.</summary>
+    /// <summary>
+    /// Builds into the scene, then runs every start-up step and every first-frame step. It adds to what
+    /// the scene holds; <see cref="UnloadScene"/> first for a scene of its own.
+    /// </summary>
     public static void LoadScene(Action<Scene> build)
     {
         BuildScene(build);
@@ -119,6 +126,22 @@ public static class Engine
         for (int i = 0; i < roots.Count; i++) Backend.Prepare(roots[i], null);
         StartupTimeline.Mark("uploaded");
         Scene.StartScene();
+    }
+
+    /// <summary>
+    /// Ends the loaded scene as a whole, so that the next <see cref="LoadScene"/> starts from nothing:
+    /// every component is destroyed (its routines end, its sounds stop), the input providers and frame
+    /// hooks that served it are dropped, and an empty scene and GUI take their place. What went to the
+    /// GPU stays there.
+    /// </summary>
+    public static void UnloadScene()
+    {
+        Scene.DestroyAll();
+        Scene = new Scene();
+        Gui = new Gui();
+        InputProviders.Clear();
+        FrameEnded = null;
+        Routines.Reset();
     }
 
     /// <summary>One frame of the cycle.</summary>

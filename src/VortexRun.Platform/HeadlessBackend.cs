@@ -13,10 +13,16 @@ public sealed class HeadlessBackend : IBackend
     private readonly Queue<Action<InputState>> _pending = new();
     private Vector2 _pointerGui;
     public readonly List<GuiQuad> lastGui = new();
+    /// <summary>What the last frame's scene would have drawn: its drawable renderers and texts, in creation order.</summary>
+    /// <remarks>Room for a whole run's world, so that recording allocates nothing in its frames.</remarks>
+    public readonly List<MeshRenderer> lastRenderers = new(1024);
+    public readonly List<TextMesh> lastTexts = new(64);
     public int scenesRendered;
     public bool closeRequested;
     /// <summary>Whether the pointer is shown, as the game last set it.</summary>
     public bool cursorVisible = true;
+    /// <summary>The frame-rate cap as the game last asked for it; null before it asked.</summary>
+    public bool? frameRateCapped;
 
     public string Name => "headless";
     public bool HasWindow => false;
@@ -34,7 +40,20 @@ public sealed class HeadlessBackend : IBackend
         return frameSeconds;
     }
 
-    public void RenderScene(Scene scene) => scenesRendered++;
+    public void RenderScene(Scene scene)
+    {
+        scenesRendered++;
+        lastRenderers.Clear();
+        lastTexts.Clear();
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is MeshRenderer r && r.Drawable) lastRenderers.Add(r);
+            else if (all[i] is TextMesh t && t.Drawable) lastTexts.Add(t);
+        }
+    }
+
+    public void CapFrameRate(bool on) => frameRateCapped = on;
 
     public void RenderGui(GuiDrawList list)
     {

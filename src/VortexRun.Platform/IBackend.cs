@@ -33,6 +33,13 @@ public interface IBackend : IDisposable
     /// </summary>
     void Prepare(SceneObject tree, Material? material) { }
 
+    /// <summary>
+    /// On: frames are held to the display's refresh rate (60 where it is unknown), so that a display
+    /// whose swap does not wait for the vertical sync does not spin; off lifts the cap. Backends that
+    /// are told to leave the pace alone (the benchmarks) and those that draw nothing ignore it.
+    /// </summary>
+    void CapFrameRate(bool on) { }
+
     /// <summary>Clears and presents a frame with nothing in it: the benchmarks' baseline. Backends that draw nothing do nothing.</summary>
     void DrawEmptyFrame() { }
 

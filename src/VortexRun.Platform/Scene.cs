@@ -248,6 +248,13 @@ public sealed class Scene
         ListAppend.Add(_pendingComponentDestroy, c);
     }
 
+    /// <summary>Destroys every root at once, now rather than at the end of the frame (the scene is being unloaded).</summary>
+    internal void DestroyAll()
+    {
+        for (int i = 0; i < _roots.Count; i++) Destroy(_roots[i]);
+        FlushDestroyed();
+    }
+
     /// <summary>Frame-cycle step: carries out the destruction marked this frame.</summary>
     internal void FlushDestroyed()
     {

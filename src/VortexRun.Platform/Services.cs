@@ -53,14 +53,18 @@ public interface IResourceStore
     byte[]? Load(string name);
 }
 
-/// <summary>A background HTTP GET whose completion the game polls once per frame.</summary>
+/// <summary>A background HTTP request whose completion the game polls once per frame.</summary>
 public interface IHttpRequest
 {
     bool isDone { get; }
     /// <summary>Error text once done, or null/empty on success.</summary>
     string? error { get; }
-    /// <summary>Response body once done.</summary>
+    /// <summary>Response body once done, decoded as text (also when the status was an error).</summary>
     string text { get; }
+    /// <summary>The response's status code once done; 0 when no answer came (no connection, a time-out).</summary>
+    int status => 0;
+    /// <summary>The response body's bytes once done, undecoded (a run's record comes as bytes).</summary>
+    ReadOnlyMemory<byte> bytes => ReadOnlyMemory<byte>.Empty;
     /// <summary>Gives the request up: its connection is dropped and it ends with an error.</summary>
     void Abort() { }
 }
@@ -68,6 +72,8 @@ public interface IHttpRequest
 public interface IHttpClient
 {
     IHttpRequest Get(string url);
+    /// <summary>Sends <paramref name="body"/> as the request's content, of type <paramref name="contentType"/>.</summary>
+    IHttpRequest Post(string url, byte[] body, string contentType);
     string EscapeUrl(string text);
 }
 

@@ -32,16 +32,19 @@ public sealed class ServerProcess : IAsyncDisposable
     /// caps its open files. The server binds port 0 and says which port it got: a port picked here and
     /// handed over would be free only until some other socket on the machine took it in the meantime.
     /// </summary>
-    public static ServerProcess Start(IEnumerable<string> args, int? descriptors = null, IDictionary<string, string?>? environment = null)
+    public static ServerProcess Start(IEnumerable<string> args, int? descriptors = null, IDictionary<string, string?>? environment = null,
+        IReadOnlyList<string>? wrapper = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-lbp-" + Guid.NewGuid().ToString("N")[..10]);
-        var psi = new ProcessStartInfo(descriptors == null ? "dotnet" : "prlimit")
+        // The hard limit too: the runtime raises the soft one to it.
+        wrapper ??= descriptors == null ? Array.Empty<string>() : new[] { "prlimit", $"--nofile={descriptors}:{descriptors}" };
+        var psi = new ProcessStartInfo(wrapper.Count == 0 ? "dotnet" : wrapper[0])
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
         };
-        if (descriptors != null)
+        if (wrapper.Count > 0)
         {
-            psi.ArgumentList.Add($"--nofile={descriptors}:{descriptors}"); // the hard limit too: the runtime raises the soft one to it
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(typeof(LeaderboardServer).Assembly.Location);
@@ -57,9 +60,9 @@ public sealed class ServerProcess : IAsyncDisposable
 
     /// <summary>Runs the server until it ends by itself (a refused start); fails the test if it keeps running.</summary>
     public static async Task<(int Code, string Output)> RunToEndAsync(string[] args, int? descriptors = null,
-        IDictionary<string, string?>? environment = null)
+        IDictionary<string, string?>? environment = null, IReadOnlyList<string>? wrapper = null)
     {
-        await using var p = Start(args, descriptors, environment);
+        await using var p = Start(args, descriptors, environment, wrapper);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await p._process.WaitForExitAsync(timeout.Token);
         p._process.WaitForExit(); // drains the output

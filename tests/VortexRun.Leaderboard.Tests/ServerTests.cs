@@ -37,6 +37,8 @@ public class ServerTests
             ("line feed in name", Query(name: "A%0aB"), 400),
             ("NUL in name", Query(name: "A%00B"), 400),
             ("direction override in name", Query(name: "A%e2%80%aeB"), 400),
+            ("name of Hangul fillers", Query(name: "%e3%85%a4%e3%85%a4"), 400),
+            ("noncharacter in name", Query(name: "A%ef%bf%bf"), 400),
             ("negative score", Query(score: "-5"), 400),
             ("non-numeric score", Query(score: "12a"), 400),
             ("fractional score", Query(score: "1.5"), 400),
@@ -253,6 +255,14 @@ public class LoadCommandTests
     [InlineData("http://example.org/")]
     public async Task Load_runs_only_against_this_machine(string url) =>
         Assert.Equal(2, await LoadCommand.RunAsync(new[] { "--url", url, "--seconds", "1" }));
+
+    [Fact]
+    public void Made_up_scores_stay_valid_over_every_post_a_run_can_make()
+    {
+        foreach (int n in new[] { 0, 1, 271_182, 271_183, 1_000_000, 4_999_999, int.MaxValue })
+            Assert.InRange(LoadCommand.MadeUpScore(n), 0, 9_999_999);
+        Assert.Equal(271_183 * 7919L % 10_000_000, LoadCommand.MadeUpScore(271_183));
+    }
 
     [Theory]
     [InlineData("--seconds", "soon")]

@@ -15,9 +15,11 @@ public class SettingsTests
     public void Malformed_or_out_of_range_settings_are_refused_with_what_is_wrong()
     {
         var empty = Path.GetTempFileName();
+        var twoLines = Path.GetTempFileName();
         try
         {
             File.WriteAllText(empty, "\n");
+            File.WriteAllText(twoLines, new string('a', 20) + "\n" + new string('b', 20) + "\n");
             var cases = new (string Key, string Value, string Message)[]
             {
                 ("PostsPerMinute", "abc", "--PostsPerMinute must be a whole number from 1 to"),
@@ -36,6 +38,21 @@ public class SettingsTests
                 ("PostSalt", "   ", "--PostSalt is set but empty"),
                 ("PostSaltFile", empty, "is empty"),
                 ("PostSaltFile", "/nonexistent/salt", "--PostSaltFile: cannot read /nonexistent/salt"),
+                ("PostSaltFile", twoLines, "holds more than one line"),
+                ("PostSalt", "x", "The post salt is 1 characters long; it must have at least 16"),
+                ("PostSalt", new string('s', 15), "it must have at least 16"),
+                ("urls", "bogus", "--urls: cannot listen on \"bogus\": an address looks like http://127.0.0.1:5080"),
+                ("urls", "http://127.0.0.1:18546x", "\"http://127.0.0.1:18546x\": the port \"18546x\" is not a number"),
+                ("urls", "http://127.0.0.1:65536", "the port \"65536\" is not a number from 0 to 65535"),
+                ("urls", "http://127.0.0.1:", "the port \"\" is not a number"),
+                ("urls", "http://scores.example.net:5080", "\"scores.example.net\" is not an IPv4 address"),
+                ("urls", "http://127.1:5080", "\"127.1\" is not an IPv4 address"),
+                ("urls", "http://127.0.0.1:5080;http://1.2.3:80", "\"1.2.3\" is not an IPv4 address"),
+                ("urls", "http://[::1:5080", "an IPv6 address is closed by ]"),
+                ("urls", "http://[127.0.0.1]:5080", "is not an IPv6 address"),
+                ("urls", "http://127.0.0.1:5080/lb", "an address has no path"),
+                ("urls", "https://127.0.0.1:5443", "this server speaks plain HTTP"),
+                ("urls", " ; ", "no address given"),
                 ("TrustedProxies", "10.0.0.300", "--TrustedProxies: \"10.0.0.300\" is neither an address nor a CIDR range"),
                 ("PostsPerMinut", "5", "Unknown option --PostsPerMinut"),
                 ("Kestrel:Limits:MaxConcurrentConnections", "5", "Unknown option --Kestrel"),
@@ -50,6 +67,7 @@ public class SettingsTests
         finally
         {
             File.Delete(empty);
+            File.Delete(twoLines);
         }
     }
 
@@ -61,7 +79,8 @@ public class SettingsTests
         {
             File.WriteAllText(file, new string('f', 46) + "\n");
             var o = From(("PostSaltFile", file), ("PostsPerMinute", "90"), ("MaxConnections", "0"), ("KeepAliveSeconds", "5"),
-                ("TrustedProxies", "10.0.0.0/8, 192.0.2.7 ::1"), ("LogRequests", "True"), ("CacheSeconds", "0.5"));
+                ("TrustedProxies", "10.0.0.0/8, 192.0.2.7 ::1"), ("LogRequests", "True"), ("CacheSeconds", "0.5"),
+                ("urls", "http://0.0.0.0:5080; http://[::1]:0;http://localhost:5081/;http://*:5082;http://127.0.0.1"));
             Assert.Equal(new string('f', 46), o.PostSalt);
             Assert.False(o.UsesBuiltInSalt);
             Assert.Equal((90, 0, 5, true, 0.5), (o.PostsPerMinute, o.MaxConnections, o.KeepAliveSeconds, o.LogRequests, o.CacheSeconds));
@@ -102,14 +121,57 @@ public class SettingsTests
                 "leaderboard: --MaxConnections=2000 does not fit the process's limit of 1024 open files"),
             ("port in use", new[] { $"--urls=http://127.0.0.1:{takenPort}" }, 0, null, 1,
                 $"): Failed to bind to address http://127.0.0.1:{takenPort}: address already in use."),
+            ("typo in the port", new[] { "--urls=http://127.0.0.1:18546x" }, 0, null, 2,
+                "leaderboard: --urls: cannot listen on \"http://127.0.0.1:18546x\": the port \"18546x\" is not a number from 0 to 65535."),
+            ("no address at all", new[] { "--urls=bogus" }, 0, null, 2, "leaderboard: --urls: cannot listen on \"bogus\""),
+            ("a word that is no option", new[] { "DataDir=/tmp/elsewhere" }, 0, null, 2,
+                "leaderboard: unexpected argument \"DataDir=/tmp/elsewhere\"\nusage: VortexRun.Leaderboard [--Option=value ...]"),
+            ("an option without its value", new[] { "--PostsPerMinute" }, 0, null, 2, "leaderboard: --PostsPerMinute needs a value"),
+            ("a salt too short to keep", Array.Empty<string>(), 0, new() { ["VORTEXRUN_POST_SALT"] = "abc" }, 2,
+                "leaderboard: The post salt is 3 characters long; it must have at least 16"),
         };
         foreach (var (what, args, descriptors, environment, code, line) in cases)
         {
             var (exit, output) = await ServerProcess.RunToEndAsync(args, descriptors == 0 ? null : descriptors, environment);
             Assert.True(exit == code, $"{what}: exit {exit}, expected {code}: {output}");
-            Assert.True(output.Contains(line), $"{what}: {output}");
+            Assert.True(output.ReplaceLineEndings("\n").Contains(line), $"{what}: {output}");
             Assert.DoesNotContain("   at ", output);
             Assert.DoesNotContain("hunter2", output);
+        }
+    }
+
+    [Fact]
+    public async Task Help_prints_the_usage_and_exits_0()
+    {
+        var (exit, output) = await ServerProcess.RunToEndAsync(new[] { "--help" });
+        Assert.Equal(0, exit);
+        Assert.StartsWith("usage: VortexRun.Leaderboard [--Option=value ...]", output);
+        Assert.DoesNotContain("Leaderboard on", output);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_data_folder_that_cannot_be_written_is_named_at_start()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vortexrun-ro-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // Root writes through any mode, so as root the folder is made read-only by a private mount.
+            string[]? wrapper = null;
+            if (Environment.UserName == "root")
+                wrapper = new[] { "unshare", "--mount", "sh", "-c", "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"", folder };
+            else
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            var (exit, output) = await ServerProcess.RunToEndAsync(new[] { "--DataDir=" + folder }, wrapper: wrapper);
+            Assert.True(exit == 1, output);
+            Assert.Contains($"leaderboard: cannot start (scores in SQLite {folder}/leaderboard.db): the data folder {folder} cannot be written", output);
+            Assert.DoesNotContain("SQLite Error", output);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(folder, true);
         }
     }
 

@@ -173,23 +173,24 @@ public class StoreTests
             ("Eve ", "d2", 100, Noon.AddHours(-1)),      // another device: another player
             (decomposed, "d1", 300, Noon.AddHours(-4)),
             (composed, "d1", 400, Noon.AddDays(-40)),     // better, but last month
+            ("\u3164\u3164 ", "d3", 50, Noon.AddHours(-5)), // a name posts may no longer use: still brought to its stored form
         };
         await fixture.ExecuteAsync(FirstSchema(kind) + string.Concat(rows.Select(r =>
             $"INSERT INTO scores VALUES ('{r.Name}', '{r.Device}', {r.Score}, '2.1.1', {Ms(r.At)});")));
         var clock = new FakeTimeProvider(Noon);
         await using (var server = await TestServer.StartAsync("sqlite", clock, fixture.Configure, makeStore: _ => fixture.Create(clock)))
         {
-            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("today"));
-            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("month"));
-            Assert.Equal($"true011.Eve\t900\n2.{composed}\t400\n3.Eve\t100", await server.BoardAsync("alltime"));
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100\n4.\u3164\u3164\t50", await server.BoardAsync("today"));
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t300\n3.Eve\t100\n4.\u3164\u3164\t50", await server.BoardAsync("month"));
+            Assert.Equal($"true011.Eve\t900\n2.{composed}\t400\n3.Eve\t100\n4.\u3164\u3164\t50", await server.BoardAsync("alltime"));
             foreach (var table in new[] { "scores", "period_bests" }) // the tie kept the earlier arrival
                 Assert.Equal(Ms(Noon.AddHours(-3)), await fixture.ScalarAsync($"SELECT MAX(achieved_at) FROM {table} WHERE name = 'Eve' AND device = 'd1'"));
             clock.Advance(TimeSpan.FromMinutes(1));
             Assert.Equal((200, "true01"), await server.PostAsync("Eve ", 950, device: "d1")); // the game still sends the space
-            Assert.Equal($"true011.Eve\t950\n2.{composed}\t300\n3.Eve\t100", await server.BoardAsync("today"));
-            Assert.Equal($"true011.Eve\t950\n2.{composed}\t400\n3.Eve\t100", await server.BoardAsync("alltime"));
+            Assert.Equal($"true011.Eve\t950\n2.{composed}\t300\n3.Eve\t100\n4.\u3164\u3164\t50", await server.BoardAsync("today"));
+            Assert.Equal($"true011.Eve\t950\n2.{composed}\t400\n3.Eve\t100\n4.\u3164\u3164\t50", await server.BoardAsync("alltime"));
         }
-        Assert.Equal(3, await fixture.ScalarAsync("SELECT COUNT(*) FROM scores"));
+        Assert.Equal(4, await fixture.ScalarAsync("SELECT COUNT(*) FROM scores"));
     }
 
     [Fact]

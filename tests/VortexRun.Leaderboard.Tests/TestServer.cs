@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 using VortexRun.Platform;
 
 namespace VortexRun.Leaderboard.Tests;
@@ -30,7 +31,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>kind "sqlite" or "postgres"; postgres gets its own database unless one is given.</summary>
     public static async Task<TestServer> StartAsync(string kind, TimeProvider? clock = null,
         Action<LeaderboardOptions>? configure = null, string? sharedPostgres = null,
-        Func<LeaderboardOptions, IScoreStore>? makeStore = null)
+        Func<LeaderboardOptions, IScoreStore>? makeStore = null, ILoggerProvider? log = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-lb-" + Guid.NewGuid().ToString("N")[..10]);
         string? owned = null;
@@ -50,7 +51,7 @@ public sealed class TestServer : IAsyncDisposable
             PostBurst = 100_000,
         };
         configure?.Invoke(options);
-        var app = LeaderboardServer.Build(options, clock, makeStore?.Invoke(options));
+        var app = LeaderboardServer.Build(options, clock, makeStore?.Invoke(options), log);
         var address = await LeaderboardServer.StartAsync(app);
         return new TestServer(app, address.TrimEnd('/') + options.BasePath, options, dataDir, owned);
     }

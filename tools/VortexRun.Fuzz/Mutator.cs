@@ -1,3 +1,4 @@
+using VortexRun.Simulation;
 using System.Text;
 
 namespace VortexRun.Fuzz;

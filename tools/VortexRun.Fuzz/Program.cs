@@ -5,7 +5,7 @@ using VortexRun.Platform;
 namespace VortexRun.Fuzz;
 
 /// <summary>
-/// Feeds mutated text-table files and preference files to their readers and checks that each case
+/// Feeds mutated text-table files, preference files and run records to their readers and checks that each case
 /// ends in one of the documented outcomes, in bounded time and memory.
 ///   --count N      cases per reader (default 1000000)
 ///   --seconds S    stop after this much time in all (default 300)
@@ -46,7 +46,7 @@ public static class Program
         Engine.Boot(new HeadlessBackend(), new EngineConfig { echoLog = false, randomSeed = 1 });
         Engine.Log.MemoryLimit = 2000;
         var report = new Findings(findings);
-        var targets = new ITarget[] { new TableTarget(seed, report), new PreferenceTarget(seed + 1, report) };
+        var targets = new ITarget[] { new TableTarget(seed, report), new PreferenceTarget(seed + 1, report), new RecordTarget(seed + 2, report) };
 
         var clock = Stopwatch.StartNew();
         var watch = new Watchdog(TimeSpan.FromSeconds(hang), report);

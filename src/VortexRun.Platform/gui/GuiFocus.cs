@@ -158,7 +158,13 @@ public sealed class GuiFocus
 
         var nav = ReadNavigation(input, Engine.Time.realtimeSinceStartup);
         bool pointerActive = PointerActed(input);
-        if (_previousCount == 0) return;
+        if (_previousCount == 0)
+        {
+            // No widget saw this frame's keys (a run is flown): a steering key held from here into
+            // a menu that comes up (the crash's) is no press made in the menu, and never repeats.
+            _repeatAt = double.PositiveInfinity;
+            return;
+        }
 
         int at = IndexOf(_owner, _part);
         // A focus that falls back to the screen's first widget is shown there before it moves on.

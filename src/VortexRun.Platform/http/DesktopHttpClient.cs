@@ -4,7 +4,7 @@ using System.Text;
 namespace VortexRun.Platform;
 
 /// <summary>
-/// GET requests on System.Net.Http, run in the background; the game polls <see cref="IHttpRequest.isDone"/>
+/// GET and POST requests on System.Net.Http, run in the background; the game polls <see cref="IHttpRequest.isDone"/>
 /// once per frame. A request that takes longer than <see cref="timeout"/> ends with an error, so a
 /// server that never answers cannot leave the game waiting for ever. Bodies are capped in size.
 /// </summary>
@@ -37,14 +37,25 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    public IHttpRequest Get(string url)
+    public IHttpRequest Get(string url) => Start(HttpMethod.Get, url, null, null);
+
+    public IHttpRequest Post(string url, byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        // The caller may reuse its buffer once this returns; the request sends what it held now.
+        return Start(HttpMethod.Post, url, (byte[])body.Clone(), contentType);
+    }
+
+    private IHttpRequest Start(HttpMethod method, string url, byte[]? body, string? contentType)
     {
         // Sent exactly as built: no re-escaping, and "%c3" keeps its lowercase digits.
         var exact = new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true };
         if (!Uri.TryCreate(url, exact, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpRequests.Failed("Malformed address");
-        var request = new BackgroundGet();
-        _ = Task.Run(() => request.RunAsync(_client, uri, timeout, maxResponseBytes));
+        if (body != null && !System.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out _))
+            return HttpRequests.Failed("Malformed content type");
+        var request = new BackgroundRequest();
+        _ = Task.Run(() => request.RunAsync(_client, method, uri, body, contentType, timeout, maxResponseBytes));
         return request;
     }
 
@@ -52,30 +63,41 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
 
     public void Dispose() => _client.Dispose();
 
-    private sealed class BackgroundGet : IHttpRequest
+    private sealed class BackgroundRequest : IHttpRequest
     {
         private volatile bool _done;
         private string? _error;
         private string _text = "";
+        private int _status;
+        private byte[] _bytes = Array.Empty<byte>();
         private readonly CancellationTokenSource _abort = new();
 
         public bool isDone => _done;
         public string? error => _done ? _error : null;
         public string text => _done ? _text : "";
+        public int status => _done ? _status : 0;
+        public ReadOnlyMemory<byte> bytes => _done ? _bytes : ReadOnlyMemory<byte>.Empty;
 
         public void Abort()
         {
             if (!_done) _abort.Cancel();
         }
 
-        public async Task RunAsync(HttpClient client, Uri uri, TimeSpan limit, int maxBytes)
+        public async Task RunAsync(HttpClient client, HttpMethod method, Uri uri, byte[]? content, string? contentType,
+            TimeSpan limit, int maxBytes)
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
             cts.CancelAfter(limit);
             try
             {
-                using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var message = new HttpRequestMessage(method, uri);
+                if (content != null)
+                {
+                    message.Content = new ByteArrayContent(content);
+                    message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType!);
+                }
                 using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+                _status = (int)response.StatusCode;
                 if (response.Content.Headers.ContentLength > maxBytes)
                 {
                     Finish("Response too large", "");
@@ -87,6 +109,7 @@ public sealed class DesktopHttpClient : IHttpClient, IDisposable
                     Finish("Response too large", "");
                     return;
                 }
+                _bytes = body;
                 string text = Decode(body, response.Content.Headers.ContentType?.CharSet);
                 string? error = response.IsSuccessStatusCode
                     ? null

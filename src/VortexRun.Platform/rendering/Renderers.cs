@@ -24,6 +24,10 @@ public sealed class MeshRenderer : Component
 
     public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
 
+    /// <summary>Whether a frame draws it (the view's culling aside).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(mesh), nameof(sharedMaterial))]
+    public bool Drawable => visible && mesh != null && sharedMaterial != null && IsLive;
+
     /// <summary>The mesh to draw when the renderer's bounds are <paramref name="distance"/> from the camera.</summary>
     public Mesh? MeshAt(float distance)
     {
@@ -113,6 +117,9 @@ public sealed class TextMesh : Component
     public int sortingOrder;
 
     public ReadOnlySpan<char> Text => buffer.AsSpan(0, length);
+
+    /// <summary>Whether a frame draws it (the view's culling aside).</summary>
+    public bool Drawable => visible && length > 0 && IsLive;
 
     public string text
     {

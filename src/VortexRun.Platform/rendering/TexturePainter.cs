@@ -261,12 +261,18 @@ public sealed class TexturePainter : IDisposable
     /// <summary>The picture as a PNG file (straight alpha), written whole or not at all.</summary>
     public void SavePng(string path)
     {
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, EncodePng());
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>The picture as the bytes of a PNG file (straight alpha).</summary>
+    public byte[] EncodePng()
+    {
         using var image = _surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("cannot encode the drawing as PNG");
-        var tmp = path + ".tmp";
-        using (var f = File.Create(tmp)) png.SaveTo(f);
-        File.Move(tmp, path, overwrite: true);
+        return png.ToArray();
     }
 
     // ---- helpers ----

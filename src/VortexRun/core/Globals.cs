@@ -29,25 +29,29 @@ public static class Globals
     // Profile.
     public static int launchCounter;
     public static int bestScore;
+    /// <summary>The record of the run that set <see cref="bestScore"/>, as <see cref="BestRun"/> keeps it; null when there is none.</summary>
+    public static Simulation.RunRecord? keptBestRun;
     public static int lastSendedScore;
     public static string playerName = "";
     public static string regHash = "";
     public static int nameChanged;
 
-    // Settings.
+    // Settings: the working copies of the rows of SettingsTable, which holds their keys, ranges and defaults.
     public static int controlType;
     public static float sensivity;
     public static int sound;
     public static int music;
     public static int graphics;
+    /// <summary>1 lifts the frame-rate cap (a desktop setting).</summary>
+    public static int uncappedFrameRate;
 
-    // Defaults.
-    public static string defaultPlayerName = "Player";
-    public static int defaultControlType;
-    public static float defaultSensivity = 0.5f;
-    public static int defaultSound = 1;
-    public static int defaultMusic = 1;
-    public static int defaultGraphics = 1;
+    // Defaults, as the table gives them.
+    public const string defaultPlayerName = "Player";
+    public static int defaultControlType => (int)SettingsTable.ControlType.defaultValue;
+    public static float defaultSensivity => SettingsTable.Sensivity.defaultValue;
+    public static int defaultSound => (int)SettingsTable.Sound.defaultValue;
+    public static int defaultMusic => (int)SettingsTable.Music.defaultValue;
+    public static int defaultGraphics => (int)SettingsTable.Graphics.defaultValue;
 
     /// <summary>Back to the values of a fresh process (tests start each scene from here).</summary>
     public static void Reset()
@@ -56,10 +60,8 @@ public static class Globals
         levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!;
         gameState = State.menu; score = 0; gameCounter = 0; lightColor = new ColorRGBA(1, 0, 0, 1);
         gameTheme = 0; uploadingScoreState = 0;
-        launchCounter = 0; bestScore = 0; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
-        controlType = 0; sensivity = 0f; sound = 0; music = 0; graphics = 0;
-        defaultPlayerName = "Player"; defaultControlType = 0; defaultSensivity = 0.5f;
-        defaultSound = 1; defaultMusic = 1; defaultGraphics = 1;
+        launchCounter = 0; bestScore = 0; keptBestRun = null; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
+        foreach (var row in SettingsTable.All) row.Value = 0f;
         GTXTManager.Reset(); // the text table is loaded once per process, like this registry
     }
 }

@@ -11,20 +11,15 @@ public sealed class Initialization : SceneScript
     public override void OnStartup()
     {
         Load();
-        // The quality materials are authored with the high shaders: a stored "low" must switch them
-        // now, or the tube would be drawn high while the settings screen says low.
-        Sys.ChangeQuality();
+        BestRun.Load();
+        // Settings applied by a switch take effect now: the quality materials are authored with the
+        // high shaders, so a stored "low" must switch them, or the tube would be drawn high while the
+        // settings screen says low; the frame-rate cap is the window's.
+        SettingsTable.ApplyAll();
     }
 
     public static void Load()
     {
-        Globals.defaultPlayerName = "Player";
-        Globals.defaultControlType = 0;
-        Globals.defaultSensivity = 0.5f;
-        Globals.defaultSound = 1;
-        Globals.defaultMusic = 1;
-        Globals.defaultGraphics = 1;
-
         // The whole load is one write: a crash half-way through cannot leave a counter without its hash.
         using var batch = PreferenceBatch.Begin();
         var prefs = Engine.Prefs;
@@ -40,11 +35,7 @@ public sealed class Initialization : SceneScript
         Globals.playerName = prefs.GetString(Sys.KeyPlayerName);
         Globals.regHash = prefs.GetString(Sys.KeyHash);
         Globals.nameChanged = prefs.GetInt(Sys.KeyNameChanged);
-        Globals.controlType = prefs.GetInt(Sys.KeyControlType);
-        Globals.sensivity = prefs.GetFloat(Sys.KeySensivity);
-        Globals.sound = prefs.GetInt(Sys.KeySound);
-        Globals.music = prefs.GetInt(Sys.KeyMusic);
-        Globals.graphics = prefs.GetInt(Sys.KeyGraphics);
+        foreach (var row in SettingsTable.All) row.Value = row.Read(prefs);
 
         CheckSettings(prefs);
 
@@ -64,10 +55,9 @@ public sealed class Initialization : SceneScript
         }
     }
 
-    private static readonly string[] StoredKeys =
+    private static readonly string[] ProfileKeys =
     {
         Sys.KeyCounter, Sys.KeyBestScore, Sys.KeyLastSendedScore, Sys.KeyPlayerName, Sys.KeyHash, Sys.KeyNameChanged,
-        Sys.KeyControlType, Sys.KeySensivity, Sys.KeySound, Sys.KeyMusic, Sys.KeyGraphics,
     };
 
     /// <summary>
@@ -77,8 +67,10 @@ public sealed class Initialization : SceneScript
     /// </summary>
     private static bool IsFirstStart(IPreferenceStore prefs)
     {
-        foreach (var key in StoredKeys)
+        foreach (var key in ProfileKeys)
             if (prefs.HasKey(key)) return false;
+        foreach (var row in SettingsTable.All)
+            if (prefs.HasKey(row.key)) return false;
         return true;
     }
 
@@ -86,18 +78,9 @@ public sealed class Initialization : SceneScript
     {
         StoreDefaultProfile(prefs);
         prefs.SetString(Sys.KeyHash, Sys.DefaultProfileHash());
-        prefs.SetInt(Sys.KeyControlType, Globals.defaultControlType);
-        prefs.SetFloat(Sys.KeySensivity, Globals.defaultSensivity);
-        prefs.SetInt(Sys.KeySound, Globals.defaultSound);
-        prefs.SetInt(Sys.KeyMusic, Globals.defaultMusic);
-        prefs.SetInt(Sys.KeyGraphics, Globals.defaultGraphics);
-
+        foreach (var row in SettingsTable.All) row.Value = row.defaultValue;
+        SettingsTable.StoreAll(prefs);
         SetDefaultProfile();
-        Globals.controlType = Globals.defaultControlType;
-        Globals.sensivity = Globals.defaultSensivity;
-        Globals.sound = Globals.defaultSound;
-        Globals.music = Globals.defaultMusic;
-        Globals.graphics = Globals.defaultGraphics;
         Engine.Log.Info("FirstStart");
     }
 
@@ -119,40 +102,15 @@ public sealed class Initialization : SceneScript
         Globals.nameChanged = 0;
     }
 
+    /// <summary>Each stored value outside its row's range is replaced by the default, stored at once and warned about.</summary>
     private static void CheckSettings(IPreferenceStore prefs)
     {
-        if (!IsFlag(Globals.controlType))
+        foreach (var row in SettingsTable.All)
         {
-            Globals.controlType = Globals.defaultControlType;
-            prefs.SetInt(Sys.KeyControlType, Globals.controlType);
-            Engine.Log.Warning("Initialization Warning :  Incorrect Control Type Value");
-        }
-        // Written as "not inside" so that a stored NaN is replaced too.
-        if (!(Globals.sensivity >= 0f && Globals.sensivity <= 1f))
-        {
-            Globals.sensivity = Globals.defaultSensivity;
-            prefs.SetFloat(Sys.KeySensivity, Globals.sensivity);
-            Engine.Log.Warning("Initialization Warning :  Incorrect Sensivity Value");
-        }
-        if (!IsFlag(Globals.sound))
-        {
-            Globals.sound = Globals.defaultSound;
-            prefs.SetInt(Sys.KeySound, Globals.sound);
-            Engine.Log.Warning("Initialization Warning :  Incorrect Sound Value");
-        }
-        if (!IsFlag(Globals.music))
-        {
-            Globals.music = Globals.defaultMusic;
-            prefs.SetInt(Sys.KeyMusic, Globals.music);
-            Engine.Log.Warning("Initialization Warning :  Incorrect Music Value");
-        }
-        if (!IsFlag(Globals.graphics))
-        {
-            Globals.graphics = Globals.defaultGraphics;
-            prefs.SetInt(Sys.KeyGraphics, Globals.graphics);
-            Engine.Log.Warning("Initialization Warning :  Incorrect Graphics Value");
+            if (row.InRange(row.Value)) continue;
+            row.Value = row.defaultValue;
+            row.Store(prefs);
+            Engine.Log.Warning(row.warning);
         }
     }
-
-    private static bool IsFlag(int value) => value == 0 || value == 1;
 }

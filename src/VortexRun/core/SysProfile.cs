@@ -12,11 +12,13 @@ public static partial class Sys
     public const string KeyPlayerName = "PlayerName";
     public const string KeyHash = "SystemHash";
     public const string KeyNameChanged = "NameChanged";
+    // The settings' keys, which their rows in SettingsTable carry.
     public const string KeyControlType = "SettingsControlType";
     public const string KeySensivity = "SettingsSensivity";
     public const string KeySound = "SettingsSound";
     public const string KeyMusic = "SettingsMusic";
     public const string KeyGraphics = "SettingsGraphics";
+    public const string KeyUncappedFrameRate = "SettingsUncappedFrameRate";
 
     /// <summary>The integrity hash of a profile: counter, best, last sent and name run together, then the salt.</summary>
     public static string ProfileHash(int launchCounter, int bestScore, int lastSendedScore, string playerName) =>
@@ -66,26 +68,13 @@ public static partial class Sys
         Globals.nameChanged = 1;
     }
 
-    /// <summary>Stores the five settings (no hash: they are range-tested at load instead).</summary>
+    /// <summary>Stores the settings in the table's order (no hash: they are range-tested at load instead).</summary>
     public static void SaveParameters()
     {
         using var batch = PreferenceBatch.Begin();
-        var prefs = Engine.Prefs;
-        prefs.SetInt(KeyControlType, Globals.controlType);
-        prefs.SetFloat(KeySensivity, Globals.sensivity);
-        prefs.SetInt(KeySound, Globals.sound);
-        prefs.SetInt(KeyMusic, Globals.music);
-        prefs.SetInt(KeyGraphics, Globals.graphics);
+        SettingsTable.StoreAll(Engine.Prefs);
     }
 
-    /// <summary>Back to the default settings in memory; they are stored when the settings screen is left.</summary>
-    public static void SetDefaultParameters()
-    {
-        Globals.controlType = Globals.defaultControlType;
-        Globals.sensivity = Globals.defaultSensivity;
-        Globals.sound = Globals.defaultSound;
-        Globals.music = Globals.defaultMusic;
-        Globals.graphics = Globals.defaultGraphics;
-        ChangeQuality();
-    }
+    /// <summary>Back to the default settings in memory, each in effect at once; they are stored when the settings screen is left.</summary>
+    public static void SetDefaultParameters() => SettingsTable.SetDefaults();
 }

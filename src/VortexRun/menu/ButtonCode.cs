@@ -28,6 +28,8 @@ public static class ButtonCode
     public const int MusicOff = 28;
     public const int GraphicsHigh = 29;
     public const int GraphicsLow = 2010;
+    /// <summary>A toggle drawn from the settings table: this code plus the row's index in <see cref="SettingsTable.All"/>.</summary>
+    public const int SettingToggle = 3000;
 
     // Scores screen.
     public const int ScoresBack = 31;

@@ -33,6 +33,14 @@ public sealed partial class Menu
     /// <summary>The action of one button code; Play is handled before the ring easing.</summary>
     private void ActOnButton(int code)
     {
+        int toggle = code - ButtonCode.SettingToggle;
+        if (toggle >= 0 && toggle < SettingsTable.All.Length)
+        {
+            var row = SettingsTable.All[toggle];
+            row.Step();
+            row.Apply();
+            return;
+        }
         switch (code)
         {
             case ButtonCode.Settings:

@@ -44,8 +44,8 @@ public sealed class Player : SceneScript
 
         var track = Globals.track;
         track.CancelRoutines();
-        track.StartRoutine(track.SetSpeed(0.8f, 2f));
-        track.Clear();
+        // The world stops where it was hit; the ring is cleared and the motor drifts on after the beat.
+        float beat = CrashBeat.Begin(Owner, track);
         track.SetDefaultColors();
         Globals.gameColors.nextChangeDistance = 10000f;
         Globals.gameColors.nextColorPoint = 0f;
@@ -53,8 +53,8 @@ public sealed class Player : SceneScript
         StartRoutine(Globals.timer.Hide(0.1f));
         Explode();
         Owner.GetComponent<CrashFeedback>()?.Play();
-        StartRoutine(menu.ShowMain(4f, 0f));
-        StartRoutine(menu.GradientFade(1f, 4f, 0f));
+        StartRoutine(menu.ShowMain(4f, beat));
+        StartRoutine(menu.GradientFade(1f, 4f, beat));
 
         if (Globals.sound != 0)
         {

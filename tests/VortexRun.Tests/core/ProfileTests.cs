@@ -9,6 +9,7 @@ public class ProfileTests
     {
         "SystemCounter", "PlayerBestScore", "PlayerLastSendedScore", "PlayerName", "SystemHash", "NameChanged",
         "SettingsControlType", "SettingsSensivity", "SettingsSound", "SettingsMusic", "SettingsGraphics",
+        "SettingsUncappedFrameRate",
     };
 
     [Theory]
@@ -22,7 +23,7 @@ public class ProfileTests
         Assert.Equal(expected, MD5.MD5Sum(text));
 
     [Fact]
-    public void First_start_stores_all_eleven_keys_with_the_default_hash()
+    public void First_start_stores_the_eleven_keys_and_the_frame_cap_with_the_default_hash()
     {
         var prefs = new RecordingPreferenceStore();
         ProfileScene.Start(prefs);
@@ -41,6 +42,7 @@ public class ProfileTests
         Assert.Equal(1, prefs["SettingsSound"]);
         Assert.Equal(1, prefs["SettingsMusic"]);
         Assert.Equal(1, prefs["SettingsGraphics"]);
+        Assert.Equal(0, prefs["SettingsUncappedFrameRate"]);
 
         Assert.True(Engine.Log.Contains("FirstStart"));
         Assert.False(Engine.Log.Contains("HashTest True"));
@@ -153,6 +155,7 @@ public class ProfileTests
     [InlineData("SettingsSound", 2, 1, "Initialization Warning :  Incorrect Sound Value")]
     [InlineData("SettingsMusic", -1, 1, "Initialization Warning :  Incorrect Music Value")]
     [InlineData("SettingsGraphics", 7, 1, "Initialization Warning :  Incorrect Graphics Value")]
+    [InlineData("SettingsUncappedFrameRate", 2, 0, "Initialization Warning :  Incorrect Frame Rate Value")]
     public void An_out_of_range_setting_is_replaced_stored_and_warned(string key, object stored, object expected, string warning)
     {
         var prefs = ProfileScene.Saved(counter: 3, best: 500, lastSent: 0, name: "Ann",
@@ -172,6 +175,7 @@ public class ProfileTests
             "SettingsSensivity" => Globals.sensivity,
             "SettingsSound" => Globals.sound,
             "SettingsMusic" => Globals.music,
+            "SettingsUncappedFrameRate" => Globals.uncappedFrameRate,
             _ => Globals.graphics,
         };
         Assert.Equal(expected, inGlobals);
@@ -201,6 +205,19 @@ public class ProfileTests
             Assert.DoesNotContain(Engine.Log.Lines, l => l.Level == LogLevel.Warning);
             Assert.Equal(edge, Globals.sensivity);
         }
+    }
+
+    [Theory]
+    [InlineData(null, true)]   // a store from before the setting: capped
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_stored_frame_cap_reaches_the_window_at_start(int? stored, bool capped)
+    {
+        var prefs = ProfileScene.Saved(counter: 3, best: 0, lastSent: 0, name: "Player");
+        if (stored is int v) prefs.inner.values["SettingsUncappedFrameRate"] = v;
+        var backend = ProfileScene.Start(prefs);
+        Assert.Equal(capped, backend.frameRateCapped);
+        Assert.DoesNotContain(Engine.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]
@@ -266,14 +283,14 @@ public class ProfileTests
     }
 
     [Fact]
-    public void SaveParameters_stores_the_five_settings_in_order_without_a_hash()
+    public void SaveParameters_stores_the_settings_in_order_without_a_hash()
     {
         var prefs = ProfileScene.Saved(counter: 3, best: 0, lastSent: 0, name: "Player");
         ProfileScene.Start(prefs);
         prefs.writes.Clear();
         (Globals.controlType, Globals.sensivity, Globals.sound, Globals.music, Globals.graphics) = (1, 0.75f, 0, 0, 0);
         Sys.SaveParameters();
-        Assert.Equal(new[] { "SettingsControlType", "SettingsSensivity", "SettingsSound", "SettingsMusic", "SettingsGraphics" }, prefs.writes);
+        Assert.Equal(new[] { "SettingsControlType", "SettingsSensivity", "SettingsSound", "SettingsMusic", "SettingsGraphics", "SettingsUncappedFrameRate" }, prefs.writes);
         Assert.Equal((1, 0.75f, 0, 0, 0), (prefs["SettingsControlType"], prefs["SettingsSensivity"], prefs["SettingsSound"], prefs["SettingsMusic"], prefs["SettingsGraphics"]));
     }
 

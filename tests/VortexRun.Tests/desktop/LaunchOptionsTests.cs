@@ -42,10 +42,11 @@ public class LaunchOptionsTests
     [InlineData("--quit-after NaN", "--quit-after wants a positive number of seconds")]
     [InlineData("--quit-after 0", "--quit-after wants a positive number of seconds")]
     [InlineData("--quit-after Infinity", "--quit-after wants a positive number of seconds")]
-    [InlineData("--app-icon", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
-    [InlineData("--app-icon 48", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
-    [InlineData("--app-icon 8 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
-    [InlineData("--app-icon 2048 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name")]
+    [InlineData("--app-icon", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name, or ico or icns and a file name")]
+    [InlineData("--app-icon 48", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name, or ico or icns and a file name")]
+    [InlineData("--app-icon 8 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name, or ico or icns and a file name")]
+    [InlineData("--app-icon icns", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name, or ico or icns and a file name")]
+    [InlineData("--app-icon 2048 icon.png", "--app-icon wants a size of 16 to 1024 pixels and a PNG file name, or ico or icns and a file name")]
     public void A_bad_value_is_refused_with_what_the_flag_wants(string args, string message)
     {
         Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));

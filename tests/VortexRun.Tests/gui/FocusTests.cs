@@ -89,7 +89,8 @@ public class FocusTests
     [InlineData("exit", "Left Left Enter", ButtonCode.ExitYes)]
     [InlineData("exit", "Tab Tab Enter", ButtonCode.ExitYes)]
     [InlineData("settings", "Right Right Right Down Enter", ButtonCode.SettingsOk)]
-    [InlineData("settings", "Right Right Right Right Down Enter", ButtonCode.SettingsDefault)]
+    [InlineData("settings", "Right Right Right Right Down Down Enter", ButtonCode.SettingsDefault)]
+    [InlineData("settings", "Right Right Right Right Down Enter", ButtonCode.SettingToggle + 5)]
     [InlineData("settings", "Down Down Down Right Enter", ButtonCode.SettingsOk)]
     [InlineData("pause", "Down Enter", ButtonCode.Resume)]
     [InlineData("pause", "Down Down A", ButtonCode.MainMenu)]
@@ -105,6 +106,31 @@ public class FocusTests
         var s = MenuScreenScene.Start().Show(screen);
         s.Settle();
         Assert.Equal(code, Play(s, script));
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stick")]
+    public void A_steering_key_held_through_a_crash_leaves_the_game_over_focus_on_play(string held)
+    {
+        var s = MenuScene.Start();
+        s.Press(ButtonCode.Play);
+        s.Wait(1.0);
+        if (held == "key") s.backend.KeyDown(Key.Left);
+        else s.backend.SetStick(new Vector2(-1f, 0f));
+        s.Wait(0.5);
+        s.Crash();
+        s.Wait(0.7);   // past the held direction's repeat delay, in the menu
+        if (held == "key") s.backend.KeyUp(Key.Left);
+        else s.backend.SetStick(Vector2.Zero);
+        Engine.RunFrame();
+
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.play), "the focus stayed on play");
+        s.backend.KeyDown(Key.Enter);
+        Engine.RunFrame();
+        s.backend.KeyUp(Key.Enter);
+        Engine.RunFrame();
+        Assert.Equal(State.game, Globals.gameState);
     }
 
     [Fact]

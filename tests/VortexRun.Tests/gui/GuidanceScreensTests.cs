@@ -11,11 +11,11 @@ public class GuidanceScreensTests
             && q.p0.X >= x0 && q.p0.Y >= y0 && q.p2.X <= x1 && q.p2.Y <= y1);
 
     [Theory]
-    // Glyphs of "Tilt" / "Touch", and of "Sound" or "Music" over "On" / "Off".
-    [InlineData(0, 1, 1, 4, 7, 7)]
-    [InlineData(1, 0, 1, 5, 8, 7)]
-    [InlineData(0, 1, 0, 4, 7, 8)]
-    [InlineData(1, 0, 0, 5, 8, 8)]
+    // Glyphs of "Keys/stick" / "Mouse/touch", and of "Sound" or "Music" over "On" / "Off".
+    [InlineData(0, 1, 1, 10, 7, 7)]
+    [InlineData(1, 0, 1, 11, 8, 7)]
+    [InlineData(0, 1, 0, 10, 7, 8)]
+    [InlineData(1, 0, 0, 11, 8, 8)]
     public void Each_settings_icon_carries_its_caption_and_the_switches_their_state(int controlType, int sound, int music, int controlGlyphs, int soundGlyphs, int musicGlyphs)
     {
         var s = MenuScreenScene.Start(language: "en_US.UTF-8").Show("settings");

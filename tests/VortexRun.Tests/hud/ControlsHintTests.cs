@@ -80,6 +80,25 @@ public class ControlsHintTests
         Assert.Equal(otherText, hint.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hint_is_gone_in_the_frame_a_crash_or_a_pause_ends_the_flight(bool crash)
+    {
+        var s = Running(0);
+        Assert.True(GlyphsInHintBand(s) > 20);
+        if (crash)
+        {
+            Globals.player.Enabled = true;
+            s.Crash();
+            Assert.Equal(State.menu, Globals.gameState);
+        }
+        else s.Escape();
+        Assert.Equal(0f, Hint.alpha);
+        Assert.Equal(0, GlyphsInHintBand(s));
+        Assert.Equal(0, Hint.learned);
+    }
+
     [Fact]
     public void Keys_held_while_time_stands_still_teach_nothing_and_the_hint_waits_out_the_pause()
     {

@@ -28,6 +28,7 @@ public class LeaderboardRequestTests
             requests.Add(r);
             return r;
         }
+        public IHttpRequest Post(string url, byte[] content, string contentType) => Get(url);
         public string EscapeUrl(string text) => QueryEscape.Escape(text);
     }
 

@@ -13,6 +13,16 @@ public class ShippedTablesTests
         "save_off", "save_off_readonly", "save_off_lock", "save_off_write",
     };
 
+    /// <summary>The captions the settings table names: a new setting's row is checked with its texts.</summary>
+    private static IEnumerable<string> SettingCaptionIds()
+    {
+        foreach (var row in SettingsTable.All)
+        {
+            yield return row.captionId;
+            foreach (var id in row.valueCaptionIds) yield return id;
+        }
+    }
+
     private static IResourceStore Shipped() => new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources"));
 
     private static GTXTStorageLoc Load(GTXTStorageLoc.ELanguage lang)
@@ -30,7 +40,7 @@ public class ShippedTablesTests
         var en = Load(GTXTStorageLoc.ELanguage.en);
         var zh = Load(GTXTStorageLoc.ELanguage.zh);
         var tw = Load(GTXTStorageLoc.ELanguage.zh_tw);
-        foreach (var id in MenuCaptionIds)
+        foreach (var id in MenuCaptionIds.Concat(SettingCaptionIds()).Distinct())
         {
             string e = en.Get(id), s = zh.Get(id), t = tw.Get(id);
             Assert.NotEqual(id, e);

@@ -29,6 +29,8 @@ internal sealed class SilentHttp : IHttpClient
         return r;
     }
 
+    public IHttpRequest Post(string url, byte[] content, string contentType) => Get(url);
+
     public string EscapeUrl(string text) => QueryEscape.Escape(text);
 }
 

@@ -144,6 +144,28 @@ public class MenuControllerTests
         Assert.Equal(after, (int)field.GetValue(null)!);
     }
 
+    [Fact]
+    public void The_frame_cap_toggle_lifts_and_restores_the_cap_at_once_and_the_default_button_brings_it_back()
+    {
+        var s = MenuScene.Start();
+        int code = ButtonCode.SettingToggle + Array.IndexOf(SettingsTable.All, SettingsTable.UncappedFrameRate);
+        s.Press(ButtonCode.Settings);
+        s.Wait(0.5);
+        Assert.Equal(true, s.backend.frameRateCapped);
+
+        s.Press(code);
+        Assert.Equal((1, false), (Globals.uncappedFrameRate, s.backend.frameRateCapped));
+        s.Press(code);
+        Assert.Equal((0, true), (Globals.uncappedFrameRate, s.backend.frameRateCapped));
+        s.Press(code);
+        s.Press(ButtonCode.SettingsDefault);
+        Assert.Equal((0, true), (Globals.uncappedFrameRate, s.backend.frameRateCapped));
+
+        s.Press(code);
+        s.Press(ButtonCode.SettingsOk);
+        Assert.Equal(1, Engine.Prefs.GetInt(Sys.KeyUncappedFrameRate));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -21,6 +21,16 @@ internal sealed class ScriptedHttp : IHttpClient
         return new Answered { text = body };
     }
 
+    /// <summary>Bodies of the posts, by the index of their address in <see cref="urls"/>.</summary>
+    public readonly Dictionary<int, byte[]> posted = new();
+
+    public IHttpRequest Post(string url, byte[] content, string contentType)
+    {
+        posted[urls.Count] = (byte[])content.Clone();
+        urls.Add(url);
+        return new Answered { text = body };
+    }
+
     public string EscapeUrl(string text) => QueryEscape.Escape(text);
 }
 

@@ -24,11 +24,12 @@ public class HttpClientTests
                 var stream = client.GetStream();
                 var seen = new StringBuilder();
                 var buf = new byte[4096];
-                while (!seen.ToString().Contains("\r\n\r\n"))
+                // Latin-1 keeps a body's bytes one character each; the body is read up to its length.
+                while (!seen.ToString().Contains("\r\n\r\n") || seen.Length < HeadEnd(seen.ToString()) + ContentLength(seen.ToString()))
                 {
                     int n = await stream.ReadAsync(buf);
                     if (n == 0) break;
-                    seen.Append(Encoding.ASCII.GetString(buf, 0, n));
+                    seen.Append(Encoding.Latin1.GetString(buf, 0, n));
                 }
                 await stream.WriteAsync(response);
                 client.Client.Shutdown(SocketShutdown.Send);
@@ -41,6 +42,15 @@ public class HttpClientTests
                                         $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n").Concat(body).ToArray());
 
         public void Dispose() => _listener.Stop();
+
+        private static int HeadEnd(string seen) => seen.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4;
+
+        private static int ContentLength(string seen)
+        {
+            foreach (var line in seen[..HeadEnd(seen)].Split("\r\n"))
+                if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) return int.Parse(line[15..].Trim());
+            return 0;
+        }
     }
 
     private static IHttpRequest Wait(IHttpRequest r)
@@ -49,6 +59,39 @@ public class HttpClientTests
         while (!r.isDone && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(2);
         Assert.True(r.isDone, "request never finished");
         return r;
+    }
+
+    [Fact]
+    public async Task A_post_sends_its_bytes_and_keeps_an_error_answer_with_its_status_and_body()
+    {
+        byte[] record = { 0x56, 0x52, 0x00, 0xff, 0x0d, 0x0a, 0x80 };
+        using var server = CannedServer.Reply("422 Unprocessable Entity", "text/plain", "false: tampered: footer"u8.ToArray());
+        using var http = new DesktopHttpClient();
+        byte[] sent = (byte[])record.Clone();
+        var pending = http.Post(server.Url + "/addrun.php?game=vortexrun&name=Ann&device=0f", sent, "application/octet-stream");
+        sent[0] = 0; // the caller's buffer is its own again once Post returns
+        var r = Wait(pending);
+        Assert.Equal(422, r.status);
+        Assert.Equal("HTTP 422 Unprocessable Entity", r.error);
+        Assert.Equal("false: tampered: footer", r.text);
+        Assert.Equal("false: tampered: footer"u8.ToArray(), r.bytes.ToArray());
+        string seen = await server.request;
+        Assert.StartsWith("POST /addrun.php?game=vortexrun&name=Ann&device=0f HTTP/1.1\r\n", seen);
+        Assert.Contains("Content-Type: application/octet-stream\r\n", seen);
+        Assert.Contains("Content-Length: 7\r\n", seen);
+        Assert.EndsWith("\r\n\r\n" + Encoding.Latin1.GetString(record), seen);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/addrun.php", "application/octet-stream", "Malformed address")]
+    [InlineData("http://127.0.0.1/addrun.php", "not a type", "Malformed content type")]
+    public void A_post_that_cannot_be_sent_fails_at_once(string url, string contentType, string error)
+    {
+        using var http = new DesktopHttpClient();
+        var r = http.Post(url, new byte[] { 1 }, contentType);
+        Assert.True(r.isDone);
+        Assert.Equal(error, r.error);
+        Assert.Equal(0, r.status);
     }
 
     [Theory]

@@ -86,7 +86,7 @@ public sealed class PreferenceFileStoreTests : IDisposable
         Assert.Single(aside);
         Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
         Assert.Equal(1, OnDisk()["SystemCounter"]);
-        Assert.Equal(11, OnDisk().Count);
+        Assert.Equal(SettingsTable.All.Length + 6, OnDisk().Count); // the profile's six keys and every setting
     }
 
     // A store as the game leaves it (counter 7, best 1234, last sent 1000, "Ann", name confirmed; control

@@ -1,3 +1,4 @@
+using VortexRun.Simulation;
 using System.Globalization;
 
 namespace VortexRun.Tests.Util;

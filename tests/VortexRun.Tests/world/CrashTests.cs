@@ -64,7 +64,7 @@ public class CrashTests
         Assert.Equal(State.menu, Globals.gameState);
         Assert.True(s.menu.menuEnabled);
         Assert.False(s.menu.gameMenuEnabled);
-        s.Wait(0.4);
+        s.Wait(CrashBeat.Seconds + 0.4);
         Assert.Equal(0f, s.menu.gameMenuAlpha);
         Assert.Equal(1f, s.menu.mainAlpha);
     }
@@ -89,17 +89,24 @@ public class CrashTests
         Assert.Equal(0f, Globals.gameColors.nextColorPoint);
         Assert.True(s.menu.menuEnabled);
 
-        s.Wait(0.3);
+        s.Wait(CrashBeat.Seconds + 0.3);
         Assert.Equal(1f, s.menu.mainAlpha);
         Assert.Equal(1f, s.menu.screenGradAlpha);
         Assert.True(s.menu.clickable);
         Assert.Equal(1, Engine.Log.Count("GameOver"));
     }
 
+    private static int ObstaclesOn(Track track)
+    {
+        int n = 0;
+        foreach (var point in track.points) n += point.ChildCount;
+        return n;
+    }
+
     [Theory]
     [InlineData(false, 5f)]
     [InlineData(true, 0f)]
-    public void After_a_crash_the_ring_is_empty_and_the_motor_slows_to_drifting_over_two_seconds(bool paused, float speedAtCrash)
+    public void After_a_crash_the_world_stands_still_for_the_beat_then_the_ring_empties_and_the_motor_drifts(bool paused, float speedAtCrash)
     {
         var s = MenuScene.Start();
         s.Press(ButtonCode.Play);
@@ -116,12 +123,21 @@ public class CrashTests
         PlaceBlock(0.3f);
         Engine.RunFrame();
         double t0 = s.Now;
-        Engine.RunFrame();
-        foreach (var point in track.points) Assert.Equal(0, point.ChildCount);
+        int onRing = ObstaclesOn(track);
+        Assert.True(onRing >= 9);
+        // The beat: the motor stops dead and the obstacles stay in view.
+        while (s.Now < t0 + CrashBeat.Seconds - 0.02)
+        {
+            Engine.RunFrame();
+            if (s.Now > t0 + CrashBeat.StopSeconds + 0.02) Assert.Equal(0f, track.animSpeed);
+            Assert.Equal(onRing, ObstaclesOn(track));
+        }
+        while (s.Now < t0 + CrashBeat.Seconds + 0.02) Engine.RunFrame();
+        Assert.Equal(0, ObstaclesOn(track));
 
-        while (s.Now < t0 + 1.0) Engine.RunFrame();
-        float half = (speedAtCrash + 0.8f) / 2f;
-        Assert.InRange(track.animSpeed, half - 0.1f, half + 0.1f);
+        // Then the drift, which reaches the menu's speed two seconds after the crash, as it always did.
+        while (s.Now < t0 + 1.2) Engine.RunFrame();
+        Assert.InRange(track.animSpeed, 0.3f, 0.5f);
         while (s.Now < t0 + 2.05) Engine.RunFrame();
         Assert.Equal(0.8f, track.animSpeed, 5);
         Assert.Equal(1f, Engine.Time.timeScale);

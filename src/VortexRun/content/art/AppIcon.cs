@@ -18,13 +18,24 @@ public static class AppIcon
     /// <summary>Thinnest stroke in pixels: below about one pixel a ring breaks into dots.</summary>
     private const float MinStrokePx = 1.25f;
 
-    /// <summary>Paints the icon at <paramref name="size"/> pixels a side into a PNG file; 0 on success, 5 when the file cannot be written.</summary>
-    public static int Write(int size, string path)
+    /// <summary>
+    /// Paints the icon into a file: "png" at <paramref name="size"/> pixels a side, or the Windows
+    /// "ico" or macOS "icns" container of every size its system asks for; 0 on success, 5 when the
+    /// file cannot be written.
+    /// </summary>
+    public static int Write(string format, int size, string path)
     {
         try
         {
-            using var p = Paint(size);
-            p.SavePng(path);
+            byte[] file = format switch
+            {
+                "ico" => IconContainers.Ico(Array.ConvertAll(IconContainers.IcoSizes, s => (s, Png(s)))),
+                "icns" => IconContainers.Icns(Array.ConvertAll(IconContainers.IcnsEntries, e => (e.type, Png(e.size)))),
+                _ => Png(size),
+            };
+            var tmp = path + ".tmp";
+            File.WriteAllBytes(tmp, file);
+            File.Move(tmp, path, overwrite: true);
             return 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -32,6 +43,23 @@ public static class AppIcon
             Console.Error.WriteLine("Cannot write the icon " + path + ": " + ex.Message);
             return 5;
         }
+    }
+
+    /// <summary>The sizes set on the game's window: the title bar's and the task switcher's, at 100 % to 200 % scale.</summary>
+    public static readonly int[] WindowSizes = { 16, 24, 32, 48, 64, 128 };
+
+    /// <summary>The icon at each of <see cref="WindowSizes"/>, for the window.</summary>
+    public static Texture[] WindowIcons() => Array.ConvertAll(WindowSizes, s =>
+    {
+        using var p = Paint(s);
+        return p.ToTexture("app-icon-" + s, new ColorRGBA(0.07f, 0.1f, 0.16f, 0f), mipmaps: false);
+    });
+
+    /// <summary>The icon at <paramref name="size"/> pixels a side as the bytes of a PNG file.</summary>
+    public static byte[] Png(int size)
+    {
+        using var p = Paint(size);
+        return p.EncodePng();
     }
 
     /// <summary>The icon on a canvas of <paramref name="size"/> × <paramref name="size"/> pixels.</summary>

@@ -4,8 +4,8 @@ namespace VortexRun;
 
 /// <summary>
 /// What helps the player along: the controls hint of the first runs, the count back into a paused
-/// run (on the menu's object, where the menu finds it) and the crash's shake and flash (on the camera
-/// it shakes). Built after the menu's content, so these draw over the menu screens.
+/// run (on the menu's object, where the menu finds it), the crash's shake and flash and the beat
+/// before the menu comes back (on the camera that crashed). Built after the menu's content, so these draw over the menu screens.
 /// </summary>
 public static class GuidanceContent
 {
@@ -13,6 +13,8 @@ public static class GuidanceContent
     {
         scene.Find(SetupGame.GameControllerPath)!.AddComponent(new ControlsHint());
         scene.Find(SetupGame.MenuPath)!.AddComponent(new ResumeCountdown());
-        scene.Find(SetupGame.MainCameraPath)!.AddComponent(new CrashFeedback());
+        var camera = scene.Find(SetupGame.MainCameraPath)!;
+        camera.AddComponent(new CrashFeedback());
+        camera.AddComponent(new CrashBeat());
     }
 }

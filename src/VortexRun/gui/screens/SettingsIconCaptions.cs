@@ -26,13 +26,18 @@ public sealed class SettingsIconCaptions
 
     private void Make()
     {
-        string on = Menu.Caption("on"), off = Menu.Caption("off"), sound = Menu.Caption("sound"), music = Menu.Caption("music");
-        _tilt = Menu.Caption("tilt");
-        _touch = Menu.Caption("touch");
-        _soundOn = sound + "\n" + on;
-        _soundOff = sound + "\n" + off;
-        _musicOn = music + "\n" + on;
-        _musicOff = music + "\n" + off;
+        var control = SettingsTable.ControlType.valueCaptionIds;
+        _tilt = Menu.Caption(control[0]);
+        _touch = Menu.Caption(control[1]);
+        (_soundOff, _soundOn) = SwitchCaptions(SettingsTable.Sound);
+        (_musicOff, _musicOn) = SwitchCaptions(SettingsTable.Music);
+    }
+
+    /// <summary>A switch's name over its state, for the off and the on value.</summary>
+    private static (string off, string on) SwitchCaptions(SettingRow row)
+    {
+        string name = Menu.Caption(row.captionId);
+        return (name + "\n" + Menu.Caption(row.valueCaptionIds[0]), name + "\n" + Menu.Caption(row.valueCaptionIds[1]));
     }
 
     /// <summary>The caption under each of the three icons, fading with the screen.</summary>

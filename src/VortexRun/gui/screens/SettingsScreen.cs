@@ -11,13 +11,16 @@ public sealed class SettingsScreen : GuiScreen
 {
     private static readonly Vector2 SensitivityRange = new(0f, 1f);
     private readonly SettingsIconCaptions _iconCaptions;
+    private readonly SettingsToggles _toggles;
 
     public SettingsScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         _iconCaptions = new SettingsIconCaptions(menu, metrics);
+        _toggles = new SettingsToggles(menu, metrics);
         var b = btn;
-        Widgets(b.siteLogo, b.tilt, b.touch, b.soundOn, b.soundOff, b.musicOn, b.musicOff,
-            b.graphicsHigh, b.graphicsLow, b.sensSlider, b.ok, b.defaultBtn);
+        IMenuWidget[] own = [b.siteLogo, b.tilt, b.touch, b.soundOn, b.soundOff, b.musicOn, b.musicOff,
+            b.graphicsHigh, b.graphicsLow, b.sensSlider, b.ok, b.defaultBtn];
+        Widgets([.. own, .. _toggles.buttons]);
     }
 
     public override void Draw()
@@ -94,6 +97,7 @@ public sealed class SettingsScreen : GuiScreen
             low.text = mn.Low;
             if (low.Clicked()) mn.menuBtn = ButtonCode.GraphicsLow;
         }
+        _toggles.Draw(quality.center.X, quality.yMax + 40f * k, settingsAlpha);
 
         var sens = i.sensivity;
         sens.alpha = settingsAlpha * mn.alpha05;

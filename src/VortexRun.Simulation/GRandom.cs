@@ -1,9 +1,10 @@
-namespace VortexRun;
+namespace VortexRun.Simulation;
 
 /// <summary>
 /// A seeded generator with a sequence that is the same on every platform: the 48-bit linear
 /// congruential generator of drand48 (multiplier 0x5DEECE66D, increment 11, modulus 2^48),
-/// drawing from the high-order bits of the state. Not thread-safe.
+/// drawing from the high-order bits of the state. Not thread-safe. Each run has its own; the engine's
+/// stream (menu quads, explosions, near-miss pitch) is another.
 /// </summary>
 public class GRandom
 {
@@ -18,7 +19,8 @@ public class GRandom
     private double nextNextGaussian;
     private bool haveNextNextGaussian;
 #pragma warning restore CS0169, CS0414
-    private static long seedUnique = 8682522807148012L;
+    // Never changed: the simulation holds no static state that could differ between runs or threads.
+    private static readonly long seedUnique = 8682522807148012L;
 
     public GRandom(long seed)
     {
@@ -45,6 +47,9 @@ public class GRandom
         seed = unchecked(seed * multiplier + addend) & mask;
         return (int)((ulong)seed >> (48 - bits));
     }
+
+    /// <summary>The 48-bit state, for the run's state hash.</summary>
+    internal long State => seed;
 
     public int nextInt() => next(INT_SIZE);
 
