@@ -249,11 +249,11 @@ else
   port="$(free_port)"
   declared_libraries_prefix "$tmp/server-libs"
   "${declared_libraries_prefix[@]}" env VORTEXRUN_LEADERBOARD_DATA="$tmp/server-libs-data" \
-    /opt/vortexrun-leaderboard/VortexRun.Leaderboard "--urls=http://127.0.0.1:$port" --PostSalt=package-test >"$tmp/server-libs.log" 2>&1 &
+    /opt/vortexrun-leaderboard/VortexRun.Leaderboard "--urls=http://127.0.0.1:$port" --PostSalt=package-test-salt-4f1d9c >"$tmp/server-libs.log" 2>&1 &
   server_pid=$!
   answer="$(board_answer "$port")"
   device=0123456789abcdef0123456789abcdef
-  hash="$(printf 'Zoe\xcc\x88%s%s%s%s' 4321 package-test "$version" "$device" | md5sum | cut -c1-32)"
+  hash="$(printf 'Zoe\xcc\x88%s%s%s%s' 4321 package-test-salt-4f1d9c "$version" "$device" | md5sum | cut -c1-32)"
   posted="$(curl -s --max-time 10 "http://127.0.0.1:$port/adduserstats.php?game=vortexrun&name=Zoe%CC%88&score=4321&ver=$version&device=$device&hash=$hash" || true)"
   board="$(curl -s --max-time 10 "http://127.0.0.1:$port/showuserstats.php?game=vortexrun&show=gamealltime" || true)"
   check "with only its dependencies' libraries the server stores a name in NFC and lists it" \

@@ -6,12 +6,9 @@ namespace VortexRun.Leaderboard;
 /// </summary>
 public static class ServerHelp
 {
-    public static bool Asked(string[] args) => Array.Exists(args, a => a is "--help" or "-h");
+    public const string Text = ServerArguments.Synopsis + "\n\n" + Body;
 
-    public const string Text = """
-        usage: VortexRun.Leaderboard [--OPTION=VALUE]...
-               VortexRun.Leaderboard load [--distinct] [--seconds N] [--connections N] [--url URL]
-
+    private const string Body = """
         The leaderboard server of the VortexRun game: the HTTP scripts the game posts its best scores to
         (adduserstats.php) and reads the boards of the day, the month and all time from
         (showuserstats.php), and a page of the three boards for a browser. Scores are kept in SQLite, or
@@ -43,8 +40,9 @@ public static class ServerHelp
           --LogRequests=true    log every request (default false)
 
         Commands:
-          load                  measure the server's requests per second and latency on loopback; without
-                                --url it starts a server of its own on a free port with a fresh store
+          load                  measure the server's requests per second and latency on loopback (at most
+                                --requests per script); without --url it starts a server of its own on a
+                                free port with a fresh store
 
         Environment:
           VORTEXRUN_LEADERBOARD_DATA      the folder of --DataDir
