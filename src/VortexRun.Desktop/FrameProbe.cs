@@ -12,7 +12,7 @@ namespace VortexRun;
 public static class FrameProbe
 {
     /// <summary>Medians of the scene's frames and of the empty frames between them (0 without a window).</summary>
-    public readonly record struct Result(double medianMs, double p90Ms, double emptyMedianMs, double bytesPerFrame, int gen0Collections);
+    public readonly record struct Result(double medianMs, double p90Ms, double emptyMedianMs, double bytesPerFrame, int gen0Collections, DrawTotals draws);
 
     public static void Run(IBackend backend, int rounds = 12, int framesPerRound = 50)
     {
@@ -21,11 +21,8 @@ public static class FrameProbe
         string line = string.Format(inv, "frame probe {0}x{1} on {2}: scene frame median {3:0.000} ms, p90 {4:0.000} ms; {5:0} bytes allocated per frame, {6} gen-0 collections",
             Engine.Screen.width, Engine.Screen.height, backend.Name, r.medianMs, r.p90Ms, r.bytesPerFrame, r.gen0Collections);
         if (backend.HasWindow)
-        {
-            var stats = backend.LastFrameStats;
-            line += string.Format(inv, "; draw calls: scene {0}, text {1}, gui {2}; culled {3}; empty frame median {4:0.000} ms; scene / empty = {5:0.00}",
-                stats.sceneDrawCalls, stats.textDrawCalls, stats.guiDrawCalls, stats.culledRenderers, r.emptyMedianMs, r.medianMs / r.emptyMedianMs);
-        }
+            line += string.Format(inv, "; empty frame median {0:0.000} ms; scene / empty = {1:0.00}; a frame handed the GL: {2}",
+                r.emptyMedianMs, r.medianMs / r.emptyMedianMs, r.draws.Summary());
         Engine.Log.Info(line);
     }
 
@@ -37,6 +34,7 @@ public static class FrameProbe
         var empty = new double[drawn ? rounds * framesPerRound : 0];
         long bytes = 0;
         int gcs = 0;
+        var draws = new DrawTotals();
         for (int round = 0; round < rounds; round++)
         {
             int gc0 = GC.CollectionCount(0);
@@ -46,6 +44,7 @@ public static class FrameProbe
                 long t0 = Stopwatch.GetTimestamp();
                 Engine.RunFrame();
                 run[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                draws.Add(backend.LastFrameStats);
             }
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
             gcs += GC.CollectionCount(0) - gc0;
@@ -58,6 +57,6 @@ public static class FrameProbe
             }
         }
         return new Result(Percentile.NearestRank(run, 0.5), Percentile.NearestRank(run, 0.9),
-            drawn ? Percentile.NearestRank(empty, 0.5) : 0, bytes / (double)run.Length, gcs);
+            drawn ? Percentile.NearestRank(empty, 0.5) : 0, bytes / (double)run.Length, gcs, draws);
     }
 }

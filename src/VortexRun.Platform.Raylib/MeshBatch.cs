@@ -34,8 +34,11 @@ internal sealed unsafe class MeshBatch
     public int VertexCount => _vertexCount;
     public int TriangleCount => _indexCount / 3;
 
-    public MeshBatch()
+    private readonly GlCounts _counts;
+
+    public MeshBatch(GlCounts counts)
     {
+        _counts = counts;
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         fixed (BatchVertex* p = _vertices) _vbo = Rlgl.LoadVertexBuffer(p, _vertices.Length * sizeof(BatchVertex), true);
@@ -102,6 +105,8 @@ internal sealed unsafe class MeshBatch
             fixed (BatchVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(BatchVertex), 0);
             fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, p, _indexCount * 2, 0);
             Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+            _counts.Upload(_vertexCount * sizeof(BatchVertex) + _indexCount * 2);
+            _counts.Draw(_indexCount);
         }
         _vertexCount = _indexCount = 0;
     }

@@ -127,11 +127,11 @@ public static class Benchmark
             last = t1;
             if (Globals.gameState == State.game)
             {
-                report.high.Add(ms, since);
+                report.high.Add(ms, since, Engine.Backend.LastFrameStats);
                 report.runStartedAt = last;
                 return;
             }
-            report.menu.Add(ms, since);
+            report.menu.Add(ms, since, Engine.Backend.LastFrameStats);
             if (Stopwatch.GetElapsedTime(phaseStart).TotalSeconds > PhaseLimitSeconds)
                 throw new InvalidOperationException("the demo never pressed play");
         }
@@ -160,7 +160,7 @@ public static class Benchmark
             last = t1;
             bool settling = settle > 0;
             if (settling) { settle--; report.settleFrames++; }
-            else (highQuality ? report.high : report.low).Add(ms, since, demo.pilotMs);
+            else (highQuality ? report.high : report.low).Add(ms, since, Engine.Backend.LastFrameStats, demo.pilotMs);
             bool crashed = Globals.gameState != State.game;
             // A new sequence (its fresh material) and the crash may allocate; every other frame may not.
             bool sequenceChanged = lights != null && !ReferenceEquals(lights.sequenceMaterial, sequence);

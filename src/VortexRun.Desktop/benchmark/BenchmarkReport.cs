@@ -38,9 +38,9 @@ public sealed class BenchmarkReport
             w.WriteNumber("frames", baseline.Count);
             w.WriteNumber("medianMs", Round(baseMedian));
             w.WriteEndObject();
-            WritePhase(w, "menu", menu, baseMedian, pilot: false);
-            WritePhase(w, "run", high, baseMedian, pilot: true);
-            WritePhase(w, "runLow", low, baseMedian, pilot: true);
+            WritePhase(w, "menu", menu, baseMedian, pilot: false, draws: !logic);
+            WritePhase(w, "run", high, baseMedian, pilot: true, draws: !logic);
+            WritePhase(w, "runLow", low, baseMedian, pilot: true, draws: !logic);
             w.WriteNumber("lowVsHigh", Ratio(low.frames.Percentile(0.5), highMedian));
             w.WriteNumber("menuVsRun", Ratio(menu.frames.Percentile(0.5), highMedian));
             w.WriteNumber("settleFrames", settleFrames);
@@ -48,6 +48,7 @@ public sealed class BenchmarkReport
             w.WriteNumber("medianMs", Round(yardstick.medianMs));
             w.WriteNumber("emptyMedianMs", Round(yardstick.emptyMedianMs));
             w.WriteNumber("vsEmpty", Ratio(yardstick.medianMs, yardstick.emptyMedianMs));
+            if (!logic) yardstick.draws.Write(w, "draws");
             w.WriteEndObject();
             w.WriteNumber("runVsYardstick", Ratio(highMedian, yardstick.medianMs));
             w.WriteNumber("runGameSeconds", Round(runGameSeconds));
@@ -64,7 +65,7 @@ public sealed class BenchmarkReport
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void WritePhase(Utf8JsonWriter w, string name, PhaseTimes phase, double baseMedian, bool pilot)
+    private static void WritePhase(Utf8JsonWriter w, string name, PhaseTimes phase, double baseMedian, bool pilot, bool draws)
     {
         var s = phase.frames;
         double median = s.Percentile(0.5);
@@ -85,6 +86,8 @@ public sealed class BenchmarkReport
             w.WriteNumber("p99Ms", Round(own.Percentile(0.99)));
             w.WriteEndObject();
         }
+        // The headless backend hands the GL nothing.
+        if (draws) phase.draws.Write(w, "draws");
         w.WriteEndObject();
     }
 
