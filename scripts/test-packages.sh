@@ -244,12 +244,13 @@ else
   [ "${answer:0:6}" = true01 ] || cat "$tmp/server.log" >&2
 
   # The server again, now seeing only the libraries of its dependencies, on a scratch store: it
-  # stores a name sent with a combining accent in NFC (which needs ICU) and lists it.
+  # stores a name sent with a combining accent in NFC (which needs ICU) and lists it (a score posted
+  # without a run record, so the boards are told to show those).
   declared_library_view vortexrun-leaderboard "$tmp/server-libs"
   port="$(free_port)"
   declared_libraries_prefix "$tmp/server-libs"
   "${declared_libraries_prefix[@]}" env VORTEXRUN_LEADERBOARD_DATA="$tmp/server-libs-data" \
-    /opt/vortexrun-leaderboard/VortexRun.Leaderboard "--urls=http://127.0.0.1:$port" --PostSalt=package-test-salt-4f1d9c >"$tmp/server-libs.log" 2>&1 &
+    /opt/vortexrun-leaderboard/VortexRun.Leaderboard "--urls=http://127.0.0.1:$port" --PostSalt=package-test-salt-4f1d9c --AcceptUnverified=true >"$tmp/server-libs.log" 2>&1 &
   server_pid=$!
   answer="$(board_answer "$port")"
   device=0123456789abcdef0123456789abcdef
@@ -259,7 +260,7 @@ else
   check "with only its dependencies' libraries the server stores a name in NFC and lists it" \
     bash -c '[ "${1:0:6}" = true01 ] && [ "$2" = true01 ] && grep -qF "$(printf "Zo\xc3\xab")" <<<"$3"' _ "$answer" "$posted" "$board"
   stop_server
-  [ "$posted" = true01 ] || cat "$tmp/server-libs.log" >&2
+  grep -qF "$(printf 'Zo\xc3\xab')" <<<"$board" || { printf 'post: %s\nboard: %s\n' "$posted" "$board"; cat "$tmp/server-libs.log"; } >&2
 
   # Upgrades and a reinstall as an administrator meets them: modes made stricter, the conffile deleted.
   repack "$server_deb" "$version+upgrade1" "$tmp/upgrade1.deb"

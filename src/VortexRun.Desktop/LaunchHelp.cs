@@ -41,6 +41,13 @@ public static class LaunchHelp
           --seed N              developer flag: the random seed, so two runs lay out the same obstacles
           --fixed-step          developer flag: every frame counts as 1/60 s of wall time, however long it took
                                 (--quit-after too), so with --seed two sessions show the same moment
+          --frame-rate HZ[:JITTER_MS]
+                                developer flag, for tests: the backend stands for a display of HZ (1 to
+                                1000): every frame counts as 1/HZ s of wall time, moved by up to JITTER_MS either
+                                way (evenly, from a fixed seed, so every session sees the same frame lengths);
+                                --quit-after counts that display's time. Not together with --fixed-step
+          --verify FILE         re-simulate a run record with the bare simulation, print one JSON line and
+                                exit with a status that says whether its footer agrees (below)
           --dev                 developer flag: the developer keys F8, F9 and F10, which write
                                 to the log and the data folder; without it they do nothing
           --headless            run without a window (no picture, no sound), e.g. with --quit-after
@@ -55,6 +62,12 @@ public static class LaunchHelp
           3  another game uses the data folder (it holds prefs.lock)
           4  no window can be made: no reachable display, or one without GLX or an OpenGL 3.3
              core context (--headless runs without one)
-          5  the data folder cannot be made or used (a file in the way, no permission)
+          5  the data folder cannot be made or used (a file in the way, no permission), or there is
+             none: no --data-dir and no usable home folder
+          6  --verify: the record's footer (steps, crash step or score) disagrees with its
+             re-simulation; the line is printed, the standard error says where they part
+          7  --verify: the file cannot be read or is no run record (not one, another format version,
+             cut short, bytes after its end, a hash that does not match, impossible values)
+          8  --verify: a record this build cannot replay (another simulation version or step rate)
         """;
 }

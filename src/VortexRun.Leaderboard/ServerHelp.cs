@@ -9,9 +9,9 @@ public static class ServerHelp
     public const string Text = ServerArguments.Synopsis + "\n\n" + Body;
 
     private const string Body = """
-        The leaderboard server of the VortexRun game: the HTTP scripts the game posts its best scores to
-        (adduserstats.php) and reads the boards of the day, the month and all time from
-        (showuserstats.php), and a page of the three boards for a browser. Scores are kept in SQLite, or
+        The leaderboard server of the VortexRun game: the HTTP scripts the game posts its best scores and
+        the records of its runs to (the server replays a record to verify its score) and reads the boards
+        of the day, the month and all time from, and a page of the three boards for a browser. Scores are kept in SQLite, or
         in PostgreSQL, which lets several servers share one database. Every value is checked at start: a
         malformed or out-of-range one, or an unknown option, ends the server with a line saying what is
         wrong.
@@ -22,8 +22,9 @@ public static class ServerHelp
           --DataDir=DIR         folder of the SQLite store (default $XDG_DATA_HOME/vortexrun-leaderboard)
           --Postgres=CONNECTION
                                 keep the scores in PostgreSQL ("Host=...;Database=...;Username=...;Password=...")
-          --PostSalt=SALT       salt of the request hash; must equal the game's. Left out, the game's
-                                built-in salt is used, and anyone with the game can post any score
+          --PostSalt=SALT       salt of the request hash, 16 characters or more; must equal the game's.
+                                Left out, the game's built-in salt is used, and anyone with the game can
+                                post any score
           --PostSaltFile=PATH   read the salt from a file (one line), so it appears in no process list
           --BasePath=/PREFIX/   serve the scripts and the board page under a prefix (default /)
           --PostsPerMinute=N    accepted posts allowed per client a minute (default 30)
@@ -38,6 +39,9 @@ public static class ServerHelp
                                 open connections at most from one client (default 64)
           --KeepAliveSeconds=N  how long an idle connection is kept (default 10)
           --LogRequests=true    log every request (default false)
+          --AcceptUnverified=true
+                                also show scores posted the old way, without a run record, on the boards
+                                (default false: the boards show verified runs)
 
         Commands:
           load                  measure the server's requests per second and latency on loopback (at most
