@@ -44,9 +44,21 @@ public static class ServerHelp
                                 (default false: the boards show verified runs)
 
         Commands:
-          load                  measure the server's requests per second and latency on loopback (at most
-                                --requests per script); without --url it starts a server of its own on a
-                                free port with a fresh store
+          runs [--board today|month|alltime|daily] [--limit 20] [--unverified]
+                                print a board's top rows, tab separated, with their runs' figures (the
+                                commands run beside the server on the same --DataDir or --Postgres, or
+                                the same environment)
+          remove --name NAME --device ID [--unverified]
+                                take one player's rows off every board
+          remove --simulation VERSION
+                                take every verified row of one simulation version off the boards
+        Measuring:
+          load                  requests per second and latency of the scripts (--url measures another
+                                server; at most --requests per script); without --url against a server of its
+                                own on a free loopback port with a fresh store
+          load-runs [--records N] [--readers R]
+                                posted run records beside board reads, against a server of its own:
+                                latencies, answers, peak memory
 
         Environment:
           VORTEXRUN_LEADERBOARD_DATA      the folder of --DataDir
