@@ -91,6 +91,9 @@ public sealed partial class Menu
             case ButtonCode.PlayerName:
                 StartRoutine(keyboard.Show(0.25f));
                 break;
+            case ButtonCode.Daily:
+                StartDailyRun();
+                break;
             case ButtonCode.Exit:
                 StartRoutine(HideMain(4f, 0f));
                 StartRoutine(ShowExit(4f, 0.2f));
