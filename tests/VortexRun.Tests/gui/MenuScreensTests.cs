@@ -167,7 +167,7 @@ public class MenuScreensTests
             new object[] { "main", 0, settings.X, settings.Y, ButtonCode.Settings },
             new object[] { "main", 0, 498.5f, cy, ButtonCode.Scores },
             new object[] { "main", 0, exit.X, exit.Y, ButtonCode.Exit },
-            new object[] { "main", 0, 171.5f, 618f, ButtonCode.Daily },
+            new object[] { "main", 0, 171.5f, 521f, ButtonCode.Daily },
             new object[] { "main", 0, 1053.5f, 599.5f, ButtonCode.GameLogo },
             new object[] { "main", 0, 1130f, 687f, ButtonCode.SiteLogo },
             new object[] { "settings", 0, 164f, 308f, ButtonCode.Tilt },

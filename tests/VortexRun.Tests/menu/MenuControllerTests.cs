@@ -259,7 +259,7 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(-1)]
     [InlineData(123456)]
     public void A_code_outside_the_table_does_nothing_and_is_cleared(int code)

@@ -9,7 +9,7 @@ namespace VortexRun;
 /// </summary>
 public sealed class MainScreen : GuiScreen
 {
-    /// <summary>Today's layout, the same for every player: in the lower left corner, clear of the ring and the score block.</summary>
+    /// <summary>Today's layout, the same for every player: on the left, clear of the ring, the score block and the save notice.</summary>
     private readonly Button _daily = new();
 
     private readonly SaveNoticeView _saveNotice;
@@ -75,10 +75,10 @@ public sealed class MainScreen : GuiScreen
         scores.rect = U(cx - 157f * k - 63f * k - ring.X, cy - 90f * k + ring.Y, 157f, 180f);
         if (scores.Clicked()) mn.menuBtn = ButtonCode.Scores;
 
-        // Level with the scores screen's back button, mirrored to the left edge; it slides out
-        // leftwards as the logos slide out to the right.
+        // On the left edge, above the save notice's lines; it slides out leftwards as the logos slide
+        // out to the right.
         _daily.alpha = mn.mainAlpha * mn.alpha07;
-        _daily.rect = U(62f * k - logosOffset.X, cy + 217f * k + logosOffset.Y, 219f, 82f);
+        _daily.rect = U(62f * k - logosOffset.X, cy + 120f * k + logosOffset.Y, 219f, 82f);
         _daily.text = mn.Daily;
         _daily.btnType = ButtonType.Back;
         if (_daily.Clicked()) mn.menuBtn = ButtonCode.Daily;
