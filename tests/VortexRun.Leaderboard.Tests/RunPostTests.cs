@@ -160,6 +160,23 @@ public class RunPostTests
     }
 
     [Fact]
+    public async Task Scores_posted_without_a_record_never_keep_a_verified_run_from_being_kept()
+    {
+        await using var fixture = await StoreFixture.CreateAsync("sqlite");
+        var clock = new FakeTimeProvider(Noon);
+        await using (var lenient = await TestServer.StartAsync("sqlite", clock, o => { fixture.Configure(o); o.AcceptUnverified = true; },
+                         makeStore: _ => fixture.Create(clock)))
+        {
+            for (int i = 0; i < Protocol.MaxRows; i++) Assert.Equal(200, (await lenient.PostAsync("Forger" + i, 2_000_000_000 - i)).Status);
+            Assert.Equal((200, "true01 verified 1000", null), await lenient.PostRunAsync(TestRecords.File(TestRecords.Crashing(9, 120)), "Ann"));
+            Assert.DoesNotContain("Ann", await lenient.BoardAsync()); // the hundred forged numbers fill the board shown
+        }
+        await using var strict = await TestServer.StartAsync("sqlite", clock, o => { fixture.Configure(o); o.AcceptUnverified = false; },
+            makeStore: _ => fixture.Create(clock));
+        Assert.Equal("true011.Ann\t1 000", await strict.BoardAsync());
+    }
+
+    [Fact]
     public async Task A_board_rows_run_can_be_fetched_as_posted_to_watch_or_race()
     {
         var clock = new FakeTimeProvider(Noon);
