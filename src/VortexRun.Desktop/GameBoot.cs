@@ -54,9 +54,7 @@ public sealed class DesktopShell : IShell
         }
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            System.Diagnostics.Process.Start(psi);
+            System.Diagnostics.Process.Start(SystemBrowser.StartInfo(DesktopSystems.Current, uri))?.Dispose();
         }
         catch (Exception ex)
         {

@@ -21,7 +21,7 @@ public sealed class PostgresScoreStore : IScoreStore
         "DELETE FROM period_bests WHERE ctid = ANY(ARRAY(SELECT ctid FROM period_bests WHERE {0} FOR UPDATE SKIP LOCKED))";
 
     /// <summary>The row of table schema_version; the numbers are those of the SQLite store's user_version.</summary>
-    internal const int SchemaVersion = 2;
+    internal const int SchemaVersion = 3;
 
     private readonly NpgsqlDataSource _source;
     private readonly TimeProvider _clock;
@@ -70,19 +70,16 @@ public sealed class PostgresScoreStore : IScoreStore
             // After the fill, so a period keeps the best reached in it under either form of a name.
             await NameMigration.RunAsync(conn, tx, ct);
             await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
-            await Run(conn, $"DELETE FROM schema_version; INSERT INTO schema_version VALUES ({SchemaVersion})", ct);
         }
+        if (version < 3) await Run(conn, string.Format(RunSql.Schema, "COLLATE \"C\"", "BYTEA"), ct);
+        if (version < SchemaVersion)
+            await Run(conn, $"DELETE FROM schema_version; INSERT INTO schema_version VALUES ({SchemaVersion})", ct);
         await tx.CommitAsync(ct);
     }
 
-    public async Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
-    {
-        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        bound.CancelAfter(_maxWait);
-        bool changed;
-        try
+    public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
+        WriteAsync("score", atUnixMs, ct, async (conn, bound) =>
         {
-            await using var conn = await _source.OpenConnectionAsync(bound.Token);
             // Both upserts in one round trip; a batch without a transaction of its own runs as one.
             await using var cmds = new NpgsqlBatch(conn);
             var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
@@ -101,23 +98,59 @@ public sealed class PostgresScoreStore : IScoreStore
             periods.Parameters.AddWithValue("at", atUnixMs);
             cmds.BatchCommands.Add(all);
             cmds.BatchCommands.Add(periods);
-            await cmds.ExecuteNonQueryAsync(bound.Token);
-            changed = all.RecordsAffected + periods.RecordsAffected > 0;
+            await cmds.ExecuteNonQueryAsync(bound);
+            return all.RecordsAffected + periods.RecordsAffected > 0;
+        });
+
+    public Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct) =>
+        WriteAsync("run", atUnixMs, ct, async (conn, bound) =>
+        {
+            await using var tx = await conn.BeginTransactionAsync(bound);
+            var stored = await RunSql.SubmitAsync(conn, tx, run, atUnixMs, bound);
+            await tx.CommitAsync(bound);
+            return stored;
+        });
+
+    /// <summary>One write on a connection of its own within the wait bound (else refused as busy), then tidying when due.</summary>
+    private async Task<T> WriteAsync<T>(string what, long atUnixMs, CancellationToken ct, Func<NpgsqlConnection, CancellationToken, Task<T>> write)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        bound.CancelAfter(_maxWait);
+        T result;
+        try
+        {
+            await using var conn = await _source.OpenConnectionAsync(bound.Token);
+            result = await write(conn, bound.Token);
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
             // The statement was cancelled and rolled back, or had committed just before: a repeat is harmless.
-            throw new StoreBusyException($"the score was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
+            throw new StoreBusyException($"the {what} was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
         }
         await TidyIfDueAsync(atUnixMs);
-        return changed;
+        return result;
     }
 
-    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
+    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, bool verified, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand();
-        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit);
+        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit, verified);
         return await ScoreSql.ReadRows(cmd, ct);
+    }
+
+    public async Task<(string Name, string Device)?> RunOwnerAsync(string hash, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(RunSql.Owner);
+        cmd.Parameters.AddWithValue("hash", hash);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? (reader.GetString(0), reader.GetString(1)) : null;
+    }
+
+    public async Task<byte[]?> RunRecordAsync(string hash, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(RunSql.Record);
+        cmd.Parameters.AddWithValue("hash", hash);
+        return await cmd.ExecuteScalarAsync(ct) as byte[];
     }
 
     private async Task TidyIfDueAsync(long atUnixMs)

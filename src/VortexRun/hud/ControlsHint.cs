@@ -15,6 +15,8 @@ public sealed class ControlsHint : SceneScript
     public const float FadeSeconds = 0.4f;
     /// <summary>Below this sideways tilt (in g) nothing steers: the stick's own dead zone is 0.15.</summary>
     public const float TiltThreshold = 0.1f;
+    /// <summary>The band's top below the canvas's middle, in design units: above the steering craft.</summary>
+    public const float BandTop = 220f;
 
     public string tiltText = "", touchText = "";
     /// <summary>Opacity of the hint now, 0..1, eased on real time.</summary>
@@ -40,19 +42,16 @@ public sealed class ControlsHint : SceneScript
     /// <summary>Shown in a run (also during the count back in) until the player has steered with this control type.</summary>
     public bool Wanted()
     {
-        if (!InRun()) return false;
+        if (!RunPhase.Flying) return false;
         // The attract mode's pilot is no player to teach, and its steering must not count as theirs.
         if (Engine.InputProviders.Count > 0) return false;
         return (learned & Bit(Globals.controlType)) == 0;
     }
 
-    /// <summary>A run is flown or counted back into: not crashed, left or paused.</summary>
-    private static bool InRun() => Globals.gameState == State.game && !Globals.menu.gameMenuEnabled;
-
     public override void OnUpdate()
     {
         // At a crash or a pause the hint goes at once: it must not stand over the menu that comes up.
-        if (!InRun())
+        if (!RunPhase.Flying)
         {
             alpha = 0f;
             return;
@@ -88,7 +87,7 @@ public sealed class ControlsHint : SceneScript
         _style.fontSize = (int)(30f * k);
         string text = Text;
         float width = gui.CalcSize(_style, text).X + 60f * k;
-        var band = new Rect((w - width) * 0.5f, cy + 236f * k, width, 64f * k);
+        var band = new Rect((w - width) * 0.5f, cy + BandTop * k, width, 64f * k);
         gui.DrawRect(band, GuiLook.Glass.WithAlpha(GuiLook.Glass.a * alpha));
         _style.normal.textColor = GuiLook.Ink.WithAlpha(GuiLook.Ink.a * alpha);
         gui.Label(band, text, _style);

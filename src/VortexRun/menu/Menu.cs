@@ -74,6 +74,8 @@ public sealed partial class Menu : SceneScript
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
     /// <summary>The upload window's line under its caption, by <see cref="PostAnswer"/>.</summary>
     public readonly string[] uploadAnswerLines = new string[(int)PostAnswer.Unknown + 1];
+    /// <summary>The main screen's entry to today's layout, and the scores screen's tab of its board.</summary>
+    public string Daily = "", DailyBoard = "";
 
     /// <summary>The menu's own click emitter, played at the start of most hide transitions.</summary>
     private AudioSource? _clickSource;
@@ -119,6 +121,8 @@ public sealed partial class Menu : SceneScript
             string id = PostAnswers.CaptionId((PostAnswer)a);
             uploadAnswerLines[a] = id.Length > 0 ? Caption(id) : "";
         }
+        Daily = Caption("daily");
+        DailyBoard = Caption("daily_board");
         LookUpSaveNoticeCaptions();
     }
 
