@@ -112,6 +112,7 @@ public sealed partial class Menu : SceneScript
         resume = Caption("resume");
         main_menu = Caption("main_menu");
         quit = Caption("quit");
+        DefaultName = Caption("default_name");
         LookUpSaveNoticeCaptions();
     }
 
