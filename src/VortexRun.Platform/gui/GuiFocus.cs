@@ -437,6 +437,13 @@ public sealed class GuiFocus
         float gap = t;
         float x0 = local.X - r.width * 0.5f - gap - t, y0 = local.Y - r.height * 0.5f - gap - t;
         float x1 = local.X + r.width * 0.5f + gap, y1 = local.Y + r.height * 0.5f + gap;
+        // A widget against the window's edge (the logo, the keyboard's first key) keeps its whole
+        // ring: the bars that would fall outside move in onto the widget's own edge.
+        float right = Engine.Screen.width - t, bottom = Engine.Screen.height - t;
+        x0 = MathF.Max(0f, x0);
+        y0 = MathF.Max(0f, y0);
+        x1 = MathF.Min(right, x1);
+        y1 = MathF.Min(bottom, y1);
         float w = x1 + t - x0;
         gui.DrawRect(new Rect(x0, y0, w, t), RingColor);
         gui.DrawRect(new Rect(x0, y1, w, t), RingColor);

@@ -70,7 +70,7 @@ public sealed partial class Menu : SceneScript
     public string score = "", best = "", Controls = "", Audio = "", Graphics = "", Sensivity = "";
     public string OK = "", Default = "", Back = "", Today = "", Month = "", AllTime = "";
     public string Name = "", Send = "", Uploading = "", UploadComplete = "", UploadFailed = "", Cancel = "";
-    public string Change = "", High = "", Low = "", top100 = "";
+    public string Change = "", High = "", Low = "", top100 = "", Close = "";
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
 
     /// <summary>The menu's own click emitter, played at the start of most hide transitions.</summary>
@@ -113,6 +113,7 @@ public sealed partial class Menu : SceneScript
         main_menu = Caption("main_menu");
         quit = Caption("quit");
         DefaultName = Caption("default_name");
+        Close = Caption("close");
         LookUpSaveNoticeCaptions();
     }
 

@@ -180,6 +180,24 @@ public class FocusTests
         Assert.Equal(1f, s.menu.settingsAlpha);
     }
 
+    [Theory]
+    [InlineData("main", "Right Right")]        // the game logo, which reaches past the right edge
+    [InlineData("pause", "Right Right Down")]  // the pause menu's game logo, against the bottom right
+    [InlineData("name", "A Tab")]              // the keyboard's first key, against the left edge
+    [InlineData("name", "A")]                  // its Enter, in the bottom right corner
+    public void Every_focus_ring_lies_inside_the_window(string screen, string script)
+    {
+        var s = MenuScreenScene.Start().Show(screen);
+        if (screen == "name") s.menu.StartRoutine(s.menu.keyboard.Show(0f));
+        s.Settle();
+        Play(s, script);
+        Engine.RunFrame();
+        var bars = Rings(s.backend);
+        Assert.Equal(4, bars.Count);
+        foreach (var bar in bars)
+            Assert.True(bar.x >= 0f && bar.y >= 0f && bar.xMax <= 1280.01f && bar.yMax <= 720.01f, "a bar at " + bar);
+    }
+
     [Fact]
     public void The_ring_shows_on_a_key_goes_with_the_mouse_and_follows_the_focus()
     {
