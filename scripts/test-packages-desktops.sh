@@ -93,6 +93,7 @@ bundle_fits() { # APP
   [ -f "$app/Contents/Resources/$(plist_string "$plist" CFBundleIconFile)" ] || bad="$bad CFBundleIconFile"
   [ "$(cat "$app/Contents/PkgInfo")" = 'APPL????' ] || bad="$bad PkgInfo"
   for f in "$app"/Contents/MacOS/*; do
+    [ -f "$f" ] || continue
     case "$(hex "$f" 0 4)" in cffaedfe|cafebabe) ;; *) continue ;; esac
     m="$(macho_min_os "$f")"
     [ "$m" -gt "$highest" ] && highest=$m

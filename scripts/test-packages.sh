@@ -70,7 +70,7 @@ binary_kind() {
 # ---- the game's own checks ----
 
 # A service account's HOME=/nonexistent: the game must name --data-dir and leave the directory it
-# was started from as it was (builds before 2.1.2 wrote .local/share/vortexrun there).
+# was started from as it was (2.1.1 and earlier wrote .local/share/vortexrun there).
 refuses_without_home() {
   local cwd="$tmp/no-home" said status=0
   mkdir -p "$cwd" && chmod 1777 "$cwd"

@@ -10,6 +10,7 @@ public static class GameBoot
     {
         dataDir = options.dataDir,
         prefs = PreferenceFileStore.Open(options.dataDir),
+        files = new FolderKeptFiles(options.dataDir),
         resources = new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "resources")),
         shell = new DesktopShell(),
         http = new DesktopHttpClient(),
@@ -53,9 +54,7 @@ public sealed class DesktopShell : IShell
         }
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            System.Diagnostics.Process.Start(psi);
+            System.Diagnostics.Process.Start(SystemBrowser.StartInfo(DesktopSystems.Current, uri))?.Dispose();
         }
         catch (Exception ex)
         {

@@ -41,6 +41,12 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Developer flag: every frame counts as 1/60 s, so a session is the same frame for frame.</summary>
     public bool fixedStep;
+    /// <summary>Developer flag: the backend stands for a display of this rate (frames of 1/Hz s) …</summary>
+    public double? frameRate;
+    /// <summary>… each frame moved by up to this many milliseconds either way.</summary>
+    public double frameJitterMs;
+    /// <summary>--verify: re-simulate this record with the bare simulation, print its outcome and exit.</summary>
+    public string? verify;
     /// <summary>--help: print the usage and stop.</summary>
     public bool help;
     /// <summary>Developer flag: the keys that write files for the developer (F8 test routine, F9/F10 path recorder).</summary>
@@ -57,7 +63,8 @@ public sealed class LaunchOptions
         "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version] [--verify FILE]\n" +
+        "                 [--frame-rate HZ[:JITTER_MS]]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
 
     /// <summary>Parses the flags; returns null with an error message for anything it does not know.</summary>
@@ -135,6 +142,21 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--fixed-step": o.fixedStep = true; break;
+                case "--frame-rate":
+                {
+                    var v = Next();
+                    if (v == null || !TryParseFrameRate(v, out var hz, out o.frameJitterMs))
+                    { error = "--frame-rate wants HZ or HZ:JITTER_MS, e.g. 144 or 60:1 (1 to 1000 Hz, jitter under a frame)"; return null; }
+                    o.frameRate = hz;
+                    break;
+                }
+                case "--verify":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--verify wants a record file"; return null; }
+                    o.verify = Path.GetFullPath(v);
+                    break;
+                }
                 case "--dev": o.dev = true; break;
                 case "--version": o.version = true; break;
                 case "--app-icon":
@@ -166,7 +188,18 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.fixedStep && o.frameRate != null) { error = "--fixed-step and --frame-rate each set the frame length: give one"; return null; }
         return o;
+    }
+
+    private static bool TryParseFrameRate(string v, out double hz, out double jitterMs)
+    {
+        hz = jitterMs = 0;
+        var parts = v.Split(':');
+        return parts.Length <= 2
+            && double.TryParse(parts[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out hz) && hz >= 1 && hz <= 1000
+            && (parts.Length == 1 || double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out jitterMs))
+            && jitterMs * hz < 1000;
     }
 
     private static bool TryParseSize(string v, out int w, out int h)

@@ -29,6 +29,7 @@ public static class Launcher
         }
         if (options.appIconFile != null) return AppIcon.Write(options.appIconFormat, options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
+        if (options.verify != null) return RecordVerify.Run(options.verify, Console.Out, Console.Error);
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         // The display's check for the window runs on the pool while the profile loads, the slowest
         // content from then on while the window opens (begun before the profile, it slowed the loading
@@ -74,7 +75,8 @@ public static class Launcher
                 ? new HeadlessBackend { width = options.width, height = options.height }
                 : window = new RaylibBackend(options.width, options.height, options.fullscreen, vsync: !options.frameProbe, open: options.DeveloperScene,
                                              icons: Task.Run(AppIcon.WindowIcons));
-            if (options.fixedStep) backend = new FixedStepBackend(backend);
+            if (options.fixedStep) backend = new DisplayRateBackend(backend);
+            else if (options.frameRate is double hz) backend = new DisplayRateBackend(backend, hz, options.frameJitterMs);
         }
         catch (WindowUnavailableException ex)
         {

@@ -4,15 +4,16 @@ using System.Text;
 namespace VortexRun.Leaderboard;
 
 /// <summary>
-/// The three boards as one HTML page for a browser. It is made from the very bodies the game is
-/// served, so it shows the same rows and ranks and lives exactly as long as they do in the cache.
+/// The four boards (the day's challenge beside today, this month and all time) as one HTML page for a
+/// browser. It is made from the very bodies the game is served, so it shows the same rows and ranks
+/// and lives exactly as long as they do in the cache.
 /// </summary>
 public sealed class BoardPage
 {
-    private sealed record Built(byte[] Today, byte[] Month, byte[] AllTime, byte[] Html);
+    private sealed record Built(byte[][] Bodies, byte[] Html);
 
     private static readonly (Period Period, string Title)[] Boards =
-        { (Period.Today, "Today"), (Period.Month, "This month"), (Period.AllTime, "All time") };
+        { (Period.Daily, "Daily challenge"), (Period.Today, "Today"), (Period.Month, "This month"), (Period.AllTime, "All time") };
 
     private readonly BoardCache _cache;
     private Built? _built;
@@ -21,13 +22,12 @@ public sealed class BoardPage
 
     public async ValueTask<byte[]> GetAsync(CancellationToken ct)
     {
-        var today = await _cache.GetAsync(Period.Today, ct);
-        var month = await _cache.GetAsync(Period.Month, ct);
-        var allTime = await _cache.GetAsync(Period.AllTime, ct);
+        var bodies = new byte[Boards.Length][];
+        for (int b = 0; b < Boards.Length; b++) bodies[b] = await _cache.GetAsync(Boards[b].Period, ct);
         var built = Volatile.Read(ref _built);
-        if (built != null && built.Today == today && built.Month == month && built.AllTime == allTime) return built.Html;
-        var html = Render(new[] { today, month, allTime });
-        Volatile.Write(ref _built, new Built(today, month, allTime, html));
+        if (built != null && built.Bodies.AsSpan().SequenceEqual(bodies, ReferenceEqualityComparer.Instance)) return built.Html;
+        var html = Render(bodies);
+        Volatile.Write(ref _built, new Built(bodies, html));
         return html;
     }
 

@@ -2,15 +2,29 @@ using System.Threading.Channels;
 
 namespace VortexRun.Leaderboard;
 
-/// <summary>A post waiting in the queue; <see cref="Changed"/> is set by the batch that writes it.</summary>
-internal sealed class PendingPost(ScorePost post, long atUnixMs)
+/// <summary>
+/// A post waiting in the queue, a score posted without a record or a verified run; <see cref="Changed"/>
+/// (and for a run <see cref="Stored"/>) is set by the batch that writes it.
+/// </summary>
+internal sealed class PendingPost
 {
     private const int Queued = 0, Taken = 1, Abandoned = 2;
     private int _state;
 
-    public ScorePost Post { get; } = post;
-    public long AtUnixMs { get; } = atUnixMs;
+    public PendingPost(ScorePost post, long atUnixMs) => (Post, AtUnixMs) = (post, atUnixMs);
+
+    public PendingPost(VerifiedRun run, long atUnixMs)
+    {
+        Run = run;
+        Post = new ScorePost(run.Name, run.Score, run.GameVersion, run.Device);
+        AtUnixMs = atUnixMs;
+    }
+
+    public ScorePost Post { get; }
+    public VerifiedRun? Run { get; }
+    public long AtUnixMs { get; }
     public bool Changed { get; set; }
+    public RunStored Stored { get; set; }
     public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The writer claims a post for its batch; false when its poster has given up waiting.</summary>
@@ -52,9 +66,18 @@ internal sealed class GroupCommit : IAsyncDisposable
         for (int i = 0; i < writers; i++) _writers[i] = Task.Run(WriteLoop);
     }
 
-    public async Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
+    public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
+        SubmitAsync(new PendingPost(post, atUnixMs), ct);
+
+    public async Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct)
     {
-        var pending = new PendingPost(post, atUnixMs);
+        var pending = new PendingPost(run, atUnixMs);
+        await SubmitAsync(pending, ct);
+        return pending.Stored;
+    }
+
+    private async Task<bool> SubmitAsync(PendingPost pending, CancellationToken ct)
+    {
         if (!_queue.Writer.TryWrite(pending))
             throw new StoreBusyException("the write queue is full", _maxWait);
         try

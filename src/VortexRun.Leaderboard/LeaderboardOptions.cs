@@ -40,6 +40,12 @@ public sealed class LeaderboardOptions
     /// <summary>Request logging of every call (off by default: the scores endpoint is hot).</summary>
     public bool LogRequests { get; set; }
 
+    /// <summary>
+    /// Shows scores posted without a record (the old GET post) on the boards beside verified runs. Off
+    /// by default: such a score is only a number and a hash over a salt every copy of the game carries.
+    /// </summary>
+    public bool AcceptUnverified { get; set; }
+
     /// <summary>Open connections at most; 0 picks the descriptor limit less <see cref="ReservedDescriptors"/>, at most 10,000.</summary>
     public int MaxConnections { get; set; }
 
@@ -81,7 +87,7 @@ public sealed class LeaderboardOptions
     internal static readonly string[] Keys =
     {
         "PostSalt", "PostSaltFile", "Postgres", "DataDir", "BasePath", "urls", "PostsPerMinute", "PostBurst",
-        "CacheSeconds", "LogRequests", "MaxConnections", "ConnectionsPerAddress", "KeepAliveSeconds", "TrustedProxies",
+        "CacheSeconds", "LogRequests", "AcceptUnverified", "MaxConnections", "ConnectionsPerAddress", "KeepAliveSeconds", "TrustedProxies",
     };
 
     /// <summary>
@@ -112,12 +118,8 @@ public sealed class LeaderboardOptions
                 throw new InvalidOperationException($"--CacheSeconds must be a number of seconds from 0 to 60, not \"{cs}\".");
             o.CacheSeconds = seconds;
         }
-        if (config["LogRequests"] is { } lr)
-        {
-            if (!bool.TryParse(lr, out var log))
-                throw new InvalidOperationException($"--LogRequests must be true or false, not \"{lr}\".");
-            o.LogRequests = log;
-        }
+        o.LogRequests = Flag(config, "LogRequests", o.LogRequests);
+        o.AcceptUnverified = Flag(config, "AcceptUnverified", o.AcceptUnverified);
         o.Validate();
         return o;
     }
@@ -180,6 +182,15 @@ public sealed class LeaderboardOptions
         if (environment != null)
             return environment.Trim().Length > 0 ? environment : throw new InvalidOperationException("VORTEXRUN_POST_SALT is set but empty; unset it or give the salt the game was built with.");
         return DefaultPostSalt;
+    }
+
+    private static bool Flag(IConfiguration config, string key, bool fallback)
+    {
+        var text = config[key];
+        if (text == null) return fallback;
+        if (!bool.TryParse(text.Trim(), out var value))
+            throw new InvalidOperationException($"--{key} must be true or false, not \"{text}\".");
+        return value;
     }
 
     private static int Whole(IConfiguration config, string key, int min, int max, int fallback)

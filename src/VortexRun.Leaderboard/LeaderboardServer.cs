@@ -16,7 +16,7 @@ public static class LeaderboardServer
 
     /// <summary>Builds a server; the store is created and its schema made by <see cref="StartAsync"/>.</summary>
     public static WebApplication Build(LeaderboardOptions options, TimeProvider? clock = null, IScoreStore? store = null,
-        ILoggerProvider? alsoLogTo = null)
+        ILoggerProvider? alsoLogTo = null, IRunReplayer? replayer = null)
     {
         options.Validate();
         var clients = new ClientAddress(options.TrustedProxies);
@@ -54,28 +54,41 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<IScoreStore>(_ => store); // made by a factory, so the host disposes it
-        builder.Services.AddSingleton(_ => new BoardCache(store, clock, options.CacheSeconds));
+        builder.Services.AddSingleton(_ => new BoardCache(store, clock, options.CacheSeconds, options.AcceptUnverified));
         builder.Services.AddSingleton(s => new BoardPage(s.GetRequiredService<BoardCache>()));
         builder.Services.AddSingleton(clients);
         builder.Services.AddSingleton(s => new StoreOutage(s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"), clock));
+        replayer ??= new SimulationReplayer();
+        builder.Services.AddSingleton(s => new VerificationQueue(replayer, s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"),
+            VerificationQueue.DefaultWorkers, RunIntake.MaxInIntake));
+        builder.Services.AddSingleton(s => new RunIntake(store, s.GetRequiredService<BoardCache>(), replayer,
+            s.GetRequiredService<VerificationQueue>(), s.GetRequiredService<PostLimits>(), clock, s.GetRequiredService<StoreOutage>(),
+            s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard")));
         builder.Services.AddSingleton(new PostLimits(
             new PostBudget(options.PostsPerMinute, options.PostBurst, clock),
             new PostBudget(options.PostsPerMinute, options.PostBurst, clock)));
 
         var app = builder.Build();
-        var paths = new[] { options.BasePath, options.BasePath + Protocol.ScoresScript, options.BasePath + Protocol.PostScript };
+        var paths = new[]
+        {
+            options.BasePath, options.BasePath + Protocol.ScoresScript, options.BasePath + Protocol.PostScript,
+            options.BasePath + Protocol.RunScript, options.BasePath + Protocol.FetchRunScript,
+        };
+        var allowed = new[] { "GET, HEAD", "GET, HEAD", "GET", "POST", "GET, HEAD" };
         // HEAD is a GET without the body (Kestrel leaves the body out). Not on the post script: it
         // records a score, and a HEAD must change nothing.
         var readable = new[] { HttpMethods.Get, HttpMethods.Head };
         app.MapMethods(paths[0], readable, Page);
         app.MapMethods(paths[1], readable, Scores);
         app.MapGet(paths[2], Post);
+        app.MapPost(paths[3], RunEndpoints.Post);
+        app.MapMethods(paths[4], readable, RunEndpoints.Fetch);
         app.MapFallback("{*path}", (HttpContext ctx) =>
         {
             var path = (ctx.Request.Path.Value ?? "").TrimEnd('/');
             int known = Array.FindIndex(paths, p => p.TrimEnd('/').Equals(path, StringComparison.OrdinalIgnoreCase));
             if (known < 0) return Write(ctx, 404, "no such script");
-            ctx.Response.Headers.Allow = known == 2 ? "GET" : "GET, HEAD";
+            ctx.Response.Headers.Allow = allowed[known];
             return Write(ctx, 405, "only " + ctx.Response.Headers.Allow + " is served here");
         });
         return app;
@@ -225,7 +238,7 @@ public static class LeaderboardServer
     }
 
     /// <summary>Whole seconds, at least one: "Retry-After: 0" would invite the same refusal at once.</summary>
-    private static void SetRetryAfter(HttpContext ctx, TimeSpan wait) =>
+    internal static void SetRetryAfter(HttpContext ctx, TimeSpan wait) =>
         ctx.Response.Headers.RetryAfter = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A refusal: never begins with the success marker.</summary>

@@ -21,7 +21,7 @@ public sealed class PostgresScoreStore : IScoreStore
         "DELETE FROM period_bests WHERE ctid = ANY(ARRAY(SELECT ctid FROM period_bests WHERE {0} FOR UPDATE SKIP LOCKED))";
 
     /// <summary>The row of table schema_version; the numbers are those of the SQLite store's user_version.</summary>
-    internal const int SchemaVersion = 2;
+    internal const int SchemaVersion = 3;
 
     private readonly NpgsqlDataSource _source;
     private readonly TimeProvider _clock;
@@ -70,8 +70,10 @@ public sealed class PostgresScoreStore : IScoreStore
             // After the fill, so a period keeps the best reached in it under either form of a name.
             await NameMigration.RunAsync(conn, tx, ct);
             await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
-            await Run(conn, $"DELETE FROM schema_version; INSERT INTO schema_version VALUES ({SchemaVersion})", ct);
         }
+        if (version < 3) await Run(conn, string.Format(RunSql.Schema, "COLLATE \"C\"", "BYTEA"), ct);
+        if (version < SchemaVersion)
+            await Run(conn, $"DELETE FROM schema_version; INSERT INTO schema_version VALUES ({SchemaVersion})", ct);
         await tx.CommitAsync(ct);
     }
 
@@ -113,11 +115,46 @@ public sealed class PostgresScoreStore : IScoreStore
         return changed;
     }
 
-    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
+    public async Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        bound.CancelAfter(_maxWait);
+        RunStored stored;
+        try
+        {
+            await using var conn = await _source.OpenConnectionAsync(bound.Token);
+            await using var tx = await conn.BeginTransactionAsync(bound.Token);
+            stored = await RunSql.SubmitAsync(conn, tx, run, atUnixMs, bound.Token);
+            await tx.CommitAsync(bound.Token);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            throw new StoreBusyException($"the run was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
+        }
+        await TidyIfDueAsync(atUnixMs);
+        return stored;
+    }
+
+    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, bool verified, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand();
-        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit);
+        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit, verified);
         return await ScoreSql.ReadRows(cmd, ct);
+    }
+
+    public async Task<(string Name, string Device)?> RunOwnerAsync(string hash, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(RunSql.Owner);
+        cmd.Parameters.AddWithValue("hash", hash);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? (reader.GetString(0), reader.GetString(1)) : null;
+    }
+
+    public async Task<byte[]?> RunRecordAsync(string hash, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(RunSql.Record);
+        cmd.Parameters.AddWithValue("hash", hash);
+        return await cmd.ExecuteScalarAsync(ct) as byte[];
     }
 
     private async Task TidyIfDueAsync(long atUnixMs)

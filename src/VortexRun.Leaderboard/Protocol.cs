@@ -6,7 +6,7 @@ using Microsoft.Extensions.Primitives;
 
 namespace VortexRun.Leaderboard;
 
-public enum Period { Today, Month, AllTime }
+public enum Period { Today, Month, AllTime, Daily }
 
 /// <summary>Why a request was turned down: the HTTP status and the reason sent after "false: ".</summary>
 public readonly record struct Refusal(int Status, string Reason);
@@ -21,6 +21,10 @@ public static class Protocol
     public const string Success = "true01";
     public const string ScoresScript = "showuserstats.php";
     public const string PostScript = "adduserstats.php";
+    public const string RunScript = "addrun.php";
+    public const string FetchRunScript = "getrun.php";
+    /// <summary>Rows of a board whose runs can be fetched, to watch or race.</summary>
+    public const int FetchableRanks = 10;
 
     public const int MaxNameLength = 32;
     public const int MaxVersionLength = 16;
@@ -38,10 +42,28 @@ public static class Protocol
             case "gametoday": period = Period.Today; return true;
             case "gamemonth": period = Period.Month; return true;
             case "gamealltime": period = Period.AllTime; return true;
+            case "gamedaily": period = Period.Daily; return true;
             default:
                 refusal = new Refusal(400, "unknown period");
                 return false;
         }
+    }
+
+    /// <summary>The query of a posted record: the game, the name as sent and the install id (checked by the intake).</summary>
+    public static bool TryParseRunPost(IQueryCollection query, out string name, out string device, out Refusal refusal)
+    {
+        name = device = "";
+        return CheckGame(query, out refusal) && Single(query, "name", out name, out refusal) && Single(query, "device", out device, out refusal);
+    }
+
+    /// <summary>The query of a run to fetch: a board (as the scores request names it) and a row from 1 to <see cref="FetchableRanks"/>.</summary>
+    public static bool TryParseRunFetch(IQueryCollection query, out Period period, out int row, out Refusal refusal)
+    {
+        row = 0;
+        if (!TryParseShow(query, out period, out refusal) || !Single(query, "rank", out var text, out refusal)) return false;
+        if (text.Length is 0 or > 2 || !text.All(char.IsAsciiDigit) || (row = int.Parse(text, CultureInfo.InvariantCulture)) is < 1 or > FetchableRanks)
+            return Refuse(400, $"rank must be a whole number from 1 to {FetchableRanks}", out refusal);
+        return true;
     }
 
     public static bool TryParsePost(IQueryCollection query, string salt, out ScorePost? post, out Refusal refusal)
@@ -62,8 +84,7 @@ public static class Protocol
             return Refuse(400, "score must be a whole number from 0 to 2147483647 without leading zeros", out refusal);
         if (version.Length == 0 || version.Length > MaxVersionLength || !AllOf(version, "._-"))
             return Refuse(400, "malformed version", out refusal);
-        if (device.Length > MaxDeviceLength || !AllOf(device, "._:-"))
-            return Refuse(400, "malformed device", out refusal);
+        if (!IsDevice(device)) return Refuse(400, "malformed device", out refusal);
         if (hash.Length != 32 || !IsLowerHex(hash))
             return Refuse(400, "malformed hash", out refusal);
         // The game hashes the name as it sent it, so the hash is checked over the value received.
@@ -87,7 +108,7 @@ public static class Protocol
         var utc = now.UtcDateTime;
         return period switch
         {
-            Period.Today => new DateTimeOffset(utc.Year, utc.Month, utc.Day, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),
+            Period.Today or Period.Daily => new DateTimeOffset(utc.Year, utc.Month, utc.Day, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),
             Period.Month => new DateTimeOffset(utc.Year, utc.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(),
             _ => long.MinValue,
         };
@@ -168,6 +189,9 @@ public static class Protocol
         value = values[0] ?? "";
         return true;
     }
+
+    /// <summary>An install id as the game sends it: at most 64 letters, digits and . _ : -.</summary>
+    public static bool IsDevice(string device) => device.Length <= MaxDeviceLength && AllOf(device, "._:-");
 
     private static bool AllOf(string text, string extra)
     {

@@ -15,6 +15,23 @@ internal static class ScoreSql
 {
     public const int DayKind = 0;
     public const int MonthKind = 1;
+    /// <summary>Kinds of verified runs' period bests: the day, the month, and the day's challenge (today's seed only).</summary>
+    public const int VerifiedDayKind = 2;
+    public const int VerifiedMonthKind = 3;
+    public const int DailyKind = 4;
+
+    /// <summary>Every kind, with whether its period is a day (else a month).</summary>
+    public static readonly (int Kind, bool Daily)[] Kinds =
+        { (DayKind, true), (MonthKind, false), (VerifiedDayKind, true), (VerifiedMonthKind, false), (DailyKind, true) };
+
+    /// <summary>The kind of a board's period bests; all-time boards have tables of their own.</summary>
+    public static int KindOf(Period period, bool verified) => period switch
+    {
+        Period.Today => verified ? VerifiedDayKind : DayKind,
+        Period.Month => verified ? VerifiedMonthKind : MonthKind,
+        Period.Daily => DailyKind,
+        _ => throw new ArgumentOutOfRangeException(nameof(period)),
+    };
 
     public const string UpsertAllTime =
         "INSERT INTO scores (name, device, score, version, achieved_at) VALUES (@name, @device, @score, @version, @at) " +
@@ -28,7 +45,7 @@ internal static class ScoreSql
         "WHERE excluded.score > period_bests.score";
 
     /// <summary>Per-period bests of days and months that are over: no board shows them again.</summary>
-    public const string Ended = "(kind = 0 AND period_start < @day) OR (kind = 1 AND period_start < @month)";
+    public const string Ended = "(kind IN (0, 2, 4) AND period_start < @day) OR (kind IN (1, 3) AND period_start < @month)";
 
     /// <summary>The last row a board shows, by the board's order.</summary>
     public const string LastShown =
@@ -60,11 +77,15 @@ internal static class ScoreSql
         "UNION ALL SELECT 1, @month, name, device, score, achieved_at FROM scores WHERE achieved_at >= @month";
 
     public const string TopAllTime =
-        "SELECT name, score FROM scores " +
+        "SELECT name, score, device, achieved_at, NULL FROM scores " +
+        "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT @limit";
+
+    public const string TopVerifiedAllTime =
+        "SELECT name, score, device, achieved_at, run_hash FROM verified_scores " +
         "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT @limit";
 
     public const string TopPeriod =
-        "SELECT name, score FROM period_bests WHERE kind = @kind AND period_start = @start " +
+        "SELECT name, score, device, achieved_at, run_hash FROM period_bests WHERE kind = @kind AND period_start = @start " +
         "ORDER BY score DESC, achieved_at ASC, name ASC, device ASC LIMIT @limit";
 
     /// <summary>Deletes the rows of a period that no board of it can show again.</summary>
@@ -109,21 +130,19 @@ internal static class ScoreSql
             await cmd.ExecuteNonQueryAsync(ct);
         }
         if (trim)
-        {
-            await TrimAsync(conn, tx, delete, DayKind, day, ct);
-            await TrimAsync(conn, tx, delete, MonthKind, month, ct);
-        }
+            foreach (var (kind, daily) in Kinds)
+                await TrimAsync(conn, tx, delete, kind, daily ? day : month, ct);
     }
 
-    /// <summary>The board query with its parameters set.</summary>
-    public static void SetTop(DbCommand cmd, Period period, long periodStart, int limit)
+    /// <summary>The board query with its parameters set: verified runs, or the scores posted without one.</summary>
+    public static void SetTop(DbCommand cmd, Period period, long periodStart, int limit, bool verified)
     {
         if (period == Period.AllTime)
-            cmd.CommandText = TopAllTime;
+            cmd.CommandText = verified ? TopVerifiedAllTime : TopAllTime;
         else
         {
             cmd.CommandText = TopPeriod;
-            Add(cmd, "@kind", period == Period.Today ? DayKind : MonthKind);
+            Add(cmd, "@kind", KindOf(period, verified));
             Add(cmd, "@start", periodStart);
         }
         Add(cmd, "@limit", limit);
@@ -155,7 +174,13 @@ internal static class ScoreSql
     {
         var rows = new List<BoardRow>();
         await using var reader = await cmd.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct)) rows.Add(new BoardRow(reader.GetString(0), reader.GetInt32(1)));
+        while (await reader.ReadAsync(ct))
+            rows.Add(new BoardRow(reader.GetString(0), reader.GetInt32(1))
+            {
+                Device = reader.GetString(2),
+                AtUnixMs = reader.GetInt64(3),
+                RunHash = reader.IsDBNull(4) ? null : reader.GetString(4),
+            });
         return rows;
     }
 }

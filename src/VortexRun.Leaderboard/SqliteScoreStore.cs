@@ -12,9 +12,10 @@ public sealed class SqliteScoreStore : IScoreStore
 {
     /// <summary>
     /// PRAGMA user_version of the current schema: 0 is the first server's, all-time bests only; 1 added
-    /// the period bests; 2 stores names trimmed and in NFC.
+    /// the period bests; 2 stores names trimmed and in NFC; 3 added verified runs, apart from the scores
+    /// posted without a record (all rows stores of 0..2 hold are of that kind).
     /// </summary>
-    internal const int SchemaVersion = 2;
+    internal const int SchemaVersion = 3;
 
     private const int BusyCode = 5, LockedCode = 6;
 
@@ -74,6 +75,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 await NameMigration.RunAsync(conn, tx, ct);
                 await ScoreSql.TidyAsync(conn, tx, ScoreSql.PlainDelete, now, prune: false, trim: true, ct);
             }
+            if (version < 3) Run(conn, string.Format(RunSql.Schema, "", "BLOB"), tx);
             Run(conn, $"PRAGMA user_version = {SchemaVersion};", tx);
             tx.Commit();
         }
@@ -102,12 +104,32 @@ public sealed class SqliteScoreStore : IScoreStore
     public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
         (_queue ?? throw new InvalidOperationException("the store is not initialized")).SubmitAsync(post, atUnixMs, ct);
 
-    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
+    public Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct) =>
+        (_queue ?? throw new InvalidOperationException("the store is not initialized")).SubmitRunAsync(run, atUnixMs, ct);
+
+    public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, bool verified, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);
         await using var cmd = conn.CreateCommand();
-        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit);
+        ScoreSql.SetTop(cmd, period, periodStartUnixMs, limit, verified);
         return await ScoreSql.ReadRows(cmd, ct);
+    }
+
+    public async Task<(string Name, string Device)?> RunOwnerAsync(string hash, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = new SqliteCommand(RunSql.Owner, conn);
+        cmd.Parameters.AddWithValue("@hash", hash);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? (reader.GetString(0), reader.GetString(1)) : null;
+    }
+
+    public async Task<byte[]?> RunRecordAsync(string hash, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var cmd = new SqliteCommand(RunSql.Record, conn);
+        cmd.Parameters.AddWithValue("@hash", hash);
+        return await cmd.ExecuteScalarAsync(ct) as byte[];
     }
 
     /// <summary>The writer's connection, as it writes: FULL makes each commit reach the disk before the ack.</summary>
@@ -136,13 +158,19 @@ public sealed class SqliteScoreStore : IScoreStore
             long latest = long.MinValue;
             foreach (var p in batch)
             {
+                latest = Math.Max(latest, p.AtUnixMs);
+                if (p.Run != null)
+                {
+                    p.Stored = await RunSql.SubmitAsync(_writer, tx, p.Run, p.AtUnixMs, ct);
+                    p.Changed = p.Stored == RunStored.Stored;
+                    continue;
+                }
                 var (day, month) = ScoreSql.PeriodStarts(p.AtUnixMs);
                 var a = _upsertAllTime.Parameters;
                 a[0].Value = p.Post.Name; a[1].Value = p.Post.Device; a[2].Value = p.Post.Score; a[3].Value = p.Post.Version; a[4].Value = p.AtUnixMs;
                 var b = _upsertPeriods.Parameters;
                 b[0].Value = day; b[1].Value = month; b[2].Value = p.Post.Name; b[3].Value = p.Post.Device; b[4].Value = p.Post.Score; b[5].Value = p.AtUnixMs;
                 p.Changed = (_upsertAllTime.ExecuteNonQuery() | _upsertPeriods.ExecuteNonQuery()) != 0;
-                latest = Math.Max(latest, p.AtUnixMs);
             }
             var (nowDay, nowMonth) = ScoreSql.PeriodStarts(latest);
             bool prune = nowDay > _prunedDay || nowMonth > _prunedMonth;

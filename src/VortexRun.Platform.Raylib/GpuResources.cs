@@ -79,9 +79,11 @@ internal sealed class GpuResources
     public readonly GpuShader plainQuadShader;
     public readonly GpuShader radialQuadShader;
     public readonly uint whiteTexture;
+    private readonly GlCounts _counts;
 
-    public GpuResources()
+    public GpuResources(GlCounts counts)
     {
+        _counts = counts;
         whiteTexture = Rlgl.GetTextureIdDefault();
         meshShader = Compile("built-in", BuiltinShaders.MeshVertex, BuiltinShaders.MeshFragment)
             ?? throw new InvalidOperationException("The built-in mesh shader did not compile");
@@ -145,6 +147,7 @@ internal sealed class GpuResources
             var data = mips ? MipChain.Build(texture.pixels, texture.width, texture.height, out levels) : texture.pixels;
             fixed (byte* p = data)
                 g = new GpuTexture { id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, levels) };
+            _counts.Upload(data.Length);
             _textures.Add(g);
             texture.backendHandle = g;
             mipsMade = mips;
@@ -153,6 +156,7 @@ internal sealed class GpuResources
         {
             fixed (byte* p = texture.pixels)
                 Rlgl.UpdateTexture(g.id, 0, 0, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, p);
+            _counts.Upload(texture.pixels.Length);
         }
         if (mips && !mipsMade)
         {
@@ -186,7 +190,7 @@ internal sealed class GpuResources
             // New colours alone go into the kept colour buffers; without them the mesh is built again.
             if (g.colorsVersion != mesh.colorsVersion && g.colorVbos.Length == g.vaos.Length
                 && mesh.colors.Length == mesh.vertices.Length)
-                UploadColors(mesh, g);
+                _counts.Upload(UploadColors(mesh, g));
             if (g.colorsVersion == mesh.colorsVersion) return g.indexCounts.Length == 0 ? null : g;
         }
         if (g != null) Release(g);
@@ -196,19 +200,23 @@ internal sealed class GpuResources
             _meshes.Add(g);
             mesh.backendHandle = g;
         }
-        Upload(mesh, g);
+        _counts.Upload(Upload(mesh, g));
         return g.indexCounts.Length == 0 ? null : g;
     }
 
-    private static unsafe void UploadColors(Mesh mesh, GpuMesh g)
+    /// <summary>Sends a mesh's new colours into its kept colour buffers; returns the bytes sent.</summary>
+    private static unsafe long UploadColors(Mesh mesh, GpuMesh g)
     {
         g.colorsVersion = mesh.colorsVersion;
+        long sent = 0;
         for (int k = 0; k < g.colorVbos.Length; k++)
         {
             var bytes = g.colorBytes[k];
             FillColors(mesh, g.chunkVertices[k], bytes);
             fixed (byte* p = bytes) Rlgl.UpdateVertexBuffer(g.colorVbos[k], p, bytes.Length, 0);
+            sent += bytes.Length;
         }
+        return sent;
     }
 
     private static void FillColors(Mesh mesh, int[] verts, byte[] col)
@@ -221,7 +229,8 @@ internal sealed class GpuResources
         }
     }
 
-    private static void Upload(Mesh mesh, GpuMesh g)
+    /// <summary>Builds a mesh's buffers; returns the bytes sent.</summary>
+    private static long Upload(Mesh mesh, GpuMesh g)
     {
         g.version = mesh.version;
         g.colorsVersion = mesh.colorsVersion;
@@ -237,6 +246,7 @@ internal sealed class GpuResources
         var chunkVerts = new List<int>();
         var chunkIdx = new List<ushort>();
         int chunk = 1;
+        long sent = 0;
         bool badIndex = false;
         Span<int> corner = stackalloc int[3];
         for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -254,7 +264,7 @@ internal sealed class GpuResources
             for (int k = 0; k < 3; k++) if (stamp[corner[k]] != chunk) fresh++;
             if (chunkVerts.Count + fresh > 65535)
             {
-                Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
+                sent += Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
                 chunk++;
             }
             for (int k = 0; k < 3; k++)
@@ -269,7 +279,7 @@ internal sealed class GpuResources
                 chunkIdx.Add((ushort)local[i]);
             }
         }
-        Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
+        sent += Flush(mesh, chunkVerts, chunkIdx, vaos, vbos, counts, colors);
         if (badIndex) Engine.Log.Warning("Mesh " + mesh.name + " has triangles with indices out of range; they are left out");
         g.vaos = vaos.ToArray();
         g.vbos = vbos.ToArray();
@@ -278,7 +288,7 @@ internal sealed class GpuResources
         g.colorVbos = colors.vbos.ToArray();
         g.colorBytes = colors.bytes.ToArray();
 
-        if (vc == 0) { g.center = Vector3.Zero; g.radius = 0f; return; }
+        if (vc == 0) { g.center = Vector3.Zero; g.radius = 0f; return sent; }
         var mn = v[0];
         var mx = v[0];
         for (int i = 1; i < vc; i++) { mn = Vector3.Min(mn, v[i]); mx = Vector3.Max(mx, v[i]); }
@@ -286,6 +296,7 @@ internal sealed class GpuResources
         float r2 = 0f;
         for (int i = 0; i < vc; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(v[i], g.center));
         g.radius = MathF.Sqrt(r2);
+        return sent;
     }
 
     private sealed class ColorChunks
@@ -295,9 +306,10 @@ internal sealed class GpuResources
         public readonly List<byte[]> bytes = new();
     }
 
-    private static unsafe void Flush(Mesh mesh, List<int> verts, List<ushort> idx, List<uint> vaos, List<uint> vbos, List<int> counts, ColorChunks colors)
+    /// <summary>Makes one chunk's vertex array and buffers; returns the bytes sent.</summary>
+    private static unsafe long Flush(Mesh mesh, List<int> verts, List<ushort> idx, List<uint> vaos, List<uint> vbos, List<int> counts, ColorChunks colors)
     {
-        if (idx.Count == 0) { verts.Clear(); return; }
+        if (idx.Count == 0) { verts.Clear(); return 0; }
         int n = verts.Count;
         var pos = new float[n * 3];
         var nrm = new float[n * 3];
@@ -348,6 +360,7 @@ internal sealed class GpuResources
         counts.Add(indices.Length);
         verts.Clear();
         idx.Clear();
+        return (pos.Length + uv.Length + nrm.Length) * 4L + col.Length + indices.Length * 2L;
     }
 
     private static void Release(GpuMesh g)

@@ -48,12 +48,12 @@ internal sealed unsafe class QuadBatch
     private int _targetHeight;
     private float _clipScale = 1f;
 
-    /// <summary>Draw calls issued since the last <see cref="Begin"/> (for the frame probe).</summary>
-    public int drawCalls;
+    private readonly GlCounts _counts;
 
-    public QuadBatch(GpuResources gpu)
+    public QuadBatch(GpuResources gpu, GlCounts counts)
     {
         _gpu = gpu;
+        _counts = counts;
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -91,7 +91,6 @@ internal sealed unsafe class QuadBatch
         _clipScale = clipScale;
         _runCount = 0;
         _quadCount = 0;
-        drawCalls = 0;
     }
 
     /// <summary>Adds a quad, corners clockwise from the top-left, uv of the top-left and bottom-right corners.</summary>
@@ -164,12 +163,16 @@ internal sealed unsafe class QuadBatch
         var sh = _gpu.quadShader;
         Rlgl.EnableShader(sh.id);
         Rlgl.SetUniformMatrix(sh.mvp, mvp);
+        for (int k = 0; k < 3; k++) { _counts.Shader(); _counts.Uniform(64); }
         var current = sh;
         int unit = 0;
         int sampler = sh.Location("texture0");
         Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        _counts.Uniform(4);
         Rlgl.ActiveTextureSlot(0);
-        fixed (QuadVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _quadCount * 4 * sizeof(QuadVertex), 0);
+        int vertexBytes = _quadCount * 4 * sizeof(QuadVertex);
+        fixed (QuadVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, vertexBytes, 0);
+        _counts.Upload(vertexBytes);
         Rlgl.EnableVertexArray(_vao);
         bool scissor = false;
         uint boundTexture = uint.MaxValue;
@@ -182,18 +185,21 @@ internal sealed unsafe class QuadBatch
             {
                 current = wanted;
                 Rlgl.EnableShader(current.id);
+                _counts.Shader();
             }
-            if (run.radial) { var rim = run.rim; Rlgl.SetUniform(rimLocation, &rim, (int)ShaderUniformDataType.Vec4, 1); }
+            if (run.radial) { var rim = run.rim; Rlgl.SetUniform(rimLocation, &rim, (int)ShaderUniformDataType.Vec4, 1); _counts.Uniform(16); }
             uint tex = run.textureId;
             if (ReferenceEquals(current, sh) && tex != boundTexture)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(tex);
+                _counts.Texture();
                 boundTexture = tex;
             }
             if (run.clip.width >= 0f)
             {
                 if (!scissor) { Rlgl.EnableScissorTest(); scissor = true; }
+                _counts.State();
                 float k = _clipScale;
                 int x = (int)MathF.Floor(run.clip.x * k);
                 int y = (int)MathF.Floor(run.clip.y * k);
@@ -205,9 +211,10 @@ internal sealed unsafe class QuadBatch
             {
                 Rlgl.DisableScissorTest();
                 scissor = false;
+                _counts.State();
             }
             Rlgl.DrawVertexArrayElements(run.first * 6, run.count * 6, null);
-            drawCalls++;
+            _counts.Draw(run.count * 6);
         }
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();

@@ -357,6 +357,7 @@ public sealed partial class RaylibBackend : IBackend
     public void Present()
     {
         RL.EndDrawing();
+        _counts.EndFrame(culledRenderers);
     }
 
     /// <summary>

@@ -85,19 +85,19 @@ public sealed partial class RaylibBackend
     private bool _blendOn, _depthWriteOn, _cullOn;
     private BlendMode _blendMode;
 
-    /// <summary>Draw calls of the last frame: scene meshes, scene text runs, GUI runs.</summary>
-    public int sceneDrawCalls, textDrawCalls, guiDrawCalls;
+    /// <summary>What the last frame handed the GL, pass by pass.</summary>
+    private readonly GlCounts _counts = new();
     /// <summary>Renderers left out of the last frame because they were outside the view.</summary>
     public int culledRenderers;
 
-    public FrameStats LastFrameStats => new(sceneDrawCalls, textDrawCalls, guiDrawCalls, culledRenderers);
+    public FrameStats LastFrameStats => _counts.Last;
 
     private void InitRendering()
     {
-        _gpu = new GpuResources();
-        _guiBatch = new QuadBatch(_gpu);
-        _textBatch = new QuadBatch(_gpu);
-        _meshBatch = new MeshBatch();
+        _gpu = new GpuResources(_counts);
+        _guiBatch = new QuadBatch(_gpu, _counts);
+        _textBatch = new QuadBatch(_gpu, _counts);
+        _meshBatch = new MeshBatch(_counts);
     }
 
     private void ShutdownRendering()
@@ -115,7 +115,7 @@ public sealed partial class RaylibBackend
     {
         RL.BeginDrawing();
         _frame++;
-        sceneDrawCalls = textDrawCalls = culledRenderers = 0;
+        culledRenderers = 0;
         var cam = Camera.main;
         ClearFrame(cam?.backgroundColor ?? ColorRGBA.Black);
         if (cam == null || _gpu == null) return;
@@ -140,6 +140,7 @@ public sealed partial class RaylibBackend
         Rlgl.EnableDepthTest();
         ResetState();
         _trianglesSinceHandOff = 0;
+        _meshBatch!.BeginFrame();
         DrawAll(_opaque, _opaqueCount);
         DrawAll(_transparent, _transparentCount);
         DrawTexts();
@@ -269,7 +270,7 @@ public sealed partial class RaylibBackend
         {
             if (gm.vaos[k] != _boundVao) { Rlgl.EnableVertexArray(gm.vaos[k]); _boundVao = gm.vaos[k]; }
             Rlgl.DrawVertexArrayElements(0, gm.indexCounts[k], null);
-            sceneDrawCalls++;
+            _counts.Draw(gm.indexCounts[k]);
             _trianglesSinceHandOff += gm.indexCounts[k] / 3;
         }
         if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
@@ -285,7 +286,11 @@ public sealed partial class RaylibBackend
         {
             int slot = items[i].slot;
             var mesh = _slotSource[slot];
-            if (!batch.HasRoomFor(mesh)) DrawBatched(batch);
+            if (!batch.HasRoomFor(mesh))
+            {
+                DrawBatched(batch);
+                batch.StartOver();
+            }
             batch.Add(mesh, _slotModel[slot]);
         }
         DrawBatched(batch);
@@ -296,9 +301,8 @@ public sealed partial class RaylibBackend
         int triangles = batch.TriangleCount;
         if (triangles == 0) return;
         batch.Draw();
-        // The batch leaves its own vertex array bound.
+        // The batch leaves its own vertex array bound (and counts its draw).
         _boundVao = 0;
-        sceneDrawCalls++;
         _trianglesSinceHandOff += triangles;
         if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
     }
@@ -318,6 +322,7 @@ public sealed partial class RaylibBackend
         if (!ReferenceEquals(sh, _boundShader))
         {
             Rlgl.EnableShader(sh.id);
+            _counts.Shader();
             _boundShader = sh;
             _boundMaterial = null;
             if (sh.frameStamp != _frame) SetFrameUniforms(sh);
@@ -333,9 +338,11 @@ public sealed partial class RaylibBackend
     private void SetModel(GpuShader sh, in Matrix4x4 model)
     {
         Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(model * _viewProj));
-        if (sh.matModel >= 0) Rlgl.SetUniformMatrix(sh.matModel, Matrix4x4.Transpose(model));
+        _counts.Uniform(MatrixBytes);
+        if (sh.matModel >= 0) { Rlgl.SetUniformMatrix(sh.matModel, Matrix4x4.Transpose(model)); _counts.Uniform(MatrixBytes); }
         if (sh.matNormal >= 0)
         {
+            _counts.Uniform(MatrixBytes);
             // The normal matrix is the inverse transpose; in raylib's column layout that is the plain inverse.
             Matrix4x4.Invert(model, out var inv);
             Rlgl.SetUniformMatrix(sh.matNormal, inv);
@@ -383,12 +390,15 @@ public sealed partial class RaylibBackend
         {
             var t = new Vector4(Engine.Time.timeF, Engine.Time.realTimeF, Engine.Time.deltaTime, 0f);
             Rlgl.SetUniform(sh.time, &t, (int)ShaderUniformDataType.Vec4, 1);
+            _counts.Uniform(16);
         }
-        if (sh.fogColor >= 0) { var v = _fogColor; Rlgl.SetUniform(sh.fogColor, &v, (int)ShaderUniformDataType.Vec4, 1); }
-        if (sh.fogRange >= 0) { var v = _fogRange; Rlgl.SetUniform(sh.fogRange, &v, (int)ShaderUniformDataType.Vec4, 1); }
-        if (sh.cameraPos >= 0) { var v = _cameraPos; Rlgl.SetUniform(sh.cameraPos, &v, (int)ShaderUniformDataType.Vec3, 1); }
-        if (sh.screenParams >= 0) { var v = _screenParams; Rlgl.SetUniform(sh.screenParams, &v, (int)ShaderUniformDataType.Vec4, 1); }
+        if (sh.fogColor >= 0) { var v = _fogColor; Rlgl.SetUniform(sh.fogColor, &v, (int)ShaderUniformDataType.Vec4, 1); _counts.Uniform(16); }
+        if (sh.fogRange >= 0) { var v = _fogRange; Rlgl.SetUniform(sh.fogRange, &v, (int)ShaderUniformDataType.Vec4, 1); _counts.Uniform(16); }
+        if (sh.cameraPos >= 0) { var v = _cameraPos; Rlgl.SetUniform(sh.cameraPos, &v, (int)ShaderUniformDataType.Vec3, 1); _counts.Uniform(12); }
+        if (sh.screenParams >= 0) { var v = _screenParams; Rlgl.SetUniform(sh.screenParams, &v, (int)ShaderUniformDataType.Vec4, 1); _counts.Uniform(16); }
     }
+
+    private const int MatrixBytes = 64;
 
     /// <summary>Width, height and their inverses of the target the scene is drawn into, for shaders that place by pixel.</summary>
     private Vector4 _screenParams;
@@ -417,6 +427,7 @@ public sealed partial class RaylibBackend
             var c = kv.Value;
             var v = new Vector4(c.r, c.g, c.b, c.a);
             Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+            _counts.Uniform(16);
         }
         foreach (var kv in mat.floats)
         {
@@ -424,6 +435,7 @@ public sealed partial class RaylibBackend
             if (loc < 0) continue;
             float f = kv.Value;
             Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
+            _counts.Uniform(4);
         }
     }
 
@@ -433,15 +445,18 @@ public sealed partial class RaylibBackend
         // An upload binds to the active unit, so it happens before the binding that stays.
         uint id = _gpu!.TextureId(texture);
         Rlgl.EnableTexture(id);
+        _counts.Texture();
         Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        _counts.Uniform(4);
     }
 
-    private static unsafe void SetScaleOffset(Material mat, GpuShader sh, string property)
+    private unsafe void SetScaleOffset(Material mat, GpuShader sh, string property)
     {
         int loc = sh.Location(ScaleOffsetName(property));
         if (loc < 0) return;
         var st = mat.GetST(property);
         Rlgl.SetUniform(loc, &st, (int)ShaderUniformDataType.Vec4, 1);
+        _counts.Uniform(16);
     }
 
     private static string ScaleOffsetName(string property)
@@ -474,13 +489,14 @@ public sealed partial class RaylibBackend
         bool blendChanged = false;
         if (mat.blend == BlendMode.Opaque)
         {
-            if (_blendOn) { Rlgl.DisableColorBlend(); _blendOn = false; }
+            if (_blendOn) { Rlgl.DisableColorBlend(); _blendOn = false; _counts.State(); }
         }
         else
         {
-            if (!_blendOn) { Rlgl.EnableColorBlend(); _blendOn = true; }
+            if (!_blendOn) { Rlgl.EnableColorBlend(); _blendOn = true; _counts.State(); }
             if (_blendMode != mat.blend)
             {
+                _counts.State();
                 Rlgl.SetBlendMode(mat.blend switch
                 {
                     BlendMode.Additive => Raylib_cs.BlendMode.Additive,
@@ -495,11 +511,13 @@ public sealed partial class RaylibBackend
         {
             if (mat.depthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             _depthWriteOn = mat.depthWrite;
+            _counts.State();
         }
         if (mat.cullBack != _cullOn)
         {
             if (mat.cullBack) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             _cullOn = mat.cullBack;
+            _counts.State();
         }
         return blendChanged;
     }
@@ -508,6 +526,7 @@ public sealed partial class RaylibBackend
     private void DrawTexts()
     {
         if (_texts.Count == 0) return;
+        _counts.Enter(GlCounts.Pass.Text);
         // Few texts: an insertion sort by sorting order, then distance (far first), allocates nothing.
         for (int i = 1; i < _texts.Count; i++)
         {
@@ -546,7 +565,7 @@ public sealed partial class RaylibBackend
             }
         }
         batch.Flush();
-        textDrawCalls = batch.drawCalls;
+        _counts.Enter(GlCounts.Pass.Scene);
         _boundVao = 0;
         _boundShader = null;
         _boundMaterial = null;
@@ -574,7 +593,7 @@ public sealed partial class RaylibBackend
 
     public void RenderGui(GuiDrawList list)
     {
-        guiDrawCalls = 0;
+        _counts.Enter(GlCounts.Pass.Gui);
         var quads = list.quads;
         if (quads.Count == 0 || _guiBatch == null) return;
         int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
@@ -595,7 +614,7 @@ public sealed partial class RaylibBackend
                     q.uvMin, q.uvMax, q.color);
         }
         batch.Flush();
-        guiDrawCalls = batch.drawCalls;
+        _counts.Enter(GlCounts.Pass.Scene);
         RestoreRaylibState();
     }
 
@@ -605,6 +624,7 @@ public sealed partial class RaylibBackend
         RL.BeginDrawing();
         ClearFrame(ColorRGBA.Black);
         RL.EndDrawing();
+        _counts.EndFrame(0);
     }
 
     public IAudioDevice CreateAudioDevice() =>

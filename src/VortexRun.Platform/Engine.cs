@@ -7,6 +7,8 @@ public sealed class EngineConfig
     public string? dataDir;
     public int randomSeed = Environment.TickCount;
     public IPreferenceStore? prefs;
+    /// <summary>The files kept whole beside the preferences (the best run); null keeps them in memory.</summary>
+    public IKeptFiles? files;
     public IResourceStore? resources;
     public IHttpClient? http;
     public IShell? shell;
@@ -33,6 +35,7 @@ public static class Engine
     public static Gui Gui { get; private set; } = new();
     public static AudioMixer Audio { get; private set; } = new();
     public static IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+    public static IKeptFiles Files { get; set; } = new MemoryKeptFiles();
     public static IResourceStore Resources { get; set; } = new MemoryResourceStore();
     public static IHttpClient? Http { get; set; }
     public static IShell Shell { get; set; } = new RecordingShell();
@@ -68,6 +71,7 @@ public static class Engine
         Gui = new Gui();
         Audio = new AudioMixer { device = backend.CreateAudioDevice() };
         Prefs = config.prefs ?? new MemoryPreferenceStore();
+        Files = config.files ?? new MemoryKeptFiles();
         Resources = config.resources ?? new MemoryResourceStore();
         Http = config.http;
         Shell = config.shell ?? new RecordingShell();

@@ -46,6 +46,3 @@ public interface IBackend : IDisposable
     /// <summary>What drawing the last frame took; all zero where nothing is drawn.</summary>
     FrameStats LastFrameStats => default;
 }
-
-/// <summary>Draw calls of one frame (scene meshes, scene text runs, GUI runs) and the renderers left out as outside the view.</summary>
-public readonly record struct FrameStats(int sceneDrawCalls, int textDrawCalls, int guiDrawCalls, int culledRenderers);

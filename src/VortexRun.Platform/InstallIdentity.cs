@@ -11,7 +11,7 @@ namespace VortexRun.Platform;
 public static class InstallIdentity
 {
     public const string FileName = "install-id.txt";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = WholeFile.TempSuffix;
     public const int HexDigits = 32;
 
     /// <summary>The file holds the digits and at most a line feed; anything longer is not ours.</summary>
@@ -89,21 +89,13 @@ public static class InstallIdentity
     /// <summary>Written whole or not at all: a temporary file, flushed to disk, renamed over the old one.</summary>
     private static bool Save(string path, string id)
     {
-        string temp = path + TempSuffix;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            PreferenceFileStore.SyncFolder(Path.GetDirectoryName(path)!);
+            WholeFile.Replace(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Engine.Log.Warning("Could not save the install identity to " + path + " (" + ex.Message
                                + "); this session has one of its own, and the next start makes another");
             return false;

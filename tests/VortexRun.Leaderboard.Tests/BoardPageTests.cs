@@ -48,7 +48,7 @@ public class BoardPageTests
         await using var server = await TestServer.StartAsync("sqlite", clock, o => { o.BasePath = "/lb/"; o.CacheSeconds = 60; });
         var (status, empty) = await server.GetAsync("");
         Assert.Equal(200, status);
-        Assert.Equal(3, Regex.Matches(empty, "No scores yet.").Count);
+        Assert.Equal(4, Regex.Matches(empty, "No scores yet.").Count);
 
         Assert.Equal(200, (await server.PostAsync("Eve", 900_000)).Status); // last month
         clock.SetUtcNow(new DateTimeOffset(2026, 5, 13, 9, 0, 0, TimeSpan.Zero));
@@ -64,6 +64,10 @@ public class BoardPageTests
             Assert.Equal(200, (await server.PostAsync(name, score)).Status);
         }
 
+        // The day's challenge takes verified runs of the day's seed only.
+        var daily = TestRecords.File(TestRecords.Crashing(VortexRun.Simulation.DailySeed.For(clock.GetUtcNow()), 120));
+        Assert.Equal(200, (await server.PostRunAsync(daily, "Zed")).Status);
+
         using var response = await server.Http.GetAsync(server.BaseUrl);
         Assert.Equal("text/html; charset=utf-8", response.Content.Headers.ContentType!.ToString());
         Assert.Equal("no-cache", response.Headers.CacheControl!.ToString());
@@ -75,10 +79,12 @@ public class BoardPageTests
             Rows: Row.Matches(m.Groups[2].Value).Select(r => string.Join("|", r.Groups.Values.Skip(1).Select(g => WebUtility.HtmlDecode(g.Value)))).ToList()))
             .ToList();
         var shownToday = new[] { "1|张伟|500 000", "2|<script>alert(1)</script>|99 000", "3|Bob & <b>Lee</b>|1 234", "3|\"Zoë\" 'Q'|1 234" };
-        Assert.Equal(new[] { "Today", "This month", "All time" }, boards.Select(b => b.Title));
-        Assert.Equal(shownToday, boards[0].Rows);
-        Assert.Equal(shownToday.Append("5|Dan|50"), boards[1].Rows);
-        Assert.Equal(shownToday.Prepend("1|Eve|900 000").Select((r, i) => i == 0 ? r : Renumber(r)).Append("6|Dan|50"), boards[2].Rows);
+        Assert.Equal(new[] { "Daily challenge", "Today", "This month", "All time" }, boards.Select(b => b.Title));
+        Assert.Equal(new[] { "1|Zed|1 000" }, boards[0].Rows);
+        shownToday = shownToday.Append("5|Zed|1 000").ToArray();
+        Assert.Equal(shownToday, boards[1].Rows);
+        Assert.Equal(shownToday.Append("6|Dan|50"), boards[2].Rows);
+        Assert.Equal(shownToday.Prepend("1|Eve|900 000").Select((r, i) => i == 0 ? r : Renumber(r)).Append("7|Dan|50"), boards[3].Rows);
         // A name is text: none of them became an element of the page.
         Assert.DoesNotContain("<script", dom);
         Assert.DoesNotContain("<b>", dom);

@@ -70,7 +70,7 @@ public class FloodTests
     [Fact]
     public async Task One_client_holding_more_idle_connections_than_the_server_has_files_does_not_shut_out_the_players()
     {
-        await using var server = ServerProcess.Start(new[] { "--PostBurst=1000", "--KeepAliveSeconds=60" }, Descriptors);
+        await using var server = ServerProcess.Start(new[] { "--PostBurst=1000", "--KeepAliveSeconds=60", "--AcceptUnverified=true" }, Descriptors);
         await server.WaitUntilListeningAsync();
         var flood = await Flood(server.Port, "127.0.0.2", Descriptors + 300);
         try

@@ -50,28 +50,19 @@ public class PostLimitTests
         Assert.Equal("true011.Bob\t200\n2.Ann\t100", await server.BoardAsync());
     }
 
-    /// <summary>A store that answers busy, as a full queue or a long lock does, while <see cref="Busy"/> is set.</summary>
-    private sealed class BusyStore(IScoreStore inner) : IScoreStore
-    {
-        public volatile bool Busy = true;
-        public Task InitializeAsync(CancellationToken ct) => inner.InitializeAsync(ct);
-        public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
-            Busy ? throw new StoreBusyException("the write queue is full", TimeSpan.FromSeconds(5)) : inner.SubmitAsync(post, atUnixMs, ct);
-        public Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct) =>
-            inner.TopAsync(period, periodStartUnixMs, limit, ct);
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
-    }
-
     [Fact]
     public async Task A_post_the_store_was_too_busy_for_costs_the_sender_nothing()
     {
         var clock = new FakeTimeProvider(Noon);
-        BusyStore? store = null;
+        FaultingStore? store = null;
         await using var server = await TestServer.StartAsync("sqlite", clock, o => { o.PostsPerMinute = 1; o.PostBurst = 2; },
-            makeStore: o => store = new BusyStore(new SqliteScoreStore(Path.Combine(o.DataDir, "leaderboard.db"), clock)));
+            makeStore: o => store = new FaultingStore(new SqliteScoreStore(Path.Combine(o.DataDir, "leaderboard.db"), clock))
+            {
+                WriteFault = () => new StoreBusyException("the write queue is full", TimeSpan.FromSeconds(5)),
+            });
         for (int i = 0; i < 5; i++) // a player sending the same post again and again while the store is busy
             Assert.Equal((503, "false: busy, try again later", "5"), await Get(server, Post("Ann", 100)));
-        store!.Busy = false;
+        store!.WriteFault = null;
         Assert.Equal((200, "true01", null), await Get(server, Post("Ann", 100)));
         Assert.Equal((200, "true01", null), await Get(server, Post("Bob", 200)));
         Assert.Equal((429, "false: too many posts, try again later", "60"), await Get(server, Post("Cid", 300)));

@@ -7,44 +7,18 @@ namespace VortexRun.Leaderboard.Tests;
 /// <summary>A store that goes down: what clients are told and what the log says.</summary>
 public class StoreOutageTests
 {
-    /// <summary>A real store that fails every call while <see cref="Down"/> is set, as a full disk or a stopped database does.</summary>
-    private sealed class FlakyStore(IScoreStore inner) : IScoreStore
-    {
-        public volatile bool Down;
-
-        private void ThrowIfDown()
-        {
-            if (Down) throw new SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
-        }
-
-        public Task InitializeAsync(CancellationToken ct) => inner.InitializeAsync(ct);
-
-        public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
-        {
-            ThrowIfDown();
-            return inner.SubmitAsync(post, atUnixMs, ct);
-        }
-
-        public Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, CancellationToken ct)
-        {
-            ThrowIfDown();
-            return inner.TopAsync(period, periodStartUnixMs, limit, ct);
-        }
-
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
-    }
-
     [Fact]
     public async Task An_outage_answers_503_with_retry_after_and_is_logged_once_when_it_starts_and_once_with_its_count_when_it_ends()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 14, 12, 0, 0, TimeSpan.Zero));
         var log = new LogCapture();
-        FlakyStore? store = null;
+        FaultingStore? store = null;
         await using var server = await TestServer.StartAsync("sqlite", clock, o => o.CacheSeconds = 0,
-            makeStore: o => store = new FlakyStore(LeaderboardServer.CreateStore(o, clock)), log: log);
+            makeStore: o => store = new FaultingStore(LeaderboardServer.CreateStore(o, clock)), log: log);
         Assert.Equal((200, "true01"), await server.PostAsync("Ann", 100));
 
-        store!.Down = true;
+        Func<Exception> diskFull = () => new SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
+        (store!.WriteFault, store.ReadFault) = (diskFull, diskFull);
         for (int i = 0; i < 20; i++)
         {
             using var post = await server.Http.GetAsync(server.BaseUrl + "adduserstats.php?game=vortexrun&name=Bob&score=5&ver=2.1.1&device=d&hash=" +
@@ -58,7 +32,7 @@ public class StoreOutageTests
             }
         }
         clock.Advance(TimeSpan.FromSeconds(3));
-        store.Down = false;
+        (store.WriteFault, store.ReadFault) = (null, null);
         Assert.Equal("true011.Ann\t100", await server.BoardAsync());
         Assert.Equal((200, "true01"), await server.PostAsync("Bob", 5, "d"));
 

@@ -100,7 +100,7 @@ public class StoreTests
                     if (!bests.TryGetValue(p.Name, out var b) || p.Score > b.Score) bests[p.Name] = (p.Score, Ms(at));
                 var expected = bests.OrderByDescending(kv => kv.Value.Score).ThenBy(kv => kv.Value.At).ThenBy(kv => kv.Key, StringComparer.Ordinal)
                     .Take(Protocol.MaxRows).Select(kv => new BoardRow(kv.Key, kv.Value.Score)).ToArray();
-                Assert.Equal(expected, await store.TopAsync(period, since, Protocol.MaxRows, CancellationToken.None));
+                Assert.Equal(expected, (await store.TopAsync(period, since, Protocol.MaxRows, verified: false, CancellationToken.None)).Select(r => new BoardRow(r.Name, r.Score)));
             }
         }
         Assert.InRange(await fixture.ScalarAsync("SELECT COUNT(*) FROM period_bests"), 2 * Protocol.MaxRows, 6 * Protocol.MaxRows);
@@ -241,7 +241,7 @@ public class StoreTests
             var expected = Enumerable.Range(0, posters).SelectMany(p => Enumerable.Range(0, postsEach).Select(i => new BoardRow($"P{p}-{i}", p * 100 + i)))
                 .OrderByDescending(r => r.Score).Take(Protocol.MaxRows).ToArray();
             foreach (var period in new[] { Period.Today, Period.Month, Period.AllTime })
-                Assert.Equal(expected, await reopened.TopAsync(period, Protocol.PeriodStart(period, Noon), Protocol.MaxRows, CancellationToken.None));
+                Assert.Equal(expected, (await reopened.TopAsync(period, Protocol.PeriodStart(period, Noon), Protocol.MaxRows, verified: false, CancellationToken.None)).Select(r => new BoardRow(r.Name, r.Score)));
         }
     }
 
@@ -315,6 +315,6 @@ public class StoreTests
         var expected = Enumerable.Range(0, players).Select(i => (Name: "Racer" + i, Score: best[i]))
             .OrderByDescending(r => r.Score).Select(r => new BoardRow(r.Name, r.Score)).ToArray();
         foreach (var period in new[] { Period.Today, Period.Month, Period.AllTime })
-            Assert.Equal(expected, await b.TopAsync(period, Protocol.PeriodStart(period, Noon), 100, CancellationToken.None));
+            Assert.Equal(expected, (await b.TopAsync(period, Protocol.PeriodStart(period, Noon), 100, verified: false, CancellationToken.None)).Select(r => new BoardRow(r.Name, r.Score)));
     }
 }

@@ -31,7 +31,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>kind "sqlite" or "postgres"; postgres gets its own database unless one is given.</summary>
     public static async Task<TestServer> StartAsync(string kind, TimeProvider? clock = null,
         Action<LeaderboardOptions>? configure = null, string? sharedPostgres = null,
-        Func<LeaderboardOptions, IScoreStore>? makeStore = null, ILoggerProvider? log = null)
+        Func<LeaderboardOptions, IScoreStore>? makeStore = null, ILoggerProvider? log = null, IRunReplayer? replayer = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "vortexrun-lb-" + Guid.NewGuid().ToString("N")[..10]);
         string? owned = null;
@@ -49,11 +49,23 @@ public sealed class TestServer : IAsyncDisposable
             Postgres = pg,
             PostsPerMinute = 1_000_000,
             PostBurst = 100_000,
+            // Most tests drive the boards through the scores posted without a record; the tests of
+            // verified runs turn this off, as a server starts by default.
+            AcceptUnverified = true,
         };
         configure?.Invoke(options);
-        var app = LeaderboardServer.Build(options, clock, makeStore?.Invoke(options), log);
+        var app = LeaderboardServer.Build(options, clock, makeStore?.Invoke(options), log, replayer ?? new StandInReplayer());
         var address = await LeaderboardServer.StartAsync(app);
         return new TestServer(app, address.TrimEnd('/') + options.BasePath, options, dataDir, owned);
+    }
+
+    /// <summary>Posts a record file as the game does; the answer's status, body and Retry-After in seconds.</summary>
+    public async Task<(int Status, string Body, string? RetryAfter)> PostRunAsync(byte[] file, string name = "Ann", string device = "dev1")
+    {
+        using var content = new ByteArrayContent(file);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+        using var response = await Http.PostAsync(BaseUrl + "addrun.php?game=vortexrun&name=" + QueryEscape.Escape(name) + "&device=" + device, content);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString());
     }
 
     public async Task<(int Status, string Body)> GetAsync(string pathAndQuery)

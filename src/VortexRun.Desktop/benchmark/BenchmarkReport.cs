@@ -38,9 +38,9 @@ public sealed class BenchmarkReport
             w.WriteNumber("frames", baseline.Count);
             w.WriteNumber("medianMs", Round(baseMedian));
             w.WriteEndObject();
-            WritePhase(w, "menu", menu, baseMedian, pilot: false);
-            WritePhase(w, "run", high, baseMedian, pilot: true);
-            WritePhase(w, "runLow", low, baseMedian, pilot: true);
+            WritePhase(w, "menu", menu, baseMedian, pilot: false, draws: !logic);
+            WritePhase(w, "run", high, baseMedian, pilot: true, draws: !logic);
+            WritePhase(w, "runLow", low, baseMedian, pilot: true, draws: !logic);
             w.WriteNumber("lowVsHigh", Ratio(low.frames.Percentile(0.5), highMedian));
             w.WriteNumber("menuVsRun", Ratio(menu.frames.Percentile(0.5), highMedian));
             w.WriteNumber("settleFrames", settleFrames);
@@ -48,8 +48,12 @@ public sealed class BenchmarkReport
             w.WriteNumber("medianMs", Round(yardstick.medianMs));
             w.WriteNumber("emptyMedianMs", Round(yardstick.emptyMedianMs));
             w.WriteNumber("vsEmpty", Ratio(yardstick.medianMs, yardstick.emptyMedianMs));
+            w.WriteNumber("cpuMedianMs", Round(yardstick.cpuMedianMs));
+            if (!logic) yardstick.draws.Write(w, "draws");
             w.WriteEndObject();
             w.WriteNumber("runVsYardstick", Ratio(highMedian, yardstick.medianMs));
+            // The same of the drawing thread's CPU time: steadier on a busy machine.
+            w.WriteNumber("runVsYardstickCpu", Ratio(high.cpu.Percentile(0.5), yardstick.cpuMedianMs));
             w.WriteNumber("runGameSeconds", Round(runGameSeconds));
             w.WriteString("runEnd", runEnd);
             w.WriteNumber("score", score);
@@ -64,7 +68,7 @@ public sealed class BenchmarkReport
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void WritePhase(Utf8JsonWriter w, string name, PhaseTimes phase, double baseMedian, bool pilot)
+    private static void WritePhase(Utf8JsonWriter w, string name, PhaseTimes phase, double baseMedian, bool pilot, bool draws)
     {
         var s = phase.frames;
         double median = s.Percentile(0.5);
@@ -75,6 +79,7 @@ public sealed class BenchmarkReport
         w.WriteNumber("p99Ms", Round(s.Percentile(0.99)));
         w.WriteNumber("fps", Round(phase.Fps));
         w.WriteNumber("vsBaseline", Ratio(median, baseMedian));
+        w.WriteNumber("cpuMedianMs", Round(phase.cpu.Percentile(0.5)));
         if (pilot)
         {
             // The demo pilot stands in for the player; the game's own cost is the frame less its share.
@@ -85,6 +90,8 @@ public sealed class BenchmarkReport
             w.WriteNumber("p99Ms", Round(own.Percentile(0.99)));
             w.WriteEndObject();
         }
+        // The headless backend hands the GL nothing.
+        if (draws) phase.draws.Write(w, "draws");
         w.WriteEndObject();
     }
 

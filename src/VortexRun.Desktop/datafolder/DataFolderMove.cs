@@ -14,8 +14,6 @@ public static class DataFolderMove
     /// <summary>Left in the old folder once its data is copied; with it, the folder is not read again.</summary>
     public const string NoteName = "MOVED.txt";
 
-    private const string PartSuffix = ".copying";
-
     /// <summary>
     /// Copies <paramref name="oldFolder"/> into <paramref name="newFolder"/> when it is due, and says
     /// what it did for the log (null when nothing was due). Throws
@@ -66,7 +64,7 @@ public static class DataFolderMove
             var name = Path.GetFileName(file);
             // The lock and half-written files belong to the game that made them; the profile comes last.
             if ((top && name is PreferenceFileStore.LockFileName or PreferenceFileStore.FileName)
-                || name.EndsWith(PreferenceFileStore.TempSuffix, StringComparison.Ordinal) || name.EndsWith(PartSuffix, StringComparison.Ordinal))
+                || name.EndsWith(WholeFile.TempSuffix, StringComparison.Ordinal))
                 continue;
             CopyFile(file, Path.Combine(to, name));
         }
@@ -75,21 +73,6 @@ public static class DataFolderMove
     /// <summary>Copies one file whole or not at all, leaving a file already there alone.</summary>
     private static void CopyFile(string from, string to)
     {
-        if (File.Exists(to)) return;
-        var part = to + PartSuffix;
-        using (var source = File.OpenRead(from))
-        using (var copy = new FileStream(part, FileMode.Create, FileAccess.Write))
-        {
-            source.CopyTo(copy);
-            copy.Flush(flushToDisk: true); // on disk before it takes the real name
-        }
-        try
-        {
-            File.Move(part, to, overwrite: false);
-        }
-        catch (IOException) when (File.Exists(to))
-        {
-            File.Delete(part); // another start was quicker; its copy is the same file
-        }
+        if (!File.Exists(to)) WholeFile.Replace(to, File.ReadAllBytes(from));
     }
 }

@@ -1,8 +1,5 @@
 namespace VortexRun;
 
-/// <summary>The desktop systems whose conventions decide where the game keeps its data.</summary>
-public enum DesktopSystem { Linux, Windows, MacOS }
-
 /// <summary>
 /// What the system says about the player's folders, as read once at start; the rules of
 /// <see cref="DataFolder"/> work from it alone, so each system's rules can be tried on any machine.
@@ -15,7 +12,7 @@ public sealed record UserFolders(DesktopSystem system, string? home, string? xdg
 {
     public static UserFolders OfThisMachine()
     {
-        var system = OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
+        var system = DesktopSystems.Current;
         // Windows has no HOME of its own; elsewhere HOME alone counts (an unset one is not looked up
         // in the password database: a service account's entry there is /nonexistent or the like).
         string? home = system == DesktopSystem.Windows

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
-
 namespace VortexRun.Platform;
 
 /// <summary>Another game holds the data folder's preferences.</summary>
@@ -39,8 +36,8 @@ public sealed class PreferenceStoreLockedException : IOException
 public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching, IPreferenceSaving, IDisposable
 {
     public const string FileName = "prefs.txt";
-    public const string TempSuffix = ".tmp";
-    public const string DamagedSuffix = ".damaged-";
+    public const string TempSuffix = WholeFile.TempSuffix;
+    public const string DamagedSuffix = WholeFile.DamagedSuffix;
     public const string LockFileName = "prefs.lock";
 
     private readonly string _dir;
@@ -169,7 +166,7 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         string? problem;
         try
         {
-            byte[]? bytes = ReadBounded(_path);
+            byte[]? bytes = WholeFile.ReadBounded(_path, PreferenceFile.MaxFileBytes);
             if (bytes == null) problem = "file is larger than " + PreferenceFile.MaxFileBytes + " bytes";
             else
             {
@@ -220,23 +217,8 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         }
     }
 
-    private static byte[]? ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > PreferenceFile.MaxFileBytes) return null;
-        var buffer = new byte[fs.Length];
-        fs.ReadExactly(buffer);
-        return buffer;
-    }
-
     /// <summary>"prefs.txt.damaged-TIMESTAMP", numbered on when one of that second is already kept.</summary>
-    private string DamagedPath()
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = _path + DamagedSuffix + stamp;
-        for (int n = 2; File.Exists(target); n++) target = _path + DamagedSuffix + stamp + "-" + n;
-        return target;
-    }
+    private string DamagedPath() => WholeFile.DamagedPath(_path);
 
     private void MoveAside(string problem)
     {
@@ -262,20 +244,12 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         byte[] bytes = PreferenceFile.Serialize(values);
         try
         {
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            beforeRename?.Invoke();
-            File.Move(_tempPath, _path, overwrite: true);
-            SyncFolder(_dir);
+            WholeFile.Replace(_path, bytes, beforeRename);
             if (_writeFailing) Engine.Log.Info("Preferences saved again");
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(_tempPath, null);
             if (!_writeFailing) Engine.Log.Warning("Could not save preferences to " + _path + ": " + ex.Message);
             _writeFailing = true;
             _writeFailure = IsWriteRefused(ex, _tempPath) && !Directory.Exists(_path)
@@ -293,28 +267,4 @@ public sealed class PreferenceFileStore : IPreferenceStore, IPreferenceBatching,
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
-
-    // The rename is only durable once the folder entry is on disk too. .NET cannot open a folder, so
-    // this asks the C library directly; where that is not available the rename is left to the OS.
-    internal static void SyncFolder(string dir)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            int fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc.so.6")]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc.so.6")]
-    private static extern int close(int fd);
 }

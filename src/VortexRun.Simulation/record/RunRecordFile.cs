@@ -161,10 +161,15 @@ public static class RunRecordFile
         if (r.GameVersion == null || Encoding.UTF8.GetByteCount(r.GameVersion) > MaxGameVersionBytes) return "a game version over " + MaxGameVersionBytes + " bytes";
         foreach (char c in r.GameVersion)
             if (char.IsControl(c)) return "a control character in the game version";
-        if (r.ControlType > 1) return "control type " + r.ControlType;
-        if (!(r.Sensitivity >= 0f && r.Sensitivity <= 1f)) return "a sensitivity outside 0..1";
         if (r.StepRate is < 1 or > 1000) return "a step rate of " + r.StepRate;
-        if (!float.IsFinite(r.InitialRoll) || !double.IsFinite(r.InitialMotorTime)) return "an initial state that is not a number";
+        try
+        {
+            RunStart.FromRecord(r).Validate();
+        }
+        catch (ArgumentException ex)
+        {
+            return ex.Message;
+        }
         if (r.InputCount < 0 || r.InputCount > r.Inputs.Length || r.InputCount > InputRuns.MaxRunLength) return "an input count of " + r.InputCount;
         if (r.StepCount != r.InputCount) return "a step count of " + r.StepCount + " for " + r.InputCount + " inputs";
         var inputs = r.Inputs.AsSpan(0, r.InputCount);

@@ -29,6 +29,8 @@ public static class Globals
     // Profile.
     public static int launchCounter;
     public static int bestScore;
+    /// <summary>The record of the run that set <see cref="bestScore"/>, as <see cref="BestRun"/> keeps it; null when there is none.</summary>
+    public static Simulation.RunRecord? keptBestRun;
     public static int lastSendedScore;
     public static string playerName = "";
     public static string regHash = "";
@@ -58,7 +60,7 @@ public static class Globals
         levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!;
         gameState = State.menu; score = 0; gameCounter = 0; lightColor = new ColorRGBA(1, 0, 0, 1);
         gameTheme = 0; uploadingScoreState = 0;
-        launchCounter = 0; bestScore = 0; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
+        launchCounter = 0; bestScore = 0; keptBestRun = null; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
         foreach (var row in SettingsTable.All) row.Value = 0f;
         GTXTManager.Reset(); // the text table is loaded once per process, like this registry
     }

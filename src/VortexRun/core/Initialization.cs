@@ -11,6 +11,7 @@ public sealed class Initialization : SceneScript
     public override void OnStartup()
     {
         Load();
+        BestRun.Load();
         // Settings applied by a switch take effect now: the quality materials are authored with the
         // high shaders, so a stored "low" must switch them, or the tube would be drawn high while the
         // settings screen says low; the frame-rate cap is the window's.

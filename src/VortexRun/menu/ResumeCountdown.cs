@@ -19,11 +19,10 @@ public sealed class ResumeCountdown : SceneScript
     public int digit;
     private bool _waiting;
     private double _start;
-    private float _stepProgress;
 
     private readonly GuiStyle _style = new("countdown")
     {
-        font = new FontFace("DejaVu Sans", 400),
+        font = new FontFace("DejaVu Sans", 700),
         alignment = TextAnchor.MiddleCenter,
     };
 
@@ -64,22 +63,29 @@ public sealed class ResumeCountdown : SceneScript
             return;
         }
         digit = From - step;
-        _stepProgress = (float)(t - step);
     }
+
+    /// <summary>Design size of the figures, and of the dark disc they stand on.</summary>
+    public const float FigureSize = 240f;
+    public const float DiscSize = 420f;
+    private static readonly ColorRGBA DiscColor = new(0f, 0f, 0f, 0.5f);
+    private static readonly ColorRGBA ShadowColor = new(0f, 0f, 0f, 0.6f);
 
     public override void OnGui()
     {
         if (digit <= 0) return;
-        float k = GuiCanvas.k;
-        _style.fontSize = (int)(240f * k);
-        // Each figure lands bright and dims as its moment passes; a soft dark copy behind keeps it
-        // readable over the bright sky.
-        float a = 0.95f - 0.55f * _stepProgress;
-        var box = new Rect(0f, GuiCanvas.cy - 160f * k, Engine.Screen.width, 320f * k);
-        var shadow = new Rect(box.x + 4f * k, box.y + 5f * k, box.width, box.height);
-        _style.normal.textColor = new ColorRGBA(0f, 0f, 0f, 0.35f * a);
-        Engine.Gui.Label(shadow, Figures[digit], _style);
-        _style.normal.textColor = new ColorRGBA(1f, 1f, 1f, a);
-        Engine.Gui.Label(box, Figures[digit], _style);
+        var gui = Engine.Gui;
+        float k = GuiCanvas.k, w = Engine.Screen.width, cy = GuiCanvas.cy;
+        // Bold, opaque white on a soft dark disc, so the figure reads over the bright sky and the
+        // tube's red alike; it sits on the window's centre, the way the run will go on.
+        float disc = DiscSize * k;
+        gui.DrawRadialGradient(new Rect(w * 0.5f - disc * 0.5f, cy - disc * 0.5f, disc, disc), DiscColor, DiscColor.WithAlpha(0f));
+        _style.fontSize = (int)(FigureSize * k);
+        var box = new Rect(0f, cy - 160f * k, w, 320f * k);
+        var shadow = new Rect(box.x + 5f * k, box.y + 6f * k, box.width, box.height);
+        _style.normal.textColor = ShadowColor;
+        gui.Label(shadow, Figures[digit], _style);
+        _style.normal.textColor = ColorRGBA.White;
+        gui.Label(box, Figures[digit], _style);
     }
 }

@@ -34,13 +34,19 @@ public class BenchmarkProcessTests
             var own = j.GetProperty(phase).GetProperty("withoutPilot");
             Assert.InRange(own.GetProperty("medianMs").GetDouble(), double.Epsilon, j.GetProperty(phase).GetProperty("medianMs").GetDouble());
         }
-        // The ratios are those of the medians printed beside them.
+        // The ratios are those of the medians printed beside them, as far as the medians' rounding to
+        // a microsecond allows (headless medians are tens of microseconds).
         double Median(string phase) => j.GetProperty(phase).GetProperty("medianMs").GetDouble();
-        Assert.Equal(Median("runLow") / Median("run"), j.GetProperty("lowVsHigh").GetDouble(), 0.01);
-        Assert.Equal(Median("menu") / Median("run"), j.GetProperty("menuVsRun").GetDouble(), 0.01);
+        void RatioOf(double a, double b, string ratio)
+        {
+            double tolerance = a / b * (0.0005 / a + 0.0005 / b) + 0.001;
+            Assert.Equal(a / b, j.GetProperty(ratio).GetDouble(), tolerance);
+        }
+        RatioOf(Median("runLow"), Median("run"), "lowVsHigh");
+        RatioOf(Median("menu"), Median("run"), "menuVsRun");
         var yardstick = j.GetProperty("yardstick");
         Assert.True(yardstick.GetProperty("medianMs").GetDouble() > 0, yardstick.ToString());
-        Assert.Equal(Median("run") / yardstick.GetProperty("medianMs").GetDouble(), j.GetProperty("runVsYardstick").GetDouble(), 0.01);
+        RatioOf(Median("run"), yardstick.GetProperty("medianMs").GetDouble(), "runVsYardstick");
         // Headless frames are 1/60 s: 3 s of a fully shown main screen after its fade-in, then the run.
         Assert.InRange(j.GetProperty("menu").GetProperty("frames").GetInt32(), 180, 200);
         double game = j.GetProperty("runGameSeconds").GetDouble();

@@ -55,11 +55,11 @@ public sealed class DataFolderMoveTests : IDisposable
         // What an interrupted copy leaves: some files, no profile (it goes last).
         Directory.CreateDirectory(New);
         File.WriteAllText(Path.Combine(New, "install-id.txt"), "made since");
-        File.WriteAllText(Path.Combine(New, "prefs.txt.copying"), "old pro");
+        File.WriteAllText(Path.Combine(New, "prefs.txt.tmp"), "old pro");
         Assert.NotNull(DataFolderMove.Run(Old, New));
         Assert.Equal("old profile", File.ReadAllText(Path.Combine(New, "prefs.txt")));
         Assert.Equal("made since", File.ReadAllText(Path.Combine(New, "install-id.txt")));
-        Assert.False(File.Exists(Path.Combine(New, "prefs.txt.copying")));
+        Assert.False(File.Exists(Path.Combine(New, "prefs.txt.tmp")));
     }
 
     [Fact]

@@ -35,36 +35,56 @@ public class MenuScreensTests
         Assert.Equal(h, r.height, 1);
     }
 
+    /// <summary>Glyph boxes of the last repaint in a band of the score block, left to right.</summary>
+    private static List<Rect> GlyphsInRow(MenuScreenScene s, float top, float bottom) =>
+        s.backend.lastGui.Where(q => q.texture != null && q.texture.name.StartsWith("glyphs"))
+            .Select(q => GuiClip.Bounds(q.p0, q.p1, q.p2, q.p3))
+            .Where(r => r.xMax < 1000f && r.y + r.height / 2f >= top && r.y + r.height / 2f <= bottom)
+            .OrderBy(r => r.x).ToList();
+
+    private static readonly (float top, float bottom) ScoreRow = (80f, 165f), BestRow = (180f, 232f);
+
+    /// <summary>The ink gap between a row's caption (its first glyphs) and its figure.</summary>
+    private static float GapAfterCaption(List<Rect> row, int captionGlyphs) => row[captionGlyphs].x - row[captionGlyphs - 1].xMax;
+
     [Theory]
-    // A long last score takes a smaller face, raised, and pushes the best line up beside the caption.
-    [InlineData(123456789, "123 456 789", 60f, 338f, 142f, 206f, 183f)]
-    [InlineData(12345678, "12 345 678", 74f, 338f, 184f, 209f, 224f)]
-    public void After_a_run_the_main_screen_shows_the_last_and_the_best_score(int last, string text, float size, float x, float y, float bestX, float bestY)
+    [InlineData("en_US.UTF-8", 2450, "2 450", 74f, 5, 4)]
+    [InlineData("en_US.UTF-8", 123456789, "123 456 789", 60f, 5, 4)]
+    [InlineData("zh_CN.UTF-8", 2450, "2 450", 74f, 2, 2)]
+    [InlineData("zh_TW.UTF-8", 12345678, "12 345 678", 74f, 2, 2)]
+    public void The_score_block_keeps_one_layout_before_and_after_the_first_run_with_room_after_each_caption(
+        string language, int last, string text, float size, int scoreCaptionGlyphs, int bestCaptionGlyphs)
     {
-        var s = MenuScreenScene.Start().Show("main");
+        var s = MenuScreenScene.Start(language: language).Show("main");
+        Assert.Equal(0, Globals.gameCounter);
+        Globals.bestScore = 5000;
+        s.Settle();
+        Assert.Empty(GlyphsInRow(s, ScoreRow.top, ScoreRow.bottom));
+        var bestBefore = GlyphsInRow(s, BestRow.top, BestRow.bottom);
+        Assert.Equal(bestCaptionGlyphs + 4, bestBefore.Count); // the caption, then "5 000"
+
         Globals.gameCounter = 1;
         s.menu.menuScore = last;
-        Globals.bestScore = last;
         s.Settle();
+        Assert.Equal(text, s.img.mainScore.text);
+        Assert.Equal(size, s.img.mainScore.fontSize, 3);
+        Assert.Equal(0.6f, s.img.mainScore.alpha, 3);
+        var scoreRow = GlyphsInRow(s, ScoreRow.top, ScoreRow.bottom);
+        Assert.Equal(scoreCaptionGlyphs + text.Replace(" ", "").Length, scoreRow.Count);
+        // The best row has not moved by a pixel.
+        Assert.Equal(bestBefore, GlyphsInRow(s, BestRow.top, BestRow.bottom));
 
-        var value = s.img.mainScore;
-        Assert.Equal(text, value.text);
-        Assert.Equal(size, value.fontSize, 3);
-        Assert.Equal(new Vector2(x, y), value.position);
-        Assert.Equal(0.6f, value.alpha, 3);
-        var bestValue = s.img.mainBest;
-        Assert.Equal(text, bestValue.text);
-        Assert.Equal(34f, bestValue.fontSize, 3);
-        Assert.Equal(new Vector2(bestX, bestY), bestValue.position);
-        // The captions keep their boxes whatever the score.
-        Assert.Equal(new Rect(121f, 106f, 182f, 46f), s.img.score.rect);
-        Assert.Equal(new Rect(121f, 190f, 60f, 19f), s.img.best.rect);
+        // Each figure stands clear of its caption, by about a third of the caption's size.
+        Assert.InRange(GapAfterCaption(scoreRow, scoreCaptionGlyphs), 20f, 45f);
+        Assert.InRange(GapAfterCaption(bestBefore, bestCaptionGlyphs), 9f, 22f);
+        // The score row lies wholly above the best row.
+        Assert.True(scoreRow.Max(r => r.yMax) < bestBefore.Min(r => r.y));
     }
 
     private static readonly Rect ScoreBlockArea = new(100f, 60f, 500f, 180f);
 
     [Fact]
-    public void Before_the_first_run_only_a_best_score_is_shown_and_none_without_one()
+    public void Before_the_first_run_without_a_best_score_the_score_block_is_empty()
     {
         var s = MenuScreenScene.Start().Show("main");
         Assert.Equal(0, Globals.gameCounter);
@@ -74,14 +94,6 @@ public class MenuScreensTests
         Assert.Equal("", s.img.mainBest.text);
         Assert.Equal("", s.img.mainScore.text);
         Assert.True(s.QuadsInside(new Rect(500f, 200f, 300f, 300f)) > 0); // the play button is there
-
-        Globals.bestScore = 5000;
-        s.Settle();
-        Assert.Equal("5 000", s.img.mainBest.text);
-        Assert.Equal(new Vector2(315f, 174f), s.img.mainBest.position);
-        Assert.Equal(new Rect(160f, 140f, 127f, 19f), s.img.bestScore.rect);
-        Assert.True(s.QuadsInside(ScoreBlockArea) > 0);
-        Assert.Equal("", s.img.mainScore.text);
     }
 
     [Theory]
@@ -459,10 +471,7 @@ public class MenuScreensTests
             if (width + gap > room) failures.Add($"{what}: {width:0} px in {room:0}");
         }
 
-        // Main screen: the captions start at their boxes, the values after box and gap.
-        Fits("score caption before the last score", Width(big, m.score, 74), 182f + 35f);
-        Fits("best caption before the best score", Width(small, m.best, 34), 60f + 28f);
-        Fits("best caption before the best score, first start", Width(small, m.best, 34), 127f + 28f);
+        // (The main screen's figures follow their captions' measured ends: see the score block's test.)
         // Scores screen: name and score captions before the name field and the best score.
         Fits("name caption before the name", Width(small, m.Name, 58), 147f + 25f);
         Fits("score caption before the best score", Width(small, m.score, 58), 142f + 25f);

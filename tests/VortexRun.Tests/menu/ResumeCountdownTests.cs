@@ -112,4 +112,35 @@ public class ResumeCountdownTests
         s.Wait(2.5);
         Assert.Equal(0.8f, Globals.track.animSpeed, 5);
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void Each_figure_is_bold_opaque_and_centred_on_the_window_over_a_dark_disc(int width, int height)
+    {
+        var s = Paused();
+        s.backend.SetScreen(width, height);
+        s.Press(ButtonCode.Resume);
+        var countdown = s.menu.Countdown!;
+        while (countdown.digit != 3) Engine.RunFrame();
+        Engine.RunFrame();
+
+        var glyphs = s.backend.lastGui.Where(q => q.texture != null && q.texture.name.StartsWith("glyphs")
+            && MathF.Abs((q.p0.Y + q.p2.Y) / 2f - height / 2f) < height * 0.25f).ToList();
+        Assert.Equal(2, glyphs.Count); // the shadow, then the figure
+        var figure = glyphs[^1];
+        Assert.Equal(ColorRGBA.White, figure.color);
+        Assert.Contains(" 700 ", figure.texture!.name);
+        var b = GuiClip.Bounds(figure.p0, figure.p1, figure.p2, figure.p3);
+        float k = MathF.Min(width / 1280f, height / 720f);
+        Assert.InRange(b.height, 150f * k, 240f * k);
+        // The ink of the figure, not its line box, is what the eye centres.
+        Assert.Equal(width / 2f, b.x + b.width / 2f, 6f * k);
+        Assert.Equal(height / 2f, b.y + b.height / 2f, 6f * k);
+
+        int disc = s.backend.lastGui.FindIndex(q => q.radial && q.color.a > 0.3f
+            && Vector2.Distance((q.p0 + q.p2) / 2f, new Vector2(width / 2f, height / 2f)) < 1f);
+        Assert.InRange(disc, 0, s.backend.lastGui.IndexOf(glyphs[0]) - 1);
+    }
 }

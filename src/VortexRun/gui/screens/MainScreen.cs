@@ -9,16 +9,15 @@ namespace VortexRun;
 /// </summary>
 public sealed class MainScreen : GuiScreen
 {
-    private readonly ScoreText _menuScoreText = new(), _bestScoreText = new();
     private readonly SaveNoticeView _saveNotice;
-    private readonly NewBestLine _newBest;
+    private readonly MainScoreBlock _scoreBlock;
 
     public MainScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
         Widgets(b.gameLogo, b.siteLogo, b.play, b.settings, b.scores, b.exit);
         _saveNotice = new SaveNoticeView(menu, metrics);
-        _newBest = new NewBestLine(menu);
+        _scoreBlock = new MainScoreBlock(menu, metrics);
     }
 
     public override void Draw()
@@ -45,7 +44,7 @@ public sealed class MainScreen : GuiScreen
 
         // The score block stays put whatever the transitions write into its offset.
         mn.mainScoreOffset = Vector2.Zero;
-        DrawScoreBlock(img, k, cy, mn.mainScoreOffset);
+        _scoreBlock.Draw();
 
         var play = b.play;
         play.alpha = mn.mainAlpha * mn.alpha08;
@@ -74,64 +73,5 @@ public sealed class MainScreen : GuiScreen
         if (scores.Clicked()) mn.menuBtn = ButtonCode.Scores;
 
         _saveNotice.Draw();
-    }
-
-    /// <summary>Best score before the first run (if any), last and best score after it.</summary>
-    private void DrawScoreBlock(ImageCollection i, float k, float cy, Vector2 mso)
-    {
-        var mn = menu;
-        float mainAlpha = mn.mainAlpha;
-        var caption = i.mainBest;
-        if (Globals.gameCounter < 1)
-        {
-            if (Globals.bestScore <= 0) return;
-            var box = i.bestScore;
-            box.alpha = mainAlpha * mn.alpha035;
-            box.rect = U(160f * k + mso.X, cy - 220f * k + mso.Y, 127f, 19f);
-            PlaceCaption(caption, box, mn.best, 34f);
-            caption.Draw();
-
-            caption.alpha = mainAlpha * mn.alpha05;
-            caption.position = new Vector2(160f * k + 127f * k + 28f * k + mso.X, cy - 186f * k + mso.Y);
-            caption.fontSize = 34f * k;
-            caption.text = _bestScoreText.Of(Globals.bestScore);
-            caption.Draw();
-            return;
-        }
-
-        var scoreBox = i.score;
-        scoreBox.alpha = mainAlpha * mn.alpha05;
-        scoreBox.rect = U(121f * k + mso.X, cy - 254f * k + mso.Y, 182f, 46f);
-        var big = i.mainScore;
-        RaiseLargeText(big);
-        PlaceCaption(big, scoreBox, mn.score, 74f);
-        big.Draw();
-
-        var bestBox = i.best;
-        bestBox.alpha = mainAlpha * mn.alpha035;
-        bestBox.rect = U(121f * k + mso.X, cy - 170f * k + mso.Y, 60f, 19f);
-        PlaceCaption(caption, bestBox, mn.best, 34f);
-        caption.Draw();
-
-        big.alpha = mainAlpha * mn.alpha06;
-        big.text = _menuScoreText.Of(mn.menuScore);
-        big.fontSize = 74f * k;
-        big.position = new Vector2(121f * k + 182f * k + 35f * k + mso.X, cy - 176f * k + mso.Y);
-
-        caption.alpha = mainAlpha * mn.alpha05;
-        caption.position = new Vector2(121f * k + 60f * k + 28f * k + mso.X, cy - 136f * k + mso.Y);
-        caption.fontSize = 34f * k;
-        caption.text = _bestScoreText.Of(Globals.bestScore);
-
-        // Long scores get a smaller face, raised so that it keeps clear of the best line.
-        if (big.text.Length > 10)
-        {
-            big.fontSize = 60f * k;
-            big.position.Y = cy - 218f * k + mso.Y;
-            caption.position = new Vector2(121f * k + 60f * k + 25f * k + mso.X, cy - 177f * k + mso.Y);
-        }
-        big.Draw();
-        caption.Draw();
-        _newBest.Draw(k, cy, mso);
     }
 }
