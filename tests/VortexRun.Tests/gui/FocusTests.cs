@@ -48,14 +48,20 @@ public class FocusTests
         return s.menu.menuBtn;
     }
 
-    /// <summary>Whether the ring's four bars lie just outside a widget's screen rectangle.</summary>
+    /// <summary>
+    /// Whether the ring's four bars lie just outside a widget's screen rectangle; where the widget meets
+    /// the window's edge, the ring stays inside the window, on the widget's edge.
+    /// </summary>
     private static bool RingAround(HeadlessBackend b, Rect widget)
     {
         var bars = Rings(b);
         if (bars.Count != 4) return false;
         float x0 = bars.Min(r => r.x), y0 = bars.Min(r => r.y), x1 = bars.Max(r => r.xMax), y1 = bars.Max(r => r.yMax);
-        return x0 < widget.x && y0 < widget.y && x1 > widget.xMax && y1 > widget.yMax
-            && widget.x - x0 < 12f && widget.y - y0 < 12f && x1 - widget.xMax < 12f && y1 - widget.yMax < 12f;
+        float wx0 = MathF.Max(widget.x, 0f), wy0 = MathF.Max(widget.y, 0f);
+        float wx1 = MathF.Min(widget.xMax, b.width), wy1 = MathF.Min(widget.yMax, b.height);
+        bool edgeX0 = wx0 <= 12f, edgeY0 = wy0 <= 12f, edgeX1 = wx1 >= b.width - 12f, edgeY1 = wy1 >= b.height - 12f;
+        return (x0 < wx0 || edgeX0) && (y0 < wy0 || edgeY0) && (x1 > wx1 || edgeX1) && (y1 > wy1 || edgeY1)
+            && MathF.Abs(wx0 - x0) < 12f && MathF.Abs(wy0 - y0) < 12f && MathF.Abs(x1 - wx1) < 12f && MathF.Abs(y1 - wy1) < 12f;
     }
 
     private static List<Rect> Rings(HeadlessBackend b)
