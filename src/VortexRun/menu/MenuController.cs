@@ -89,7 +89,7 @@ public sealed partial class Menu
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
             case ButtonCode.PlayerName:
-                StartRoutine(keyboard.Show(0.25f));
+                BeginNameEntry();
                 break;
             case ButtonCode.Daily:
                 StartDailyRun();
@@ -194,6 +194,7 @@ public sealed partial class Menu
         {
             StartRoutine(keyboard.Hide(0.25f));
             Globals.playerName = Engine.Prefs.GetString(PlayerNameKey);
+            namePlaceholder = false;
         }
     }
 
@@ -253,7 +254,7 @@ public sealed partial class Menu
         bool confirmed = false;
         _nameEntryAccepted = false;
         StartRoutine(ShowNameConfirm(4f, 0f));
-        StartRoutine(keyboard.Show(0.25f));
+        BeginNameEntry();
         while (true)
         {
             if (confirmed)
@@ -282,6 +283,7 @@ public sealed partial class Menu
     /// <summary>Enter on the keyboard (<see cref="ButtonCode.NameEntered"/>).</summary>
     private void ConfirmNameEntry()
     {
+        TakePlaceholder();
         if (nameConfirmAlpha != 1f)
         {
             // Editing the name from the scores screen.
