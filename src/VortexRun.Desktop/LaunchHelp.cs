@@ -38,7 +38,8 @@ public static class LaunchHelp
                                 pilot, with tilt and with touch, and print how long each run lasted (see the README)
           --graphics high|low   developer flag: switch graphics quality as the settings screen does, for this
                                 session only (nothing is stored)
-          --seed N              developer flag: the random seed, so two runs lay out the same obstacles
+          --seed N              developer flag: the random seed; the first run flies seed N, the next N + 1 and
+                                so on (a run's seed, start and inputs decide it at any frame rate)
           --fixed-step          developer flag: every frame counts as 1/60 s of wall time, however long it took
                                 (--quit-after too), so with --seed two sessions show the same moment
           --frame-rate HZ[:JITTER_MS]

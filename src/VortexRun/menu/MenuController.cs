@@ -10,6 +10,8 @@ public sealed partial class Menu
     public const string PeriodToday = "today";
     public const string PeriodMonth = "month";
     public const string PeriodAllTime = "alltime";
+    /// <summary>Today's runs on today's layout (the board of <see cref="VortexRun.Simulation.DailySeed"/>).</summary>
+    public const string PeriodDaily = "daily";
 
     private static readonly Vector2 RingPressed = new(100f, 0f);
 
@@ -81,12 +83,16 @@ public sealed partial class Menu
             case ButtonCode.Today: SelectPeriod(PeriodToday); break;
             case ButtonCode.Month: SelectPeriod(PeriodMonth); break;
             case ButtonCode.AllTime: SelectPeriod(PeriodAllTime); break;
+            case ButtonCode.DailyBoard: SelectPeriod(PeriodDaily); break;
             case ButtonCode.Send:
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
             case ButtonCode.PlayerName:
-                StartRoutine(keyboard.Show(0.25f));
+                BeginNameEntry();
+                break;
+            case ButtonCode.Daily:
+                StartDailyRun();
                 break;
             case ButtonCode.Exit:
                 StartRoutine(HideMain(4f, 0f));
@@ -188,6 +194,7 @@ public sealed partial class Menu
         {
             StartRoutine(keyboard.Hide(0.25f));
             Globals.playerName = Engine.Prefs.GetString(PlayerNameKey);
+            namePlaceholder = false;
         }
     }
 
@@ -213,7 +220,7 @@ public sealed partial class Menu
         Relock();
     }
 
-    /// <summary>A period tab: a new period is fetched and the other two tabs are released.</summary>
+    /// <summary>A period tab: a new period is fetched and the other tabs are released.</summary>
     private void SelectPeriod(string period)
     {
         var list = btn.scoreList;
@@ -223,6 +230,7 @@ public sealed partial class Menu
         if (period != PeriodToday) btn.today.isPressed = false;
         if (period != PeriodMonth) btn.month.isPressed = false;
         if (period != PeriodAllTime) btn.allTime.isPressed = false;
+        if (period != PeriodDaily) btn.daily.isPressed = false;
     }
 
     /// <summary>Fetches the leaderboard of the score list's current period.</summary>
@@ -246,7 +254,7 @@ public sealed partial class Menu
         bool confirmed = false;
         _nameEntryAccepted = false;
         StartRoutine(ShowNameConfirm(4f, 0f));
-        StartRoutine(keyboard.Show(0.25f));
+        BeginNameEntry();
         while (true)
         {
             if (confirmed)
@@ -275,6 +283,7 @@ public sealed partial class Menu
     /// <summary>Enter on the keyboard (<see cref="ButtonCode.NameEntered"/>).</summary>
     private void ConfirmNameEntry()
     {
+        TakePlaceholder();
         if (nameConfirmAlpha != 1f)
         {
             // Editing the name from the scores screen.
