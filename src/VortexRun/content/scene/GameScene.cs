@@ -53,6 +53,7 @@ public static class GameScene
         KeyboardContent.Build(scene);
         StartupTimeline.Mark("keyboard");
         CrashContent.Build(scene);
+        GhostContent.Build(scene);
         StartupTimeline.Mark("crash");
         GuiContent.Build(scene);
         StartupTimeline.Mark("gui");
