@@ -215,7 +215,7 @@ public static class LoadCommand
     /// socket on the machine took it before the child had bound it. <paramref name="listening"/> gets
     /// the address from the child's start-up line.
     /// </summary>
-    private static Process StartServer(string dataDir, TaskCompletionSource<string> listening)
+    internal static Process StartServer(string dataDir, TaskCompletionSource<string> listening)
     {
         // Run as "dotnet VortexRun.Leaderboard.dll" or as its own executable: start the child the same way.
         var host = Environment.ProcessPath!;
@@ -239,7 +239,7 @@ public static class LoadCommand
         return p;
     }
 
-    private static async Task WaitUntilUp(HttpClient http, Uri target, Process? child)
+    internal static async Task WaitUntilUp(HttpClient http, Uri target, Process? child)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -258,7 +258,7 @@ public static class LoadCommand
 
     private const string ListeningLine = "Leaderboard on ";
 
-    private static async Task<string> ListeningUrl(Process child, Task<string> listening)
+    internal static async Task<string> ListeningUrl(Process child, Task<string> listening)
     {
         var clock = Stopwatch.StartNew();
         while (!listening.IsCompleted)

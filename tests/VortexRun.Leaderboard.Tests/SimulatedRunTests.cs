@@ -9,7 +9,7 @@ public class SimulatedRunTests
     private static readonly DateTimeOffset Noon = new(2026, 5, 14, 12, 0, 0, TimeSpan.Zero);
 
     /// <summary>Flies the simulation with a steering of the step's index to its crash (or the step cap), as the game records it.</summary>
-    internal static RunRecord Fly(ulong seed, Func<int, sbyte> steer, int maxSteps = 72_000)
+    internal static RunRecord Fly(ulong seed, Func<RunSimulation, int, sbyte> steer, int maxSteps = 72_000)
     {
         var start = new RunStart(seed, RunStart.Tilt, 0.5f, 0f, 0.0);
         var sim = new RunSimulation(start);
@@ -17,7 +17,7 @@ public class SimulatedRunTests
         int count = 0;
         while (count < maxSteps && !sim.Crashed)
         {
-            inputs[count] = steer(count);
+            inputs[count] = steer(sim, count);
             sim.Advance(inputs[count++]);
         }
         return new RunRecord
@@ -29,7 +29,18 @@ public class SimulatedRunTests
     }
 
     /// <summary>Weaves left and right, turning every second and a half.</summary>
-    internal static sbyte Weave(int step) => (sbyte)(step / 180 % 2 == 0 ? 64 : -64);
+    internal static sbyte Weave(RunSimulation _, int step) => (sbyte)(step / 180 % 2 == 0 ? 64 : -64);
+
+    /// <summary>The game's pilot, its input bent every <paramref name="every"/>-th step as a hand would (0: never).</summary>
+    internal static Func<RunSimulation, int, sbyte> Piloted(int every = 0)
+    {
+        var pilot = new RunPilot();
+        return (sim, step) =>
+        {
+            sbyte input = pilot.Input(sim);
+            return every > 0 && step % every == 0 ? (sbyte)(input >= 0 ? input - 40 : input + 40) : input;
+        };
+    }
 
     private static RunRecord Copy(RunRecord r) => RunRecordFile.Read(RunRecordFile.Write(r)).record!;
 
@@ -90,6 +101,22 @@ public class SimulatedRunTests
         Assert.Equal(409, (await server.PostRunAsync(file, "Bob", "d1")).Status);
         Assert.Equal(409, (await server.PostRunAsync(file, "Ann", "d2")).Status);
         Assert.Equal($"true011.Ann\t{Protocol.GroupDigits(genuine.Score)}", await server.BoardAsync());
+    }
+
+    [Fact]
+    public async Task A_run_flown_by_the_games_own_pilot_is_refused_and_one_a_hand_bent_now_and_then_is_verified()
+    {
+        var clock = new FakeTimeProvider(Noon);
+        await using var server = await TestServer.StartAsync("sqlite", clock, o => o.AcceptUnverified = false, replayer: new SimulationReplayer());
+        var bot = Fly(seed: 2, Piloted(), maxSteps: 120 * 60);
+        Assert.Equal(RunEnd.Quit, bot.End); // a minute, survived
+        var (status, body, _) = await server.PostRunAsync(RunRecordFile.Write(bot), "Bot");
+        Assert.Equal((422, "false: implausible: its steering is the game's own pilot's at 100 % of its steps"), (status, body));
+
+        var person = Fly(seed: 2, Piloted(every: 20), maxSteps: 120 * 60);
+        Assert.True(person.StepCount >= SimulationReplayer.PilotCheckSteps, $"crashed after {person.StepCount} steps");
+        Assert.Equal((200, $"true01 verified {person.Score}", null), await server.PostRunAsync(RunRecordFile.Write(person), "Ann"));
+        Assert.Equal($"true011.Ann\t{Protocol.GroupDigits(person.Score)}", await server.BoardAsync());
     }
 
     private static RunRecord Tweak(RunRecord genuine, Action<RunRecord> change)

@@ -15,6 +15,8 @@ public sealed class ControlsHint : SceneScript
     public const float FadeSeconds = 0.4f;
     /// <summary>Below this sideways tilt (in g) nothing steers: the stick's own dead zone is 0.15.</summary>
     public const float TiltThreshold = 0.1f;
+    /// <summary>The band's top below the canvas's middle, in design units: above the steering craft.</summary>
+    public const float BandTop = 220f;
 
     public string tiltText = "", touchText = "";
     /// <summary>Opacity of the hint now, 0..1, eased on real time.</summary>
@@ -88,7 +90,7 @@ public sealed class ControlsHint : SceneScript
         _style.fontSize = (int)(30f * k);
         string text = Text;
         float width = gui.CalcSize(_style, text).X + 60f * k;
-        var band = new Rect((w - width) * 0.5f, cy + 236f * k, width, 64f * k);
+        var band = new Rect((w - width) * 0.5f, cy + BandTop * k, width, 64f * k);
         gui.DrawRect(band, GuiLook.Glass.WithAlpha(GuiLook.Glass.a * alpha));
         _style.normal.textColor = GuiLook.Ink.WithAlpha(GuiLook.Ink.a * alpha);
         gui.Label(band, text, _style);

@@ -26,7 +26,7 @@ public class ControlsHintTests
 
     /// <summary>Glyphs of the last repaint in the band at the foot of a 1280 × 720 screen where the hint stands.</summary>
     private static int GlyphsInHintBand(MenuScene s) =>
-        s.backend.lastGui.Count(q => q.texture != null && q.texture.name.StartsWith("glyphs") && q.p0.Y >= 590f && q.p2.Y <= 665f);
+        s.backend.lastGui.Count(q => q.texture != null && q.texture.name.StartsWith("glyphs") && q.p0.Y >= 575f && q.p2.Y <= 650f);
 
     /// <summary>What steering is for each control type: a steering key's tilt, or a held pointer.</summary>
     private static void Steer(MenuScene s, int controlType, bool on)
