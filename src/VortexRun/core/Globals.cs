@@ -16,6 +16,7 @@ public static class Globals
     public static GameColors gameColors = null!;
     public static AudioSource musicTheme = null!;
     public static Soundtrack soundtrack = null!;
+    public static RunDriver runDriver = null!;
 
     // Run values.
     public static int gameState;
@@ -57,7 +58,7 @@ public static class Globals
     public static void Reset()
     {
         data = null!; timer = null!; track = null!; player = null!; menu = null!;
-        levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!;
+        levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!; runDriver = null!;
         gameState = State.menu; score = 0; gameCounter = 0; lightColor = new ColorRGBA(1, 0, 0, 1);
         gameTheme = 0; uploadingScoreState = 0;
         launchCounter = 0; bestScore = 0; keptBestRun = null; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;

@@ -27,6 +27,7 @@ public sealed class SetupGame : SceneScript
         Globals.gameColors = controller?.GetComponent<GameColors>()!;
         Globals.musicTheme = musicObject?.GetComponent<AudioSource>()!;
         Globals.soundtrack = musicObject?.GetComponent<Soundtrack>()!;
+        Globals.runDriver = controller?.GetComponent<RunDriver>()!;
         Globals.lightColor = new ColorRGBA(1, 0, 0, 1);
         Globals.gameState = State.menu;
     }

@@ -4,21 +4,19 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// The score of a run, in milliseconds of game time, and its display: the number and a label, each
-/// with a faint copy, fading in and out on real time as runs start, pause, resume and end.
+/// The display of a run's score (the simulation's steps in milliseconds, <see cref="Globals.score"/>):
+/// the number and a label, each with a faint copy, fading in and out on real time as runs start,
+/// pause, resume and end.
 /// </summary>
 public sealed class Timer : SceneScript
 {
-    /// <summary>
-    /// Game time at which the run started, kept as the clock's double: a float of a session a day
-    /// old is 8 ms coarse, and the score would move in such steps.
-    /// </summary>
+    /// <summary>Game time at which the run started; the score itself counts the run's steps.</summary>
     public double startTime;
     public TextMesh tm = null!;
     public TextMesh tmClone = null!;
     public TextMesh tmScore = null!;
     public TextMesh tmScoreClone = null!;
-    /// <summary>The display is hidden, or being shown has not begun; the score only counts while false.</summary>
+    /// <summary>The display is hidden, or being shown has not begun; the text follows the score only while false.</summary>
     public bool hided = true;
     // Full-visibility colours; only their alpha is used.
     public ColorRGBA tmColor, tmCloneColor, tmScoreColor, tmScoreCloneColor;
@@ -38,14 +36,13 @@ public sealed class Timer : SceneScript
     public override void OnUpdate()
     {
         if (Globals.gameState != State.game || hided) return;
-        Globals.score = (int)((Engine.Time.time - startTime) * 1000.0);
         int n = Sys.NormalizeTextScore(Globals.score, tm.buffer);
         tm.length = n;
         tm.buffer.AsSpan(0, n).CopyTo(tmClone.buffer);
         tmClone.length = n;
     }
 
-    /// <summary>Starts the clock of a new run and the colour staircase with it.</summary>
+    /// <summary>Notes the start of a new run and shows the colour staircase from its first step.</summary>
     public void ResetTimer()
     {
         startTime = Engine.Time.time;

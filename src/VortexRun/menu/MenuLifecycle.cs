@@ -11,8 +11,9 @@ public sealed partial class Menu
     {
         Globals.gameState = State.game;
         Globals.timer.ResetTimer();
-        RestartTrack(5f, 1f);
-        Globals.levelGen.StartLevel();
+        // The simulation takes the motor from here, easing it to run speed over its first second.
+        Globals.track.CancelRoutines();
+        Globals.runDriver.BeginRun();
         StartRoutine(Globals.timer.Show(0.15f));
         FadeMusic(false, 0.3f);
         StartRoutine(HideMain(4f, 0f));
@@ -34,7 +35,8 @@ public sealed partial class Menu
             // play it for a moment.
             bool counting = StopCountdown();
             Engine.Time.timeScale = 0f;
-            RestartTrack(0f, 0f);
+            Globals.track.CancelRoutines();
+            Globals.runDriver.Pause();
             StartRoutine(ShowGameMenu(4f, 0f));
             StartRoutine(GradientMenuFade(1f, 4f, 0f));
             StartRoutine(GameMenuEnabled(true, 0f));
@@ -53,6 +55,7 @@ public sealed partial class Menu
     public void StopGame()
     {
         Globals.gameState = State.menu;
+        Globals.runDriver.EndRun();
         RestartTrack(0.8f, 0.5f);
         var track = Globals.track;
         track.Clear();

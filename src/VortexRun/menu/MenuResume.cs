@@ -46,11 +46,10 @@ public sealed partial class Menu
         StartRoutine(GradientMenuFade(0f, 4f, 0f));
     }
 
-    /// <summary>The run moves again: time, the motor, the score display and the music.</summary>
+    /// <summary>The run moves again: time (the simulation's next step eases the motor back), the score display and the music.</summary>
     public void ResumeTime()
     {
         Engine.Time.timeScale = 1f;
-        RestartTrack(5f, 0.3f);
         StartRoutine(Globals.timer.Show(0.2f));
         FadeMusic(false, 0.1f);
     }

@@ -5,9 +5,10 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// One placed obstacle: takes its sequence's shared material, plays a near-miss sound once when the
-/// motor comes close (louder the closer the camera passes its edge points), spins if asked, and
-/// removes itself once the motor is one segment past its ring point.
+/// One placed obstacle as the scene shows it: takes its sequence's shared material, plays a near-miss
+/// sound once when the simulation says the motor comes close (louder the closer the camera passes its
+/// edge points), and goes once the motor is one segment past its ring point, after its sound. Where it
+/// hangs and what it blocks are the simulation's; it never spins (every sequence gives speed 0).
 /// </summary>
 public sealed class Obstacle : SceneScript
 {
@@ -23,8 +24,6 @@ public sealed class Obstacle : SceneScript
     public SceneObject? obstaclePivot;
     public bool soundFlag;
 
-    /// <summary>Within this distance of the camera pivot the near-miss test runs.</summary>
-    public const float NearDistance = 4f;
     /// <summary>Cross-section distance at which the near-miss sound falls silent.</summary>
     public const float SilentDistance = 2.3f;
 
@@ -71,24 +70,15 @@ public sealed class Obstacle : SceneScript
         for (int i = 0; i < geometry.Count; i++) geometry[i].sharedMaterial = material;
     }
 
-    public override void OnUpdate()
+    /// <summary>
+    /// The motor passes close by (the simulation says when): with sound on, the near-miss sound plays
+    /// once, at a pitch of the engine's stream and louder the closer the camera at
+    /// <paramref name="cameraRoll"/> passes an edge point. With sound off nothing happens.
+    /// </summary>
+    public void NearMiss(float cameraRoll)
     {
-        if (!soundFlag) NearMissTest();
-        if (rotateSpeed != 0f) Owner.RotateRoll(rotateSpeed * Engine.Time.deltaTime);
-        RemovalTest();
-    }
-
-    private void NearMissTest()
-    {
-        if (cameraPivot == null || obstaclePivot == null) return;
-        if (!(Vector3.Distance(cameraPivot.Position, obstaclePivot.Position) < NearDistance)) return;
-        // With sound off the test simply repeats next frame, so the sound can still come if it is switched on.
-        if (Globals.sound == 0 || _audio == null) return;
-        float volume = NearMissVolume(
-            Globals.player.Owner.LocalPosition.Length(),
-            cameraPivot.LocalEulerAngles.Z,
-            obstaclePivot.LocalEulerAngles.Z,
-            soundPoints);
+        if (soundFlag || Globals.sound == 0 || _audio == null) return;
+        float volume = NearMissVolume(Globals.player.Owner.LocalPosition.Length(), cameraRoll, (obstaclePivot ?? Owner).LocalEulerAngles.Z, soundPoints);
         _audio.pitch = Engine.Random.Range(0.9f, 1.1f);
         _audio.volume = volume;
         _audio.Play();
@@ -125,21 +115,17 @@ public sealed class Obstacle : SceneScript
         return MathF.Acos(c) * MathUtil.Rad2Deg;
     }
 
-    private void RemovalTest()
+    /// <summary>The motor is a segment past: the obstacle goes, after its near-miss sound if one plays.</summary>
+    public void Leave()
     {
-        int k = Globals.track.nearestPointNumber - 1;
-        if (k < 0) k += Track.PointCount;
-        if (k != num) return;
-        if (soundFlag)
-        {
-            if (_leaving) return;
-            _leaving = true;
-            StartRoutine(DestroyAfterSound());
-        }
-        else
+        if (!soundFlag)
         {
             Engine.Scene.Destroy(Owner);
+            return;
         }
+        if (_leaving) return;
+        _leaving = true;
+        StartRoutine(DestroyAfterSound());
     }
 
     /// <summary>Waits for the near-miss sound to end, then destroys the obstacle.</summary>

@@ -4,8 +4,9 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// Steering: rolls the camera pivot about the tube's axis from tilt or touch during a run, and turns
-/// the view slowly back upright when the game returns to the menu.
+/// Steering: shows the camera pivot's roll about the tube's axis as the run's simulation turns it
+/// from tilt or touch (<see cref="RunDriver"/>), and turns the view slowly back upright when the game
+/// returns to the menu.
 /// </summary>
 public sealed class CameraControl : SceneScript
 {
@@ -25,7 +26,6 @@ public sealed class CameraControl : SceneScript
     public override void OnUpdate()
     {
         int state = Globals.gameState;
-        if (state == State.game || state == State.pause) Steer();
         if (state != oldGameState)
         {
             if (state == State.menu) StartRoutine(AutoPilot());
@@ -33,52 +33,18 @@ public sealed class CameraControl : SceneScript
         }
     }
 
-    private void Steer()
+    /// <summary>
+    /// The run's steering as the simulation turned it (the pivot's roll, drawn between two steps) and
+    /// its rates, for the scene to show. Keys steer the editor's build only, which this never is.
+    /// </summary>
+    public void Present(float roll, float rotation, float lerp)
     {
-        var time = Engine.Time;
-        var input = Engine.Input;
-        float dt = time.deltaTime;
-        float scale = time.timeScale;
-        float sens = Globals.sensivity;
-        // Keys steer only inside the editor on a Windows desktop, which this build never is.
         keybControl = false;
         mouseControl = false;
-
-        if (keybControl)
-        {
-            float target;
-            if (input.GetKey(Key.Left)) { rotationSpeed = MathUtil.Lerp(0.6f, 1.9f, sens) * 6f; target = rotationSpeed; }
-            else if (input.GetKey(Key.Right)) { rotationSpeed = MathUtil.Lerp(0.6f, 1.9f, sens) * -6f; target = rotationSpeed; }
-            else { rotationSpeed = 0f; lerpSpeed = 0f; target = 0f; }
-            lerpSpeed = MathUtil.Lerp(lerpSpeed, target, dt * 20f);
-            Turn(lerpSpeed * 60f * dt);
-            return;
-        }
-
-        if (Globals.controlType == 0)
-        {
-            if (scale > 0f)
-            {
-                rotationSpeed = input.acceleration.X * -8f * MathUtil.Lerp(0.7f, 2f, sens);
-                if (scale < 1f) rotationSpeed *= scale;
-                Turn(rotationSpeed * 60f * dt);
-            }
-        }
-        else if (Globals.controlType == 1)
-        {
-            if (!input.GetMouseButton(0) || scale == 0f)
-            {
-                lerpSpeed = 0f;
-            }
-            else
-            {
-                bool left = input.mousePosition.X < Engine.Screen.width * 0.5f;
-                rotationSpeed = MathUtil.Lerp(0.6f, 1.9f, sens) * (left ? 6f : -6f);
-                if (scale < 1f) rotationSpeed *= scale;
-                lerpSpeed = MathUtil.Lerp(lerpSpeed, rotationSpeed, dt * 20f);
-                Turn(lerpSpeed * 60f * dt);
-            }
-        }
+        rotationSpeed = rotation;
+        lerpSpeed = lerp;
+        var e = Owner.LocalEulerAngles;
+        if (e.Z != roll) Owner.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y, roll);
     }
 
     /// <summary>Turns the view back upright by half a degree a frame until within 0.5° of it, or until a run starts.</summary>

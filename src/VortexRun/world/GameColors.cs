@@ -1,17 +1,18 @@
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun;
 
 /// <summary>
-/// Decides when the tube changes colour during a run and to which colour: each time the score passes
-/// the next threshold, the track blends the light to the next entry of <see cref="colorList"/>.
+/// The tube's colour changes during a run: each time the simulation's score passes the next threshold
+/// (<see cref="RunEvent.ColorStage"/>), the track blends the light to the next entry of <see cref="colorList"/>.
 /// </summary>
 public sealed class GameColors : SceneScript
 {
-    public const float FirstChangeDistance = 10000f;
+    public const float FirstChangeDistance = RunSimulation.FirstColorThreshold;
     public const float BlendSeconds = 0.9f;
     /// <summary>The colour index wraps after this many entries.</summary>
-    public const int ColorCount = 200;
+    public const int ColorCount = RunSimulation.ColorCount;
 
     /// <summary>Score (ms) above which the next colour change happens.</summary>
     public float nextChangeDistance = FirstChangeDistance;
@@ -27,21 +28,15 @@ public sealed class GameColors : SceneScript
         Globals.track.SetDefaultColors();
     }
 
-    public override void OnUpdate()
+    /// <summary>The run's colour stage moved on: blend to its colour, and show its next threshold.</summary>
+    public void ChangeColor(int colorPoint, int nextThreshold)
     {
-        if (Globals.gameState != State.game) return;
-        if (!((float)Globals.score > nextChangeDistance)) return;
-        nextColorPoint = (nextColorPoint + 1f) % ColorCount;
-        nextChangeDistance = NextThreshold(nextChangeDistance);
-        Globals.track.StartColorBlend(colorList[(int)nextColorPoint], BlendSeconds);
+        nextColorPoint = colorPoint;
+        nextChangeDistance = nextThreshold;
+        if (colorList.Count == 0) return;
+        Globals.track.StartColorBlend(colorList[colorPoint % colorList.Count], BlendSeconds);
     }
 
     /// <summary>The threshold after the one just passed: 25 s, 50 s, 100 s, then every further 100 s.</summary>
-    public static float NextThreshold(float current)
-    {
-        if (current < 25000f) return 25000f;
-        if (current < 50000f) return 50000f;
-        if (current < 100000f) return 100000f;
-        return current + 100000f;
-    }
+    public static float NextThreshold(float current) => RunSimulation.NextThreshold((int)current);
 }

@@ -4,31 +4,16 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// The crash detector on the main camera: a short ray through the centre of the screen, and the end
-/// of the run when it meets an obstacle.
+/// The main camera's end of a run: the simulation decides the crash (its crash test sweeps every step,
+/// so it cannot miss at any frame rate) and the run's driver calls <see cref="GameOver"/> on it.
 /// </summary>
 public sealed class Player : SceneScript
 {
-    /// <summary>How far behind the near-plane point the ray starts, and its whole length.</summary>
-    public const float RayBack = 1f;
-    public const float RayLength = 1.8f;
-
-    private Camera? _camera;
-
-    public override void OnStartup() => _camera = Owner.GetComponent<Camera>();
-
-    public override void OnUpdate()
-    {
-        if (_camera == null) return;
-        var centre = new Vector2(Engine.Screen.width * 0.5f, Engine.Screen.height * 0.5f);
-        var ray = _camera.ScreenPointToRay(centre);
-        var origin = ray.origin - Vector3.Normalize(Owner.Forward) * RayBack;
-        if (!Physics.Raycast(origin, ray.direction, out _, RayLength)) return;
-        if (Globals.gameState != State.game) return;
-        GameOver();
-    }
-
-    private void GameOver()
+    /// <summary>
+    /// Everything the crash sets off, in one place: the menu back, the motor slowed, the tube cleared
+    /// and recoloured, the score hidden, the flash and the sound, the music paused, the best score kept.
+    /// </summary>
+    public void GameOver()
     {
         var menu = Globals.menu;
         Globals.gameState = State.menu;

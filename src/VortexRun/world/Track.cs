@@ -1,19 +1,21 @@
 using System.Collections;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun;
 
 /// <summary>
 /// The tube's ring of 165 points and the motor that laps it: plays the motor's loop, turns its progress
 /// into the current ring segment every frame, eases the motor's speed and clears what hangs on the ring.
-/// Colour changes live in the other part of this class.
+/// During a run the simulation moves the motor and the track shows it (<see cref="PresentMotor"/>); in
+/// the menu the loop runs on the game clock. Colour changes live in the other part of this class.
 /// </summary>
 public sealed partial class Track : SceneScript
 {
-    public const int PointCount = 165;
+    public const int PointCount = RunRing.PointCount;
     public const string MotorClipName = "MotorAnim";
     /// <summary>Animation seconds of one lap at speed 1.</summary>
-    public const double LapSeconds = 166.667;
+    public const double LapSeconds = RunRing.LapSeconds;
 
     public float animSpeed = 0.1f;
     public List<SceneObject> points = new();
@@ -36,21 +38,28 @@ public sealed partial class Track : SceneScript
     public override void OnUpdate() => nearestPointNumber = SegmentAt(_motorState?.time ?? 0.0);
 
     /// <summary>The ring segment k for a clip time: k while the lap fraction lies in (k/165, (k+1)/165]; −1 at a lap's exact start.</summary>
-    public static int SegmentAt(double clipTime)
-    {
-        double f = (clipTime - Math.Floor(clipTime / LapSeconds) * LapSeconds) / LapSeconds;
-        if (f < 0.0) f = 0.0;
-        if (f > 1.0) f = 1.0;
-        double v = -1.0 + PointCount * f;
-        return (int)Math.Ceiling(v);
-    }
+    public static int SegmentAt(double clipTime) => RunRing.SegmentAt(clipTime);
 
     /// <summary>A ring index brought back into 0..164 (one wrap; callers' offsets are small).</summary>
-    public static int Wrap(int index)
+    public static int Wrap(int index) => RunRing.Wrap(index);
+
+    /// <summary>
+    /// Shows the motor where the run's simulation has it: the clip at that time, standing still between
+    /// frames (the simulation moves it), and <see cref="animSpeed"/> at the simulation's speed.
+    /// </summary>
+    public void PresentMotor(double clipTime, float speed)
     {
-        if (index >= PointCount) return index - PointCount;
-        if (index < 0) return index + PointCount;
-        return index;
+        animSpeed = speed;
+        if (_motorState == null) return;
+        _motorState.time = clipTime;
+        _motorState.speed = 0f;
+    }
+
+    /// <summary>The run is over: the loop goes on from where and how fast the simulation left it, on the game clock.</summary>
+    public void ReleaseMotor(double clipTime, float speed)
+    {
+        if (_motorState != null) _motorState.time = clipTime;
+        ApplySpeed(speed);
     }
 
     /// <summary>Eases the motor's speed to <paramref name="speed"/> over <paramref name="time"/> seconds of real time.</summary>

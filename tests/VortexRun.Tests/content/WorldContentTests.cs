@@ -106,7 +106,7 @@ public class WorldContentTests
     {
         var w = WorldScene.Boot();
         Engine.Random.QueueFloat(0.5f);
-        w.generator.CreateObstacle(40, 9, null, 0f, 0f, 1f);
+        w.generator.Hang(40, 9, 0f, null);
         var copy = w.track.points[40].GetChild(0);
         var o = copy.GetComponent<Obstacle>()!;
         Assert.All(o.soundPoints, s => Assert.Same(copy, s.Parent));

@@ -13,15 +13,6 @@ public class AutoplayTests
     }
 
     /// <summary>A wall right in front of the camera: the crash ray meets it at once.</summary>
-    private static SceneObject WallAhead()
-    {
-        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
-        var wall = camera.AddChild("Wall");
-        wall.LocalPosition = new Vector3(0f, 0f, 0.5f);
-        wall.AddComponent(new BoxCollider(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.2f)));
-        return wall;
-    }
-
     [Fact]
     public void Play_is_pressed_once_the_main_screen_has_been_up_for_the_pause()
     {
@@ -47,11 +38,9 @@ public class AutoplayTests
         var demo = Autoplay.Attach(menuSeconds: 1f, repeat: repeat);
         Engine.RunSeconds(2.0);                        // well past the run start's own menu switch-off
         Assert.Equal(State.game, Globals.gameState);
-        var wall = WallAhead();
-        Engine.RunFrame();
+        VortexRun.Tests.Menus.MenuScene.CrashTheRun();   // a wall too close to turn from
         Assert.Equal(State.menu, Globals.gameState);   // the crash sequence ran
         Assert.Equal(1, Globals.gameCounter);
-        Engine.Scene.Destroy(wall);
         Engine.RunSeconds(0.9);
         Assert.Equal(1, demo.runsStarted);             // the pause is not over yet
         Engine.RunSeconds(1.0);

@@ -6,15 +6,15 @@ namespace VortexRun.Tests.Demo;
 /// <summary>The demo pilot on the real game scene: it flies through what it sees, with the player's own controls.</summary>
 public class DemoPilotTests
 {
-    private static Autoplay BootRun(int seed, int controlType, float sensitivity, bool generator = true)
+    private static Autoplay BootRun(int seed, int controlType, float sensitivity, double after = 1.0)
     {
         Headless.Boot(seed);
         Engine.LoadScene(GameScene.Build);
         Globals.controlType = controlType;
         Globals.sensivity = sensitivity;
-        if (!generator) Globals.levelGen.Enabled = false;
         var demo = Autoplay.Attach(menuSeconds: 0.1f, repeat: false);
-        Engine.RunSeconds(1.0);
+        while (Globals.gameState != State.game) Engine.RunFrame();
+        Engine.RunSeconds(after);
         Assert.Equal(State.game, Globals.gameState);
         return demo;
     }
@@ -61,17 +61,17 @@ public class DemoPilotTests
     [InlineData(1, 330f)]    // a spiral of walls, each covering the upright view
     public void Walls_ahead_of_the_view_are_flown_round_with_either_control(int controlType, float wallRoll)
     {
-        BootRun(1234, controlType, 0.5f, generator: false);
-        var track = Globals.track;
-        Assert.Equal(0, CountObstacles(track));
-        // Half walls (150° at the camera's radius) across the view at four points ahead, then at 180° turned further.
-        int n = track.nearestPointNumber;
-        var template = Globals.data.obstacles.ForType(2)!;
+        BootRun(1234, controlType, 0.5f, after: 0.0);
+        var sim = Globals.runDriver.Simulation!;
+        // Half walls (150° at the camera's radius) across the view at four points ahead, nearer than
+        // the start-up burst, then 30° turned further each, hung in the run as the generator would.
+        int n = Math.Max(sim.Segment, 0);
+        var walls = new int[4];
         for (int j = 0; j < 4; j++)
         {
-            var wall = Engine.Scene.Instantiate(template, track.points[Track.Wrap(n + 6 + j)]);
-            wall.LocalRotation = MathUtil.Euler(0f, 0f, wallRoll + 30f * j);
-            wall.GetComponent<Obstacle>()!.num = Track.Wrap(n + 6 + j);
+            walls[j] = Track.Wrap(n + 3 + j);
+            Assert.True(sim.Obstacles.Place(walls[j], 2, wallRoll + 30f * j));
+            Globals.levelGen.PresentObstacle(walls[j], sim.Obstacles);
         }
         float rollBefore = Pivot.LocalEulerAngles.Z;
         bool touched = false, tilted = false;
@@ -82,8 +82,8 @@ public class DemoPilotTests
             touched |= Engine.Input.mouseHeld;
             tilted |= Engine.Input.acceleration.X != 0f;
         }
-        Assert.Equal(State.game, Globals.gameState);        // through all four
-        Assert.Equal(0, CountObstacles(track));             // and they have been passed and removed
+        Assert.Equal(State.game, Globals.gameState);        // through all four, and the burst behind them
+        foreach (int k in walls) Assert.Equal(0, sim.Obstacles.TypeAt(k));   // passed and removed
         // It steered through the control the settings select, and only that one.
         Assert.Equal(controlType == 1, touched);
         Assert.Equal(controlType == 0, tilted);
@@ -93,9 +93,10 @@ public class DemoPilotTests
     [Fact]
     public void Nothing_ahead_holds_the_line()
     {
-        BootRun(1234, 0, 0.5f, generator: false);
+        // The start-up burst lies 12 and more points ahead for its first half second: beyond the pilot's view.
+        BootRun(1234, 0, 0.5f, after: 0.0);
         float roll = Pivot.LocalEulerAngles.Z;
-        Engine.RunSeconds(2.0);
+        Engine.RunSeconds(0.4);
         Assert.Equal(roll, Pivot.LocalEulerAngles.Z);
         Assert.True(float.IsNaN(((Autoplay)Engine.InputProviders[0]).pilot.targetRoll));
     }
@@ -111,7 +112,7 @@ public class DemoPilotTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static int CountObstacles(Track track)
+    private static int UnusedCountObstacles(Track track)
     {
         int c = 0;
         foreach (var p in track.points) c += p.ChildCount;

@@ -64,7 +64,7 @@ public class GuidanceScreensTests
 
         void Run(double seconds)
         {
-            Globals.player.Enabled = byCrash;
+            if (!byCrash) VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
             s.Press(ButtonCode.Play);
             s.Wait(seconds);
             if (byCrash)

@@ -18,7 +18,7 @@ public class ControlsHintTests
     {
         var s = MenuScene.Start(prefs: prefs, language: "en_US.UTF-8");
         Globals.controlType = controlType;
-        Globals.player.Enabled = false;
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         s.Press(ButtonCode.Play);
         s.Wait(0.6);
         return s;
@@ -149,7 +149,7 @@ public class ControlsHintTests
     {
         var s = MenuScene.Start();
         Engine.InputProviders.Add(new TiltingPilot());
-        Globals.player.Enabled = false;
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         s.Press(ButtonCode.Play);
         s.Wait(1.0);
         Assert.Equal(0f, Hint.alpha);

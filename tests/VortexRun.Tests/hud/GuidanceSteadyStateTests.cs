@@ -9,7 +9,7 @@ public class GuidanceSteadyStateTests
     public void The_hint_the_count_back_in_and_the_crash_shake_allocate_nothing_per_frame()
     {
         var s = MenuScene.Start();
-        Globals.player.Enabled = false;
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         s.Press(ButtonCode.Play);
         s.Wait(0.6);
         var hint = Engine.Scene.Find(SetupGame.GameControllerPath)!.GetComponent<ControlsHint>()!;

@@ -14,11 +14,12 @@ public class TimerTests
 
     private static TextMesh[] Meshes(Timer t) => new[] { t.tm, t.tmClone, t.tmScore, t.tmScoreClone };
 
-    /// <summary>How a run starts: the clock reset and the display fading in.</summary>
+    /// <summary>How a run starts: the clock reset, the simulation flying and the display fading in.</summary>
     private static void StartRun(Timer t)
     {
         Globals.gameState = State.game;
         t.ResetTimer();
+        Globals.runDriver.BeginRun();
         Globals.menu.StartRoutine(t.Show(0.15f));
     }
 
@@ -75,7 +76,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void The_score_is_the_game_time_of_the_run_in_milliseconds_shown_grouped_on_both_number_meshes()
+    public void The_score_is_the_run_s_steps_in_milliseconds_shown_grouped_on_both_number_meshes()
     {
         var t = BootTimer();
         Engine.RunSeconds(0.7);
@@ -90,19 +91,18 @@ public class TimerTests
     }
 
     [Theory]
-    [InlineData(0.7)]
-    [InlineData(100_000.0)]     // a day into the session, where a float second is 8 ms coarse
-    [InlineData(2_000_000.0)]
-    public void The_score_counts_every_millisecond_however_long_the_session_has_run(double sessionSeconds)
+    [InlineData(0.7, 1.0 / 60.0)]
+    [InlineData(100_000.0, 1.0 / 144.0)]     // a day into the session, where a float second is 8 ms coarse
+    [InlineData(2_000_000.0, 0.001)]
+    public void The_score_counts_the_run_s_steps_however_long_the_session_has_run_and_whatever_the_frame(double sessionSeconds, double frame)
     {
-        var t = BootTimer(frameSeconds: 0.001);
+        var t = BootTimer(frameSeconds: frame);
         Engine.Time.time = sessionSeconds;
         StartRun(t);
-        for (int ms = 1; ms <= 50; ms++)
-        {
-            Engine.RunFrame();
-            Assert.InRange(Globals.score, ms - 1, ms);
-        }
+        Engine.RunSeconds(0.5);
+        int steps = Globals.runDriver.Simulation!.Step;
+        Assert.InRange(steps, 59, 61);
+        Assert.Equal(steps * 1000 / 120, Globals.score);
     }
 
     [Fact]
@@ -186,10 +186,12 @@ public class TimerTests
         int frozen = Globals.score;
         string shown = t.tm.text;
 
-        Engine.Time.timeScale = 1f;
-        Engine.RunSeconds(1);
-        Assert.Equal(frozen, Globals.score);
-        Assert.Equal(shown, t.tm.text);
         Assert.Equal(before, frozen);
+        // Time moving again behind a hidden display (the crash's and the quit's fade) moves the run,
+        // but the figures shown stay as they were.
+        Engine.Time.timeScale = 1f;
+        Engine.RunSeconds(0.5);
+        Assert.True(Globals.score > frozen);
+        Assert.Equal(shown, t.tm.text);
     }
 }

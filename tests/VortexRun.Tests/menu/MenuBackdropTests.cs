@@ -110,6 +110,7 @@ public class MenuBackdropTests
         Assert.Equal(GuiLook.ScreenShade.centre.WithAlpha(GuiLook.ScreenShade.centre.a * s.menu.ScreenShadeAlpha), shade.centre);
         Assert.DoesNotContain(s.backend.lastGui, q => q.radial);
 
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         s.Press(ButtonCode.Play);
         s.Wait(1.0);
         var colours = DrawnColours(backdrop, quads);

@@ -81,15 +81,23 @@ internal sealed class MenuScene
         backend.KeyUp(Key.Escape);
     }
 
-    /// <summary>A frame with a block on the view's centre line, in reach of the crash ray; the block goes after it.</summary>
-    public void Crash()
+    /// <summary>
+    /// Flies the run into a wall: one that blocks the camera's roll is hung in the simulation on the
+    /// next free ring point ahead, and frames run until the crash (within a second or so).
+    /// </summary>
+    public void Crash() => CrashTheRun();
+
+    /// <summary><see cref="Crash"/> for any scene with a run in flight.</summary>
+    public static void CrashTheRun()
     {
-        var camera = Engine.Scene.Find(SetupGame.MainCameraPath)!;
-        var block = camera.AddChild("Block");
-        block.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
-        block.AddComponent(new BoxCollider(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One));
-        Engine.RunFrame();
-        Engine.Scene.Destroy(block);
+        var sim = Globals.runDriver.Simulation!;
+        for (int ahead = 1; ahead <= 3; ahead++)
+        {
+            int k = global::VortexRun.Simulation.RunRing.Wrap(System.Math.Max(sim.Segment, 0) + ahead);
+            if (sim.Obstacles.TypeAt(k) == 0 && sim.Obstacles.Place(k, 4, sim.Roll)) break;
+        }
+        for (int i = 0; i < 2000 && Globals.gameState == State.game; i++) Engine.RunFrame();
+        Assert.True(sim.Crashed, "the run crashed");
     }
 
     /// <summary>Runs frames until a resume's count back in has run out and game time moves again.</summary>

@@ -142,8 +142,9 @@ public class RunLifecycleTests
         var menu = s.menu;
         s.Press(ButtonCode.MainMenu);
         s.Wait(0.3);
-        Globals.score = 4321;
-        Globals.bestScore = 4000;
+        int score = Globals.runDriver.Simulation!.Score;
+        Assert.Equal(score, Globals.score);
+        Globals.bestScore = score - 1;
         int runs = Globals.gameCounter;
 
         double t0 = s.Now;
@@ -154,9 +155,9 @@ public class RunLifecycleTests
         Assert.Equal(0f, menu.screenGrad2Alpha);
         Assert.True(menu.menuEnabled);
         Assert.True(menu.gameMenuEnabled);
-        Assert.Equal(4321, menu.menuScore);
+        Assert.Equal(score, menu.menuScore);
         Assert.Equal(runs + 1, Globals.gameCounter);
-        Assert.Equal(4321, Engine.Prefs.GetInt(Sys.KeyBestScore));
+        Assert.Equal(score, Engine.Prefs.GetInt(Sys.KeyBestScore));
         Assert.Equal(Sys.ProfileHash(), Engine.Prefs.GetString(Sys.KeyHash));
 
         while (s.Now < t0 + 0.19) Engine.RunFrame();
@@ -179,11 +180,11 @@ public class RunLifecycleTests
     public void Quitting_after_a_colour_change_leaves_red_so_the_next_run_blends_from_red()
     {
         var s = StartRun();
-        Globals.player.Enabled = false;   // no crash: the run must end by quitting
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();   // no crash: the run must end by quitting
         var colors = Globals.gameColors;
         var tube = Globals.data.lightMaterials.themeStorm[0];
         var first = colors.colorList[1];
-        colors.nextChangeDistance = 100f;   // the first change 0.1 s into the run
+        colors.ChangeColor(1, 25000);   // as the run's first colour stage does
         s.Wait(1.2);
         Assert.Equal(first, Globals.lightColor);
 
@@ -197,8 +198,7 @@ public class RunLifecycleTests
 
         s.Wait(0.6);
         s.Press(ButtonCode.Play);
-        colors.nextChangeDistance = 100f;
-        while (colors.nextColorPoint == 0f) Engine.RunFrame();
+        colors.ChangeColor(1, 25000);
         s.Wait(0.45);
         var halfway = tube.GetColor(Track.LightColorProperty);
         Assert.Equal((1f + first.r) / 2f, halfway.r, 0.05f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 using VortexRun.Tests.World;
 
 namespace VortexRun.Tests.Obstacles;
@@ -42,6 +43,11 @@ public class FairnessTests
         }
         return masks;
     }
+
+    /// <summary>The sequences' angle rules, as a run's generator applies them.</summary>
+    private static readonly RunGenerator Rules = new RunSimulation(new RunStart(1, RunStart.Tilt, 0.5f, 0f, 0.0)).Generator;
+
+    private static int StepAt(double seconds) => (int)Math.Round(seconds * RunSimulation.StepRate);
 
     private static int Types(int sequence, out int[] types)
     {
@@ -155,7 +161,7 @@ public class FairnessTests
         for (int type = 1; type <= 11; type++)
         {
             Engine.Random.QueueFloat(0.5f);
-            w.generator.CreateObstacle(point, type, null, 0f, obstacleRoll, 1f);
+            w.generator.Hang(point, type, obstacleRoll, null);
             for (float relative = 0f; relative < 360f; relative += 2.5f)
             {
                 int bin = (int)MathF.Round(relative / BinDegrees) % Bins;
@@ -203,8 +209,7 @@ public class FairnessTests
                     list.Clear();
                     for (double t = start; t < start + 30.0; t += step)
                     {
-                        Engine.Time.time = t;
-                        list.Add((t, masks[type], w.generator.GetObstacleSequenceValue(sequence)));
+                        list.Add((t, masks[type], Rules.SequenceAngle(sequence, StepAt(t))));
                     }
                     int bad = FirstUnfair(list, SteerDegreesPerSecond);
                     if (bad >= 0) failures.Add($"sequence {sequence} type {type} from {start} s: stuck at {list[bad].Item1:0.00} s");
@@ -222,8 +227,7 @@ public class FairnessTests
         var list = new List<(double, bool[], float)>();
         for (double t = 0; t < 30.0; t += SecondsPerPoint)
         {
-            Engine.Time.time = t;
-            list.Add((t, masks[2], w.generator.GetObstacleSequenceValue(12)));
+            list.Add((t, masks[2], Rules.SequenceAngle(12, StepAt(t))));
         }
         Assert.Equal(-1, FirstUnfair(list, SteerDegreesPerSecond));
         Assert.NotEqual(-1, FirstUnfair(list, SteerDegreesPerSecond * 0.5f));
@@ -237,41 +241,34 @@ public class FairnessTests
     {
         var w = WorldScene.Boot(seed);
         var masks = MeasureBlocked(w);
-        Globals.sound = 0;
-        Globals.gameState = State.game;
-        w.track.CancelRoutines();
-        w.track.StartRoutine(w.track.SetSpeed(RunSpeed, 1f));
-        w.generator.StartLevel();
-
-        var placed = new List<(Obstacle o, int type, float roll)>();
-        // Destroyed copies are handed out again, so a placement is an obstacle appearing on the ring:
-        // the placement index of each obstacle hanging there now.
-        var hanging = new Dictionary<Obstacle, int>();
-        var seen = new HashSet<Obstacle>();
+        // The run's generator and obstacles as the simulation steps them, the motor at run speed: the
+        // layout does not depend on the steering, so no crash has to be dodged to see all of it.
+        var obstacles = new RunObstacles();
+        var motor = new RunMotor(0.0);
+        var events = new RunEvents();
+        int segment = RunRing.SegmentAt(motor.time);
+        var generator = new RunGenerator(new GRandom(seed), obstacles, segment);
+        var placed = new List<(int type, float roll)>();
+        var onPoint = new int[RunRing.PointCount];
+        Array.Fill(onPoint, -1);
         var passedAt = new Dictionary<int, double>();
-        int lastSegment = w.track.nearestPointNumber;
-        while (Engine.Time.time < 150.0)
+        for (int step = 1; step <= 150 * RunSimulation.StepRate; step++)
         {
-            Engine.RunFrame();
-            seen.Clear();
-            foreach (var p in w.track.points)
-                for (int c = 0; c < p.ChildCount; c++)
-                {
-                    var o = p.GetChild(c).GetComponent<Obstacle>()!;
-                    seen.Add(o);
-                    if (hanging.ContainsKey(o)) continue;
-                    hanging[o] = placed.Count;
-                    placed.Add((o, int.Parse(o.Owner.Name.Substring(4)), o.Owner.LocalEulerAngles.Z));
-                }
-            foreach (var o in hanging.Keys.Where(o => !seen.Contains(o)).ToList()) hanging.Remove(o);
-            int segment = w.track.nearestPointNumber;
-            if (segment != lastSegment)
+            events.Clear();
+            motor.Step();
+            int previous = segment;
+            segment = RunRing.SegmentAt(motor.time);
+            generator.Step(step, segment, events);
+            for (int i = 0; i < events.PlacedCount; i++)
             {
-                // The motor has just passed ring point `segment`.
-                foreach (var (o, index) in hanging)
-                    if (o.num == segment && !passedAt.ContainsKey(index)) passedAt[index] = Engine.Time.time;
-                lastSegment = segment;
+                int k = events.Placed(i);
+                onPoint[k] = placed.Count;
+                placed.Add((obstacles.TypeAt(k), obstacles.AngleAt(k)));
             }
+            // The motor has just passed ring point `segment`.
+            if (segment != previous && segment >= 0 && onPoint[segment] >= 0 && !passedAt.ContainsKey(onPoint[segment]))
+                passedAt[onPoint[segment]] = (double)step / RunSimulation.StepRate;
+            obstacles.RemovePassed(previous, segment, events);
         }
         var met = new List<(double, bool[], float)>();
         for (int i = 0; i < placed.Count; i++)

@@ -19,8 +19,7 @@ public class ObstacleTests
     /// <summary>An obstacle of a type hung on a ring point by the generator's own placement.</summary>
     private static Obstacle Place(WorldScene w, int point, int type, float roll)
     {
-        Engine.Random.QueueFloat(0.5f);
-        w.generator.CreateObstacle(point, type, w.data.obstacleMaterials.cube, 0f, roll, 1f);
+        w.generator.Hang(point, type, roll, w.data.obstacleMaterials.cube);
         var o = w.track.points[point].GetChild(w.track.points[point].ChildCount - 1);
         return o.GetComponent<Obstacle>()!;
     }
@@ -43,9 +42,9 @@ public class ObstacleTests
         var w = AtPoint(10, 3);
         var shared = new Material(w.data.obstacleMaterials.cube);
         Engine.Random.QueueFloat(0.5f);
-        w.generator.CreateObstacle(40, 6, shared, 0f, 0f, 1f);
+        w.generator.Hang(40, 6, 0f, shared);
         Engine.Random.QueueFloat(0.5f);
-        w.generator.CreateObstacle(42, 3, shared, 0f, 0f, 1f);
+        w.generator.Hang(42, 3, 0f, shared);
         Engine.RunFrame();
         foreach (int p in new[] { 40, 42 })
         {
@@ -78,6 +77,7 @@ public class ObstacleTests
         Assert.True(MathF.Abs(local.Z) < 1e-3f, $"camera off the obstacle's plane by {local.Z}");
         OnlySoundPoint(o, local);
         Engine.RunFrame();
+        o.NearMiss(cameraRoll);
         Assert.True(o.soundFlag);
         Assert.True(Audio(o).isPlaying);
         Assert.Equal(1f, Audio(o).volume, 3);
@@ -100,6 +100,7 @@ public class ObstacleTests
         var offset = probe.Position - w.camera.Position;
         float real = (offset - axis * Vector3.Dot(offset, axis)).Length();
         Engine.RunFrame();
+        o.NearMiss(cameraRoll);
         float expected = real < 2.3f ? 1f - real / 2.3f : 0f;
         Assert.Equal(expected, Audio(o).volume, 3);
     }
@@ -115,6 +116,7 @@ public class ObstacleTests
         var o = Place(w, 30, 1, 0f);
         OnlySoundPoint(o, new Vector3(x, y, z));
         Engine.RunFrame();
+        o.NearMiss(0f);
         Assert.True(o.soundFlag);
         float d = Vector2.Distance(new Vector2(0, 1), new Vector2(-x, y));
         Assert.Equal(d < 2.3f ? 1f - d / 2.3f : 0f, volume, 2);
@@ -127,75 +129,35 @@ public class ObstacleTests
         var w = AtPoint(30);
         Globals.sound = 0;
         var o = Place(w, 30, 1, 0f);
-        Engine.RunFrames(3);
+        Engine.RunFrame();
+        o.NearMiss(0f);
         Assert.False(o.soundFlag);
         Assert.False(Audio(o).isPlaying);
-        w.HoldMotorAt(WorldScene.MidSegment(31));
-        Engine.RunFrames(2);
+        o.Leave();
+        Engine.RunFrame();
         Assert.True(o.IsDestroyed);
         Assert.Equal(0, w.track.points[30].ChildCount);
     }
 
     [Fact]
-    public void Far_obstacles_stay_silent_until_the_motor_is_within_four_units()
-    {
-        var w = AtPoint(50, 1.2f);                  // 4.8 units before the point
-        var o = Place(w, 50, 1, 0f);
-        Engine.RunFrames(3);
-        Assert.False(o.soundFlag);
-        w.HoldMotorAt((50 - 0.95) * Track.LapSeconds / Track.PointCount);
-        Engine.RunFrames(2);                        // the motor takes its new pose at the end of a frame
-        Assert.True(o.soundFlag);
-    }
-
-    [Theory]
-    [InlineData(0, 164)]
-    [InlineData(-1, 163)]
-    [InlineData(71, 70)]
-    public void Obstacles_are_removed_once_the_motor_is_one_segment_past(int segment, int removed)
-    {
-        var w = WorldScene.Boot();
-        Globals.sound = 0;
-        w.HoldMotorAt(WorldScene.MidSegment(removed - 5 < 0 ? removed + 160 : removed - 5));
-        Engine.RunFrame();
-        var gone = Place(w, removed, 8, 0f);
-        var stays = Place(w, Track.Wrap(removed + 1), 8, 0f);
-        Engine.RunFrame();
-        w.HoldMotorAt(segment < 0 ? 0.0 : WorldScene.MidSegment(segment));
-        Engine.RunFrames(2);
-        Assert.Equal(segment, w.track.nearestPointNumber);
-        Assert.True(gone.IsDestroyed);
-        Assert.False(stays.IsDestroyed);
-    }
-
-    [Fact]
-    public void A_played_near_miss_keeps_the_obstacle_until_its_sound_ends()
+    public void A_played_near_miss_keeps_the_obstacle_until_its_sound_ends_and_plays_once()
     {
         var w = AtPoint(20);
         var o = Place(w, 20, 2, 0f);
         Engine.RunFrame();
+        o.NearMiss(0f);
         Assert.True(o.soundFlag);
-        w.HoldMotorAt(WorldScene.MidSegment(21));
+        float pitch = Audio(o).pitch;
+        Engine.RunFrame();
+        o.NearMiss(0f);
+        Assert.Equal(pitch, Audio(o).pitch);
+        o.Leave();
+        o.Leave();
         Engine.RunFrames(3);
         Assert.False(o.IsDestroyed);
         Assert.Equal(1, o.RunningRoutineCount);
         Engine.RunSeconds(Audio(o).clip!.length * 1.2f);
         Assert.True(o.IsDestroyed);
         Assert.Equal(0, w.track.points[20].ChildCount);
-    }
-
-    [Fact]
-    public void A_spinning_obstacle_turns_about_the_tube_axis_on_game_time()
-    {
-        var w = AtPoint(10, 8);
-        Engine.Random.QueueFloat(0.5f);
-        w.generator.CreateObstacle(40, 7, null, 90f, 10f, 1f);
-        var o = w.track.points[40].GetChild(0);
-        Engine.RunFrames(30);
-        Assert.Equal(10f + 90f * 30f / 60f, o.LocalEulerAngles.Z, 1);
-        Engine.Time.timeScale = 0f;
-        Engine.RunFrames(30);
-        Assert.Equal(55f, o.LocalEulerAngles.Z, 1);
-        Assert.Equal(Vector3.Zero, o.LocalPosition);
     }
 }

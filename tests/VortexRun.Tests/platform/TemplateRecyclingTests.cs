@@ -21,19 +21,20 @@ public class TemplateRecyclingTests
         return w;
     }
 
-    /// <summary>Lives a copy through what a run does to it: placement, near miss, spin, its sound, removal.</summary>
+    /// <summary>Lives a copy through what a run does to it: placement, near miss, its sound, removal.</summary>
     private static void LiveAndDestroy(WorldScene w, SceneObject copy)
     {
         var o = copy.GetComponent<Obstacle>()!;
         o.num = Point;
         o.material = new Material(w.data.obstacleMaterials.cube);
-        o.rotateSpeed = 90f;
         copy.LocalRotation = MathUtil.Euler(0f, 0f, 35f);
         w.HoldMotorAt(WorldScene.AtPoint(Point) - 0.2);
         Engine.RunFrames(3);
+        o.NearMiss(0f);
         Assert.True(o.soundFlag);
         w.HoldMotorAt(WorldScene.AtPoint(Point + 1) + 0.01);
-        Engine.RunFrames(2); // removal starts the wait for the sound
+        o.Leave(); // the wait for the sound
+        Engine.RunFrames(2);
         copy.Find("Body")!.GetComponent<MeshRenderer>()!.visible = false;
         Engine.Scene.Destroy(copy);
         Engine.RunFrame();
@@ -108,7 +109,7 @@ public class TemplateRecyclingTests
         Assert.Equal(4, Engine.Scene.FreeCopies(template));
         void Cycle()
         {
-            for (int i = 0; i < 4; i++) w.generator.CreateObstacle(Point + i, 7, w.data.obstacleMaterials.cube, 0f, 45f, 10f);
+            for (int i = 0; i < 4; i++) w.generator.Hang(Point + i, 7, 45f, w.data.obstacleMaterials.cube);
             Engine.RunFrames(2);
             for (int i = 0; i < 4; i++) Engine.Scene.Destroy(w.track.points[Point + i].GetChild(0));
             Engine.RunFrames(2);

@@ -69,6 +69,48 @@ public class RunSimulationTests
         Assert.Equal(crashes, obstacles.Crashes(30.0, 20.0, fromRoll, turned));
     }
 
+    [Theory]
+    [InlineData(-1.36, false)]
+    [InlineData(-1.34, true)]   // the ray's far end (1.1 past the camera) at the obstacle's near face
+    [InlineData(0.94, true)]    // the ray's near end (0.7 behind) still at the far face
+    [InlineData(0.96, false)]
+    public void The_crash_ray_reaches_from_behind_the_camera_to_just_past_the_near_plane(double cameraPastPoint, bool crashes)
+    {
+        var obstacles = new RunObstacles();
+        obstacles.Place(10, 4, 0f);
+        Assert.Equal(crashes, obstacles.Crashes(40.0 + cameraPastPoint, 0.0, 0f, 0f));
+    }
+
+    [Theory]
+    [InlineData(195.1, false)]  // 4.9 units before point 50
+    [InlineData(196.1, true)]
+    [InlineData(203.9, true)]
+    public void A_near_miss_comes_within_four_units_of_the_obstacle(double distance, bool near)
+    {
+        var obstacles = new RunObstacles();
+        var events = new RunEvents();
+        obstacles.Place(50, 1, 0f);
+        int segment = (int)Math.Ceiling(distance / RunRing.PointSpacing) - 1;
+        obstacles.NearMisses(segment, distance, events);
+        Assert.Equal(near, events.Has(RunEvent.NearMiss));
+        Assert.Equal(near, obstacles.NearMissedAt(50));
+    }
+
+    [Theory]
+    [InlineData(163, 0, 164)]
+    [InlineData(162, -1, 163)]
+    [InlineData(70, 71, 70)]
+    public void Obstacles_leave_once_the_motor_is_one_segment_past(int previousSegment, int segment, int removed)
+    {
+        var obstacles = new RunObstacles();
+        var events = new RunEvents();
+        obstacles.Place(removed, 8, 0f);
+        obstacles.Place(RunRing.Wrap(removed + 1), 8, 0f);
+        obstacles.RemovePassed(previousSegment, segment, events);
+        Assert.Equal((1, removed, 0), (events.RemovedCount, events.Removed(0), obstacles.TypeAt(removed)));
+        Assert.Equal(1, obstacles.Count);
+    }
+
     [Fact]
     public void The_first_sequence_is_a_random_one_and_the_generator_waits_a_second_but_for_the_start_up_burst()
     {

@@ -2,6 +2,15 @@ using VortexRun.Simulation;
 
 namespace VortexRun.Tests.Simulation;
 
+/// <summary>The test pilot as a run's input, for tests of the scene that need a run that does not crash of itself.</summary>
+internal sealed class PilotInput : IRunInputSource
+{
+    public sbyte Next(RunSimulation simulation) => SimulationPilot.Input(simulation);
+
+    /// <summary>Every run of this scene from now on is flown by the test pilot.</summary>
+    public static void FlyEveryRun() => Globals.runDriver.defaultInput = new PilotInput();
+}
+
 /// <summary>
 /// A plain pilot for the simulation's tests: makes for the free roll nearest its own at the next
 /// obstacle ahead, with room to spare, and steers there with the control's input. It reads only the

@@ -1,22 +1,40 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Simulation;
+using VortexRun.Tests.Menus;
 
 namespace VortexRun.Tests.World;
 
+/// <summary>
+/// Steering as the player feels it: the controls, quantized to the step's input, turn the simulation's
+/// roll, and the camera pivot shows it (two steps a frame at 60 Hz).
+/// </summary>
 public class CameraControlTests
 {
-    private static WorldScene Run(int controlType, float sensivity)
+    private static MenuScene Flying(int controlType, float sensivity)
+    {
+        var s = MenuScene.Start(sound: 0, music: 0);
+        Globals.controlType = controlType;
+        Globals.sensivity = sensivity;
+        s.Press(ButtonCode.Play);
+        return s;
+    }
+
+    /// <summary>A world that says it is in a run, for the self-steering when it ends.</summary>
+    private static WorldScene Run()
     {
         var w = WorldScene.Boot();
         w.HoldMotorAt(10.0);
-        Globals.controlType = controlType;
-        Globals.sensivity = sensivity;
         Globals.gameState = State.game;
         Engine.RunFrame();
         return w;
     }
 
+    private static SceneObject Pivot => Globals.player.Owner.Parent!;
+    private static CameraControl Steering => Pivot.GetComponent<CameraControl>()!;
     private static float Roll(WorldScene w) => w.pivot.LocalEulerAngles.Z;
+    private static float Roll() => Pivot.LocalEulerAngles.Z;
+    private static float SimRoll() => Globals.runDriver.Simulation!.Roll;
 
     /// <summary>Signed change of roll, in −180..180.</summary>
     private static float Turned(float from, float to) => ((to - from) % 360f + 540f) % 360f - 180f;
@@ -28,98 +46,106 @@ public class CameraControlTests
     [InlineData(0.5f, 1000f, -7.5f)] // right half turns the other way
     public void Touch_eases_towards_the_target_rate_of_its_half_of_the_screen(float sens, float x, float target)
     {
-        var w = Run(1, sens);
-        w.backend.PointerDown(x, 300);
-        float before = Roll(w);
+        var s = Flying(1, sens);
+        s.backend.PointerDown(x, 300);
+        float before = SimRoll();
         Engine.RunFrame();
-        Assert.Equal(target, w.steering.rotationSpeed, 4);
-        // Blend(0, target, dt × 20) with dt = 1/60, turned for one frame.
-        Assert.Equal(target / 3f, w.steering.lerpSpeed, 4);
-        Assert.Equal(target / 3f, Turned(before, Roll(w)), 3);
-        for (int i = 0; i < 30; i++) Engine.RunFrame();
-        Assert.Equal(target, w.steering.lerpSpeed, 3);
-        before = Roll(w);
+        Assert.Equal(target, Steering.rotationSpeed, 4);
+        // Two steps of Blend(lerp, target, 20 / 120), each turned by half a 1/60 s's rate.
+        float first = target / 6f, second = first + (target - first) / 6f;
+        Assert.Equal(second, Steering.lerpSpeed, 4);
+        Assert.Equal((first + second) * 0.5f, Turned(before, SimRoll()), 3);
+        // The view is drawn between the last two steps: at most one step behind.
+        Assert.True(MathF.Abs(Turned(Roll(), SimRoll())) <= MathF.Abs(second) * 0.5f + 1e-3f, "the view within a step of the run");
+        Engine.RunFrames(30);
+        Assert.Equal(target, Steering.lerpSpeed, 3);
+        before = Roll();
         Engine.RunFrame();
-        Assert.Equal(target, Turned(before, Roll(w)), 2);
+        Assert.Equal(target, Turned(before, Roll()), 2);
     }
 
     [Fact]
     public void Releasing_the_touch_stops_at_once_and_pressing_again_eases_in_from_zero()
     {
-        var w = Run(1, 0.5f);
-        w.backend.PointerDown(100, 300);
+        var s = Flying(1, 0.5f);
+        s.backend.PointerDown(100, 300);
         Engine.RunFrames(20);
-        w.backend.PointerUp();
+        s.backend.PointerUp();
         Engine.RunFrame();
-        float still = Roll(w);
-        Assert.Equal(0f, w.steering.lerpSpeed);
+        float still = Roll();
+        Assert.Equal(0f, Steering.lerpSpeed);
         Engine.RunFrames(5);
-        Assert.Equal(still, Roll(w));
-        w.backend.PointerDown(100, 300);
+        Assert.Equal(still, Roll());
+        s.backend.PointerDown(100, 300);
         Engine.RunFrame();
-        Assert.Equal(2.5f, w.steering.lerpSpeed, 4);
+        Assert.Equal(7.5f * 11f / 36f, Steering.lerpSpeed, 4);
     }
 
     [Theory]
     [InlineData(1f, 1f, -16f)]       // right tilt at sensitivity 1
-    [InlineData(0.5f, -0.5f, 5.4f)]  // the desktop's left key: 324°/s to the left
+    [InlineData(0.5f, -0.5f, 5.4f)]  // the desktop's left key: 324°/s to the left (in 127ths of a g: 64)
     [InlineData(0f, 0.5f, -2.8f)]
-    public void Tilt_turns_at_once_by_the_lateral_acceleration(float sens, float ax, float perFrame)
+    public void Tilt_turns_at_once_by_the_lateral_acceleration_as_the_step_quantizes_it(float sens, float ax, float perFrame)
     {
-        var w = Run(0, sens);
-        w.backend.SetAcceleration(new Vector3(ax, 0, -1));
-        float before = Roll(w);
+        var s = Flying(0, sens);
+        s.backend.SetAcceleration(new Vector3(ax, 0, -1));
+        Engine.RunFrames(2);
+        float quantized = perFrame * (RunInput.TiltG(RunInput.Tilt(ax)) / ax);
+        Assert.Equal(quantized, Steering.rotationSpeed, 4);
+        Assert.Equal(perFrame, quantized, 1);
+        float before = Roll();
         Engine.RunFrame();
-        Assert.Equal(perFrame, w.steering.rotationSpeed, 4);
-        Assert.Equal(perFrame, Turned(before, Roll(w)), 3);
+        Assert.Equal(quantized, Turned(before, Roll()), 3);
     }
 
     [Fact]
     public void Left_turns_move_the_camera_to_the_left_along_the_wall()
     {
-        var w = Run(0, 0.5f);
-        w.backend.SetAcceleration(new Vector3(-0.5f, 0, -1));
-        Engine.RunFrames(5);
-        var local = w.motor.InverseTransformPoint(w.camera.Position);
+        Flying(0, 0.5f).backend.SetAcceleration(new Vector3(-0.5f, 0, -1));
+        Engine.RunFrames(6);
+        var camera = Globals.player.Owner;
+        var local = camera.Parent!.Parent!.InverseTransformPoint(camera.Position);
         Assert.True(local.X < -0.5f, $"camera at {local}");
         Assert.True(local.Y > 0f);
     }
 
     [Fact]
-    public void Slow_motion_halves_the_targets_and_the_step_and_a_pause_holds_the_view()
+    public void A_pause_holds_the_view_and_the_touch_eases_in_again_after_it()
     {
-        var w = Run(1, 0.5f);
-        Engine.Time.timeScale = 0.5f;
-        w.backend.PointerDown(100, 300);
-        float before = Roll(w);
-        Engine.RunFrame();
-        Assert.Equal(3.75f, w.steering.rotationSpeed, 4);
-        // lerp = 3.75 × (dt × 20) with dt = 1/120, turned by lerp × 60 × dt.
-        float lerp = 3.75f * (20f / 120f);
-        Assert.Equal(lerp, w.steering.lerpSpeed, 4);
-        Assert.Equal(lerp * 0.5f, Turned(before, Roll(w)), 3);
-
-        Engine.Time.timeScale = 0f;
-        before = Roll(w);
+        var s = Flying(1, 0.5f);
+        s.Wait(0.5);                                // the menu takes keys once its screens have gone
+        s.backend.PointerDown(100, 300);
         Engine.RunFrames(10);
-        Assert.Equal(0f, w.steering.lerpSpeed);
-        Assert.Equal(before, Roll(w));
-        Globals.controlType = 0;
-        w.backend.SetAcceleration(new Vector3(1, 0, -1));
+        s.Escape();
+        Assert.True(Globals.runDriver.Simulation!.Paused);
+        float before = Roll();
         Engine.RunFrames(10);
-        Assert.Equal(before, Roll(w));
+        Assert.Equal(before, Roll());
+        Assert.Equal(0f, Steering.lerpSpeed);
+        Assert.False(Steering.keybControl);
+        Assert.False(Steering.mouseControl);
     }
 
-    [Fact]
-    public void Keys_never_steer_on_the_desktop()
+    [Theory]
+    // control, button held, pointer x (of 1280), lateral acceleration (the keys' or the stick's) → the step's input
+    [InlineData(1, true, 100f, 0f, 1)]
+    [InlineData(1, true, 1000f, 0f, -1)]
+    [InlineData(1, false, 100f, 0f, 0)]
+    [InlineData(1, false, 100f, -0.5f, 1)]    // the left key steers a touch run too
+    [InlineData(1, false, 100f, 0.5f, -1)]
+    [InlineData(1, false, 100f, 0.2f, 0)]     // a stick resting near the middle does not
+    [InlineData(1, true, 1000f, -0.5f, -1)]   // the held half wins
+    [InlineData(0, false, 0f, -0.5f, -64)]
+    [InlineData(0, false, 0f, 1f, 127)]
+    [InlineData(0, true, 100f, 0f, -64)]      // a held left half tilts a tilt run as the left key does
+    [InlineData(0, true, 1000f, 0f, 64)]
+    [InlineData(0, true, 100f, 1f, 127)]      // the keys or stick win
+    public void Either_control_type_steers_by_keys_and_by_mouse(int control, bool held, float x, float ax, int expected)
     {
-        var w = Run(1, 0.5f);
-        w.backend.KeyDown(Key.Left);
-        float before = Roll(w);
-        Engine.RunFrames(10);
-        Assert.False(w.steering.keybControl);
-        Assert.False(w.steering.mouseControl);
-        Assert.Equal(before, Roll(w));
+        var input = new InputState { acceleration = new Vector3(ax, 0f, -1f), mousePosition = new Vector2(x, 360f) };
+        input.SetMouseButton(held);
+        var screen = new ScreenInfo { width = 1280, height = 720 };
+        Assert.Equal(expected, LiveRunInput.Read((byte)control, input, screen));
     }
 
     [Theory]
@@ -130,7 +156,7 @@ public class CameraControlTests
     [InlineData(0.3f, 0f, 0)]
     public void AutoPilot_turns_half_a_degree_a_frame_back_to_upright(float startRoll, float step, int frames)
     {
-        var w = Run(1, 0.5f);
+        var w = Run();
         w.pivot.LocalEulerAngles = new Vector3(0, 0, startRoll);
         Globals.gameState = State.menu;
         var rolls = new List<float>();

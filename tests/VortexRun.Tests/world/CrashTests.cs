@@ -1,5 +1,6 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 using VortexRun.Tests.Menus;
 
 namespace VortexRun.Tests.World;
@@ -26,19 +27,6 @@ public class CrashTests
         return s;
     }
 
-    [Theory]
-    [InlineData(0.7f, true)]
-    [InlineData(0.9f, false)]
-    [InlineData(-0.95f, true)]
-    public void The_ray_reaches_from_behind_the_camera_to_just_past_the_near_plane(float beyond, bool ends)
-    {
-        var s = Running();
-        PlaceBlock(beyond);
-        Engine.RunFrame();
-        Assert.Equal(ends ? State.menu : State.game, Globals.gameState);
-        Assert.Equal(ends, Engine.Log.Contains("GameOver"));
-    }
-
     [Fact]
     public void A_block_in_view_in_the_menu_changes_nothing()
     {
@@ -51,22 +39,16 @@ public class CrashTests
     }
 
     [Fact]
-    public void A_crash_while_paused_ends_the_run_and_restores_the_time_scale()
+    public void A_paused_run_stands_still_and_cannot_crash_until_it_moves_again()
     {
         var s = Running();
+        var sim = Globals.runDriver.Simulation!;
         s.Escape();
-        s.Wait(0.4);
-        Assert.Equal(0f, Engine.Time.timeScale);
-        PlaceBlock(0.5f);
-        Engine.RunFrame();
-        Assert.True(Engine.Log.Contains("TimeScale was a zero"));
-        Assert.Equal(1f, Engine.Time.timeScale);
-        Assert.Equal(State.menu, Globals.gameState);
-        Assert.True(s.menu.menuEnabled);
-        Assert.False(s.menu.gameMenuEnabled);
-        s.Wait(CrashBeat.Seconds + 0.4);
-        Assert.Equal(0f, s.menu.gameMenuAlpha);
-        Assert.Equal(1f, s.menu.mainAlpha);
+        int step = sim.Step;
+        sim.Obstacles.Place(RunRing.Wrap(sim.Segment + 1), 4, sim.Roll);
+        s.Wait(2.0);
+        Assert.Equal((step, State.game, 0f), (sim.Step, Globals.gameState, Engine.Time.timeScale));
+        Assert.False(Engine.Log.Contains("GameOver"));
     }
 
     [Fact]
@@ -78,8 +60,7 @@ public class CrashTests
         Globals.gameColors.nextColorPoint = 7f;
         int runs = Globals.gameCounter;
 
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        s.Crash();
         Assert.False(Engine.Log.Contains("TimeScale was a zero"));
         Assert.Equal(runs + 1, Globals.gameCounter);
         Assert.True(Globals.score > 0);
@@ -103,25 +84,17 @@ public class CrashTests
         return n;
     }
 
-    [Theory]
-    [InlineData(false, 5f)]
-    [InlineData(true, 0f)]
-    public void After_a_crash_the_world_stands_still_for_the_beat_then_the_ring_empties_and_the_motor_drifts(bool paused, float speedAtCrash)
+    [Fact]
+    public void After_a_crash_the_world_stands_still_for_the_beat_then_the_ring_empties_and_the_motor_drifts()
     {
         var s = MenuScene.Start();
         s.Press(ButtonCode.Play);
         s.Wait(1.1);
-        if (paused)
-        {
-            s.Escape();
-            s.Wait(0.4);
-        }
         var track = Globals.track;
-        Assert.Equal(speedAtCrash, track.animSpeed);
+        Assert.Equal(5f, track.animSpeed);
         for (int i = 0; i < track.points.Count; i += 20) track.points[i].AddChild("Obstacle");
 
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        s.Crash();
         double t0 = s.Now;
         int onRing = ObstaclesOn(track);
         Assert.True(onRing >= 9);
@@ -153,11 +126,9 @@ public class CrashTests
         Globals.bestScore = best;
         Engine.Prefs.SetInt(Sys.KeyBestScore, best);
         Engine.Prefs.SetString(Sys.KeyHash, "untouched");
-        // A hidden display stops counting, so the run's score stays as set here.
-        Globals.timer.hided = true;
+        // The crash's reaction on its own, with the score it finds.
         Globals.score = score;
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        Globals.player.GameOver();
 
         Assert.Equal(State.menu, Globals.gameState);
         int expectedBest = stored ? score : best;
@@ -178,8 +149,7 @@ public class CrashTests
         if (music == 0) theme.Play();
         Assert.True(theme.isPlaying);
 
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        s.Crash();
         Assert.Equal(sound != 0, Globals.mainAudioSource.isPlaying);
         if (sound != 0) Assert.Same(Globals.data.sound.crash, Globals.mainAudioSource.clip);
         Assert.Equal(music != 0, theme.isPaused);
@@ -191,8 +161,7 @@ public class CrashTests
     {
         var s = Running();
         var ads = (LoggingAdvertising)Engine.Ads;
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        s.Crash();
         Assert.Equal(new[] { 0.5f }, ads.requests);
         s.Wait(0.45);
         Assert.False(Engine.Log.Contains(LoggingAdvertising.ShownLine));
@@ -206,8 +175,7 @@ public class CrashTests
         var s = Running();
         var template = Globals.data.other.explosion;
         var templateMaterial = template.GetComponent<MeshRenderer>()!.sharedMaterial!;
-        PlaceBlock(0.3f);
-        Engine.RunFrame();
+        s.Crash();
 
         var flash = CameraObject.Find("Explosion")!;
         Assert.Equal(new Vector3(0f, 0f, 1f), flash.LocalPosition);

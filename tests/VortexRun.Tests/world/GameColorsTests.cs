@@ -117,49 +117,24 @@ public class GameColorsTests
     }
 
     [Fact]
-    public void Changes_follow_the_score_staircase_one_colour_at_a_time()
+    public void Each_colour_stage_of_the_run_blends_the_tube_to_its_colour_and_shows_the_next_threshold()
     {
+        // The stages themselves (after 10 s, 25 s, 50 s, ...) are the simulation's; here, what they show.
         GameScenes.BootQuiet(frameSeconds: 0.05);
         var tube = AddLitMaterials(withSequences: false)[^1];
         Globals.track.SetDefaultColors();
         var colors = Globals.gameColors;
         Globals.gameState = State.game;
-
-        // (score, colour index after the frame, next threshold)
-        (int score, int point, float threshold)[] steps =
+        (int point, int threshold)[] stages = { (1, 25000), (2, 50000), (3, 100000), (4, 200000), (0, 2100000) };
+        foreach (var (point, threshold) in stages)
         {
-            (10000, 0, 10000), (10001, 1, 25000), (25000, 1, 25000), (25001, 2, 50000),
-            (50001, 3, 100000), (100001, 4, 200000), (200001, 5, 300000), (300001, 6, 400000),
-        };
-        foreach (var (score, point, threshold) in steps)
-        {
-            Globals.score = score;
-            Engine.RunFrame();
+            colors.ChangeColor(point, threshold);
             Assert.Equal(point, colors.nextColorPoint);
             Assert.Equal(threshold, colors.nextChangeDistance);
             Engine.RunSeconds(1);
-            var expected = point == 0 ? Red : colors.colorList[point];
-            Assert.Equal(expected, Globals.lightColor);
-            AssertColor(expected, tube.GetColor("_LightColor"));
+            Assert.Equal(colors.colorList[point], Globals.lightColor);
+            AssertColor(colors.colorList[point], tube.GetColor("_LightColor"));
         }
-    }
-
-    [Fact]
-    public void The_colour_index_wraps_from_the_last_entry_to_the_first()
-    {
-        GameScenes.BootQuiet(frameSeconds: 0.05);
-        var colors = Globals.gameColors;
-        Globals.lightColor = Blue;
-        colors.nextColorPoint = 199;
-        colors.nextChangeDistance = 2000000f;
-        Globals.gameState = State.game;
-        Globals.score = 2000001;
-
-        Engine.RunFrame();
-        Assert.Equal(0f, colors.nextColorPoint);
-        Assert.Equal(2100000f, colors.nextChangeDistance);
-        Engine.RunSeconds(1);
-        Assert.Equal(colors.colorList[0], Globals.lightColor);
     }
 
     [Fact]

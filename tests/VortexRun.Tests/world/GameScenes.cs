@@ -10,9 +10,8 @@ internal static class GameScenes
         var backend = Headless.Boot();
         backend.frameSeconds = frameSeconds;
         Engine.LoadScene(GameScene.Build);
-        // Obstacles and the crash ray are not under test here; keep them out of a run.
-        Globals.levelGen.Enabled = false;
-        Globals.player.Enabled = false;
+        // Crashes are not under test here: the test pilot flies every run.
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         return backend;
     }
 }

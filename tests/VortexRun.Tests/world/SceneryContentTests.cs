@@ -80,7 +80,7 @@ public sealed class SceneryContentTests : IDisposable
         Headless.Boot();
         Engine.Prefs = ProfileScene.Saved(counter: 3, best: 0, lastSent: 0, name: "Player", graphics: 0);
         Engine.LoadScene(GameScene.Build);
-        Globals.player.Enabled = false;
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         Engine.RunFrame();
 
         Assert.Equal(0, Globals.graphics);

@@ -18,6 +18,8 @@ public static class GameScene
         controller.AddComponent(new SetupGame());
         controller.AddComponent(new Initialization());
         controller.AddComponent(new Data());
+        // First of the run's components: the ones after it present this frame's steps.
+        controller.AddComponent(new RunDriver());
         controller.AddComponent(new Timer());
         controller.AddComponent(new LevelGenerator());
         controller.AddComponent(new GameColors());
