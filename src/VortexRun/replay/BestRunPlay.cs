@@ -152,7 +152,8 @@ public sealed class BestRunPlay : SceneScript, IRunListener
         float w = Engine.Screen.width, cy = GuiCanvas.cy, k = GuiCanvas.k;
         _style.fontSize = (int)(30f * k);
         float width = gui.CalcSize(_style, _note).X + 60f * k;
-        var band = new Rect((w - width) * 0.5f, cy - 300f * k, width, 64f * k);
+        // Below the score, which stands at the top.
+        var band = new Rect((w - width) * 0.5f, cy - 222f * k, width, 64f * k);
         gui.DrawRect(band, GuiLook.Glass.WithAlpha(GuiLook.Glass.a * alpha));
         var ink = _note == _beatenCaption ? GuiLook.Accent : GuiLook.Ink;
         _style.normal.textColor = ink.WithAlpha(ink.a * alpha);

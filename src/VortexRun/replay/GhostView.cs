@@ -4,10 +4,11 @@ using VortexRun.Platform;
 namespace VortexRun;
 
 /// <summary>
-/// Where the ghost of a race flies, shown on the tube: a trail of small pale-blue glows at the ghost's
-/// roll for the next <see cref="GhostRun.Lead"/> steps, at the camera's distance from the axis, so the
+/// Where the ghost of a race flies, shown on the tube: a trail of small warm-white glows (no colour
+/// stage of the tube is white) at the ghost's roll for the next <see cref="GhostRun.Lead"/> steps, at
+/// the camera's distance from the axis, so the
 /// player reads at a glance which way the best run went (obstacles are solid, lit and much larger;
-/// the glows are additive, faint and face the camera), and a magenta burst where the ghost crashed,
+/// the glows are round, additive and face the camera), and a magenta burst where the ghost crashed,
 /// put there as soon as the ghost has flown to it.
 /// </summary>
 public sealed class GhostView : SceneScript

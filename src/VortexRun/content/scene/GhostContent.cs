@@ -6,8 +6,8 @@ namespace VortexRun;
 /// <summary>The race's ghost marks: glows for its trail and a burst for its crash, hidden until a race.</summary>
 public static class GhostContent
 {
-    public static readonly ColorRGBA TrailColor = new(0.35f, 0.85f, 1f, 0.55f);
-    public static readonly ColorRGBA CrashColor = new(1f, 0.3f, 0.9f, 0.8f);
+    public static readonly ColorRGBA TrailColor = new(1f, 0.9f, 0.6f, 0.75f);
+    public static readonly ColorRGBA CrashColor = new(1f, 0.3f, 0.9f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -20,7 +20,7 @@ public static class GhostContent
         {
             var dot = root.AddChild("Dot" + i);
             // Farther glows are made larger, so that the far end of the trail still shows as more than a speck.
-            float size = 0.16f + 0.45f * i / view.dots.Length;
+            float size = 0.3f + 0.7f * i / view.dots.Length;
             dot.LocalScale = new Vector3(size, size, size);
             dot.AddComponent(new MeshRenderer(quad, glow));
             dot.ActiveSelf = false;
@@ -29,7 +29,7 @@ public static class GhostContent
         var burst = Sprite("GhostCrash", CrashContent.CreateBurstSheet(), CrashColor);
         burst.SetTextureScale(ExplosionAnim.TextureProperty, new Vector2(0.5f, 0.5f));
         var mark = root.AddChild("CrashMark");
-        mark.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+        mark.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
         mark.AddComponent(new MeshRenderer(quad, burst));
         mark.ActiveSelf = false;
         view.crashMark = mark;
@@ -61,7 +61,7 @@ public static class GhostContent
                 float dx = (x + 0.5f) / Size * 2f - 1f, dy = (y + 0.5f) / Size * 2f - 1f;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathUtil.Clamp01(1f - r);
-                tex.SetPixel(x, y, new ColorRGBA(1f, 1f, 1f, a * a));
+                tex.SetPixel(x, y, new ColorRGBA(1f, 1f, 1f, MathF.Min(1f, a * 1.6f)));
             }
         }
         return tex;
