@@ -8,6 +8,9 @@ namespace VortexRun.Platform;
 /// Small meshes that share a material, moved into world space on the CPU and drawn as one. A software
 /// GL pays a fixed price per draw call on the main thread (state checks, uniform copies, shader
 /// look-ups), which for a hundred-triangle obstacle is more than the triangles cost.
+/// All batches of a frame go one after the other into one buffer, and what a frame puts where the
+/// frame before put the same mesh at the same place is neither moved again nor sent again: the tube
+/// and the obstacles stand still, so most frames send only what spins or follows the camera.
 /// </summary>
 internal sealed unsafe class MeshBatch
 {
@@ -20,6 +23,15 @@ internal sealed unsafe class MeshBatch
         public uint color;
     }
 
+    /// <summary>A mesh as placed in the buffer: the frame after may find it there.</summary>
+    private struct Entry
+    {
+        public Mesh mesh;
+        public int version, colorsVersion;
+        public Matrix4x4 model;
+        public int firstVertex, firstIndex, indexCount;
+    }
+
     /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
     public const int MaxMeshVertices = 1024;
     private const int MaxVertices = 65535; // the reach of 16-bit indices
@@ -28,13 +40,20 @@ internal sealed unsafe class MeshBatch
 
     private readonly BatchVertex[] _vertices = new BatchVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
+    // Room for far more meshes a frame than the world ever shows, so that no frame grows it.
+    private Entry[] _entries = new Entry[4096];
     private readonly uint _vao, _vbo, _ebo;
-    private int _vertexCount, _indexCount;
-
-    public int VertexCount => _vertexCount;
-    public int TriangleCount => _indexCount / 3;
-
     private readonly GlCounts _counts;
+    /// <summary>This frame's entries so far, and how many the frame before left to compare with.</summary>
+    private int _entryCount, _previousCount;
+    /// <summary>Where this frame has filled the buffer to, and where the batch being gathered began.</summary>
+    private int _vertexCount, _indexCount, _batchFirstIndex;
+    /// <summary>The spans written since the last draw and not sent yet.</summary>
+    private int _dirtyVertexLo = int.MaxValue, _dirtyVertexHi, _dirtyIndexLo = int.MaxValue, _dirtyIndexHi;
+    /// <summary>True once this frame started the buffer over: what it wrote first is gone for the next frame.</summary>
+    private bool _wrapped;
+
+    public int TriangleCount => (_indexCount - _batchFirstIndex) / 3;
 
     public MeshBatch(GlCounts counts)
     {
@@ -59,12 +78,61 @@ internal sealed unsafe class MeshBatch
     public static bool Fits(Mesh mesh) =>
         mesh.vertices.Length <= MaxMeshVertices && mesh.triangles.Length >= 3 && mesh.normals.Length == mesh.vertices.Length;
 
-    /// <summary>Whether the mesh still goes into this batch before it must be drawn.</summary>
+    /// <summary>Starts a frame: its meshes are compared, place by place, with the last frame's.</summary>
+    public void BeginFrame()
+    {
+        _previousCount = _wrapped ? 0 : _entryCount;
+        _entryCount = 0;
+        _vertexCount = _indexCount = _batchFirstIndex = 0;
+        _wrapped = false;
+    }
+
+    /// <summary>Whether the mesh still goes into the buffer; if not, draw what was gathered and <see cref="StartOver"/>.</summary>
     public bool HasRoomFor(Mesh mesh) =>
         _vertexCount + mesh.vertices.Length <= MaxVertices && _indexCount + mesh.triangles.Length <= MaxIndices;
 
+    /// <summary>Fills the buffer from its start again, after a draw, when this frame's meshes outgrow it.</summary>
+    public void StartOver()
+    {
+        _vertexCount = _indexCount = _batchFirstIndex = 0;
+        _previousCount = 0;
+        _wrapped = true;
+    }
+
     /// <summary>Adds a mesh placed by its model matrix (row-vector convention).</summary>
     public void Add(Mesh mesh, in Matrix4x4 model)
+    {
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        ref var e = ref _entries[_entryCount];
+        bool samePlace = _entryCount < _previousCount && ReferenceEquals(e.mesh, mesh) && e.version == mesh.version
+                         && e.firstVertex == _vertexCount && e.firstIndex == _indexCount;
+        _entryCount++;
+        if (samePlace && e.colorsVersion == mesh.colorsVersion && e.model == model)
+        {
+            _vertexCount += mesh.vertices.Length;
+            _indexCount += e.indexCount;
+            return;
+        }
+        int first = _vertexCount;
+        WriteVertices(mesh, model, first);
+        MarkDirty(ref _dirtyVertexLo, ref _dirtyVertexHi, first, first + mesh.vertices.Length);
+        _vertexCount += mesh.vertices.Length;
+        if (!samePlace)
+        {
+            // The same mesh at the same place has the same indices.
+            e.indexCount = WriteIndices(mesh, first, _indexCount);
+            MarkDirty(ref _dirtyIndexLo, ref _dirtyIndexHi, _indexCount, _indexCount + e.indexCount);
+        }
+        e.mesh = mesh;
+        e.version = mesh.version;
+        e.colorsVersion = mesh.colorsVersion;
+        e.model = model;
+        e.firstVertex = first;
+        e.firstIndex = _indexCount;
+        _indexCount += e.indexCount;
+    }
+
+    private void WriteVertices(Mesh mesh, in Matrix4x4 model, int first)
     {
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -73,7 +141,6 @@ internal sealed unsafe class MeshBatch
         var uv = mesh.uvs;
         var colors = mesh.colors;
         bool hasUv = uv.Length == v.Length, hasColors = colors.Length == v.Length;
-        int first = _vertexCount;
         for (int i = 0; i < v.Length; i++)
         {
             ref var o = ref _vertices[first + i];
@@ -82,33 +149,56 @@ internal sealed unsafe class MeshBatch
             o.uv = hasUv ? uv[i] : Vector2.Zero;
             o.color = hasColors ? RaylibBackend.PackRgba(colors[i]) : White;
         }
-        _vertexCount += v.Length;
+    }
+
+    /// <summary>Writes the mesh's triangles for its vertices at <paramref name="first"/>; returns how many indices.</summary>
+    private int WriteIndices(Mesh mesh, int first, int at)
+    {
         var t = mesh.triangles;
-        int vc = v.Length;
+        int vc = mesh.vertices.Length, start = at;
         for (int k = 0; k + 2 < t.Length; k += 3)
         {
             if ((uint)t[k] >= (uint)vc || (uint)t[k + 1] >= (uint)vc || (uint)t[k + 2] >= (uint)vc) continue;
             // The z mirror at the drawing boundary turns clockwise into counter-clockwise, GL's front.
-            _indices[_indexCount++] = (ushort)(first + t[k]);
-            _indices[_indexCount++] = (ushort)(first + t[k + 2]);
-            _indices[_indexCount++] = (ushort)(first + t[k + 1]);
+            _indices[at++] = (ushort)(first + t[k]);
+            _indices[at++] = (ushort)(first + t[k + 2]);
+            _indices[at++] = (ushort)(first + t[k + 1]);
         }
+        return at - start;
     }
 
-    /// <summary>Uploads what was added and draws it with the program and uniforms already bound; then starts over.</summary>
+    private static void MarkDirty(ref int lo, ref int hi, int from, int to)
+    {
+        if (from < lo) lo = from;
+        if (to > hi) hi = to;
+    }
+
+    /// <summary>Sends what changed and draws the meshes added since the last draw, with the program and uniforms already bound.</summary>
     public void Draw()
     {
-        if (_indexCount > 0)
+        if (_indexCount > _batchFirstIndex)
         {
             // Our own array first: binding an index buffer changes whichever vertex array is bound.
             Rlgl.EnableVertexArray(_vao);
-            fixed (BatchVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * sizeof(BatchVertex), 0);
-            fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, p, _indexCount * 2, 0);
-            Rlgl.DrawVertexArrayElements(0, _indexCount, null);
-            _counts.Upload(_vertexCount * sizeof(BatchVertex) + _indexCount * 2);
-            _counts.Draw(_indexCount);
+            if (_dirtyVertexHi > _dirtyVertexLo)
+            {
+                int offset = _dirtyVertexLo * sizeof(BatchVertex), bytes = (_dirtyVertexHi - _dirtyVertexLo) * sizeof(BatchVertex);
+                fixed (BatchVertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, (byte*)p + offset, bytes, offset);
+                _counts.Upload(bytes);
+            }
+            if (_dirtyIndexHi > _dirtyIndexLo)
+            {
+                int offset = _dirtyIndexLo * 2, bytes = (_dirtyIndexHi - _dirtyIndexLo) * 2;
+                fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, (byte*)p + offset, bytes, offset);
+                _counts.Upload(bytes);
+            }
+            int count = _indexCount - _batchFirstIndex;
+            Rlgl.DrawVertexArrayElements(_batchFirstIndex, count, null);
+            _counts.Draw(count);
         }
-        _vertexCount = _indexCount = 0;
+        _dirtyVertexLo = _dirtyIndexLo = int.MaxValue;
+        _dirtyVertexHi = _dirtyIndexHi = 0;
+        _batchFirstIndex = _indexCount;
     }
 
     public void Dispose()

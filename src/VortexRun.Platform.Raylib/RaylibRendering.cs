@@ -140,6 +140,7 @@ public sealed partial class RaylibBackend
         Rlgl.EnableDepthTest();
         ResetState();
         _trianglesSinceHandOff = 0;
+        _meshBatch!.BeginFrame();
         DrawAll(_opaque, _opaqueCount);
         DrawAll(_transparent, _transparentCount);
         DrawTexts();
@@ -285,7 +286,11 @@ public sealed partial class RaylibBackend
         {
             int slot = items[i].slot;
             var mesh = _slotSource[slot];
-            if (!batch.HasRoomFor(mesh)) DrawBatched(batch);
+            if (!batch.HasRoomFor(mesh))
+            {
+                DrawBatched(batch);
+                batch.StartOver();
+            }
             batch.Add(mesh, _slotModel[slot]);
         }
         DrawBatched(batch);

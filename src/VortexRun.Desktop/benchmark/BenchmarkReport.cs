@@ -48,9 +48,12 @@ public sealed class BenchmarkReport
             w.WriteNumber("medianMs", Round(yardstick.medianMs));
             w.WriteNumber("emptyMedianMs", Round(yardstick.emptyMedianMs));
             w.WriteNumber("vsEmpty", Ratio(yardstick.medianMs, yardstick.emptyMedianMs));
+            w.WriteNumber("cpuMedianMs", Round(yardstick.cpuMedianMs));
             if (!logic) yardstick.draws.Write(w, "draws");
             w.WriteEndObject();
             w.WriteNumber("runVsYardstick", Ratio(highMedian, yardstick.medianMs));
+            // The same of the drawing thread's CPU time: steadier on a busy machine.
+            w.WriteNumber("runVsYardstickCpu", Ratio(high.cpu.Percentile(0.5), yardstick.cpuMedianMs));
             w.WriteNumber("runGameSeconds", Round(runGameSeconds));
             w.WriteString("runEnd", runEnd);
             w.WriteNumber("score", score);
@@ -76,6 +79,7 @@ public sealed class BenchmarkReport
         w.WriteNumber("p99Ms", Round(s.Percentile(0.99)));
         w.WriteNumber("fps", Round(phase.Fps));
         w.WriteNumber("vsBaseline", Ratio(median, baseMedian));
+        w.WriteNumber("cpuMedianMs", Round(phase.cpu.Percentile(0.5)));
         if (pilot)
         {
             // The demo pilot stands in for the player; the game's own cost is the frame less its share.

@@ -37,6 +37,8 @@ public sealed class PhaseTimes
 {
     public readonly FrameSeries frames = new(1 << 16);
     public readonly FrameSeries withoutPilot = new(1 << 16);
+    /// <summary>The drawing thread's CPU time in each frame.</summary>
+    public readonly FrameSeries cpu = new(1 << 16);
     /// <summary>What its frames handed the GL (all zero on the headless backend).</summary>
     public readonly DrawTotals draws = new();
     /// <summary>Seconds from the end of the frame before each of this phase's frames to its own end.</summary>
@@ -45,9 +47,11 @@ public sealed class PhaseTimes
     /// <param name="ms">The frame itself.</param>
     /// <param name="sincePreviousSeconds">From the end of the frame before to the end of this one.</param>
     /// <param name="pilotMs">The demo pilot's share of the frame.</param>
+    /// <param name="cpuMs">The drawing thread's CPU time in the frame.</param>
     /// <param name="stats">What the frame handed the GL.</param>
-    public void Add(double ms, double sincePreviousSeconds, in FrameStats stats, double pilotMs = 0)
+    public void Add(double ms, double sincePreviousSeconds, double cpuMs, in FrameStats stats, double pilotMs = 0)
     {
+        cpu.Add(cpuMs);
         draws.Add(stats);
         frames.Add(ms);
         withoutPilot.Add(ms - pilotMs);

@@ -42,7 +42,7 @@ public sealed class ControlsHint : SceneScript
     /// <summary>Shown in a run (also during the count back in) until the player has steered with this control type.</summary>
     public bool Wanted()
     {
-        if (!InRun()) return false;
+        if (!RunPhase.Flying) return false;
         // The attract mode's pilot is no player to teach, and its steering must not count as theirs.
         if (Engine.InputProviders.Count > 0) return false;
         // Nor is a record being watched: its inputs steer, not the player's.
@@ -50,13 +50,10 @@ public sealed class ControlsHint : SceneScript
         return (learned & Bit(Globals.controlType)) == 0;
     }
 
-    /// <summary>A run is flown or counted back into: not crashed, left or paused.</summary>
-    private static bool InRun() => Globals.gameState == State.game && !Globals.menu.gameMenuEnabled;
-
     public override void OnUpdate()
     {
         // At a crash or a pause the hint goes at once: it must not stand over the menu that comes up.
-        if (!InRun())
+        if (!RunPhase.Flying)
         {
             alpha = 0f;
             return;

@@ -103,7 +103,7 @@ public sealed class ScoreMoments : SceneScript
 
     public override void OnGui()
     {
-        if (Globals.gameState != State.game || Globals.menu.gameMenuEnabled) return;
+        if (!RunPhase.Flying) return;
         double now = Engine.Time.realtimeSinceStartup;
         float k = GuiCanvas.k, w = Engine.Screen.width;
         float y = Engine.Screen.height * Height;

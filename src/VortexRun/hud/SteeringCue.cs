@@ -42,9 +42,6 @@ public sealed class SteeringCue : SceneScript
 
     private float Roll() => _pivot?.LocalEulerAngles.Z ?? 0f;
 
-    /// <summary>A run is flown or counted back into: not crashed, left or paused.</summary>
-    private static bool InRun() => Globals.gameState == State.game && !Globals.menu.gameMenuEnabled;
-
     public override void OnUpdate()
     {
         var time = Engine.Time;
@@ -56,7 +53,7 @@ public sealed class SteeringCue : SceneScript
         float wall = time.unscaledDeltaTime;
         rate += (raw - rate) * MathUtil.Clamp01(wall / (Smoothing + wall));
 
-        if (!InRun())
+        if (!RunPhase.Flying)
         {
             // Gone with the crash or the pause, so it never stands in front of the burst or the menu.
             alpha = 0f;

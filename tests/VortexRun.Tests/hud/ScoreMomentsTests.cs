@@ -1,5 +1,6 @@
 using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 using VortexRun.Tests.Menus;
 
 namespace VortexRun.Tests.Hud;
@@ -14,14 +15,21 @@ public class ScoreMomentsTests
         var s = MenuScene.Start(shippedTexts: true);
         if (width != 1280 || height != 720) s.backend.SetScreen(width, height);
         Globals.bestScore = best;
-        Globals.player.Enabled = false;
+        // A seed the test pilot flies for a minute and a half.
+        Globals.runDriver.nextStart = new RunStart(2, RunStart.Touch, 0.5f, 10f, 3.5);
+        VortexRun.Tests.Simulation.PilotInput.FlyEveryRun();
         s.Press(ButtonCode.Play);
         s.Wait(0.3);
         return s;
     }
 
-    /// <summary>Sets the run's clock so the score reads <paramref name="score"/> at the next frame.</summary>
-    private static void ScoreAt(int score) => Globals.timer.startTime = Engine.Time.time - score / 1000.0;
+    /// <summary>Flies the run on, between two frames, until its score reads <paramref name="score"/> or just over.</summary>
+    private static void ScoreAt(int score)
+    {
+        var sim = Globals.runDriver.Simulation!;
+        while (sim.Score < score && sim.Advance(VortexRun.Tests.Simulation.SimulationPilot.Input(sim))) { }
+        Assert.False(sim.Crashed);
+    }
 
     /// <summary>Glyphs of the last repaint in the accent colour of the marks (their shadows left out), with their bounds.</summary>
     private static List<Rect> MarkGlyphs(MenuScene s) =>
@@ -76,13 +84,11 @@ public class ScoreMomentsTests
         // The crash ends the run at 12 000 and more; the next run starts with the score still at it.
         ScoreAt(31000);
         Engine.RunFrame();
-        Globals.player.Enabled = true;
         s.Crash();
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Empty(MarkGlyphs(s));
         Assert.True(Globals.score >= 31000);
         s.Wait(1.0);
-        Globals.player.Enabled = false;
         s.Press(ButtonCode.Play);
         for (int i = 0; i < 20; i++)
         {

@@ -82,22 +82,31 @@ internal sealed class MenuScene
     }
 
     /// <summary>
-    /// Flies the run into a wall: one that blocks the camera's roll is hung in the simulation on the
-    /// next free ring point ahead, and frames run until the crash (within a second or so).
+    /// Flies the run into a wall: nobody steers any more, and one that blocks the camera's roll is hung
+    /// in the simulation on the next free ring point ahead; frames run until the crash (within a
+    /// second or so).
     /// </summary>
     public void Crash() => CrashTheRun();
 
     /// <summary><see cref="Crash"/> for any scene with a run in flight.</summary>
     public static void CrashTheRun()
     {
-        var sim = Globals.runDriver.Simulation!;
+        var driver = Globals.runDriver;
+        var sim = driver.Simulation!;
+        driver.input = NobodySteers.Instance;
         for (int ahead = 1; ahead <= 3; ahead++)
         {
             int k = global::VortexRun.Simulation.RunRing.Wrap(System.Math.Max(sim.Segment, 0) + ahead);
-            if (sim.Obstacles.TypeAt(k) == 0 && sim.Obstacles.Place(k, 4, sim.Roll)) break;
+            if (sim.Obstacles.Place(k, 4, sim.Roll)) break;
         }
         for (int i = 0; i < 2000 && Globals.gameState == State.game; i++) Engine.RunFrame();
         Assert.True(sim.Crashed, "the run crashed");
+    }
+
+    private sealed class NobodySteers : IRunInputSource
+    {
+        public static readonly NobodySteers Instance = new();
+        public sbyte Next(global::VortexRun.Simulation.RunSimulation simulation) => 0;
     }
 
     /// <summary>Runs frames until a resume's count back in has run out and game time moves again.</summary>
