@@ -87,7 +87,11 @@ public sealed class BestRunPlay : SceneScript, IRunListener
             if (view != null) view.ghost = _ghost;
             Note(_raceCaption);
         }
-        else if (mode == Mode.Watch) Note(_watchCaption);
+        else if (mode == Mode.Watch)
+        {
+            Note(_watchCaption);
+            Engine.Log.Info("Watching a run of " + _playback!.record.InputCount + " steps");
+        }
     }
 
     public void Stepped(RunSimulation simulation, sbyte input)
@@ -119,6 +123,7 @@ public sealed class BestRunPlay : SceneScript, IRunListener
 
     public void RunEnded(RunSimulation simulation)
     {
+        if (mode == Mode.Watch) Engine.Log.Info("Watched the run to step " + simulation.Step + " of " + _playback!.record.InputCount);
         if (mode == Mode.Watch && !_playbackDone)
             playedBack = new RunOutcome(simulation.Step, simulation.CrashStep, simulation.Score, simulation.StateHash, RunSimulation.SimulationVersion);
         mode = Mode.None;

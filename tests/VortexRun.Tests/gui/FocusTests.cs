@@ -398,13 +398,14 @@ public class FocusTests
 
         Keys("Left Enter", 1.5);
         Assert.Equal(1f, s.menu.scoreAlpha);
-        Keys("Up Up Enter", 1.0);
+        Keys("Up Up Up Up Enter", 1.0);
         Assert.True(s.menu.keyboard.visible);
         // 1, two to the right 3, and Shift-Tab back round past the first key to the keyboard's Enter.
         Keys("Enter Right Right Enter ShiftTab ShiftTab ShiftTab Enter", 1.0);
         Assert.False(s.menu.keyboard.visible);
         Assert.Equal(startName + "13", Engine.Prefs.GetString(Sys.KeyPlayerName));
-        Keys("Up Enter", 1.0);
+        // Up from Back passes the best run's two entries (the run just left is the best) on its way to Send.
+        Keys("Up Up Up Enter", 1.0);
         Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + startName + "13&"));
         Assert.Equal(1f, s.menu.uploadingWindowAlpha);
 

@@ -6,7 +6,7 @@ namespace VortexRun.Tests.Window;
 public class KeysOnlyWindowTests
 {
     [Fact]
-    public void A_session_played_with_keys_only_flies_pauses_changes_a_setting_names_the_player_and_sends()
+    public void A_session_played_with_keys_only_flies_pauses_watches_the_best_run_changes_a_setting_names_the_player_and_sends()
     {
         var dir = GameProcess.TempDir("vortexrun-keys");
         // Without a window manager the keyboard follows the pointer, so the pointer is put in the window
@@ -34,11 +34,14 @@ public class KeysOnlyWindowTests
             keys "Right Return" 0.3    # sound on -> off
             keys Escape 1.5            # back: the settings are stored
             keys "Left Return" 1.5     # scores
-            keys "Up Up Return"        # the name field: the on-screen keyboard comes up
+            keys "Up Up Return" 0.8    # watch the best run (up from Back: Race, Watch), the run just left
+            keys Escape 1.5            # the back key leaves it for the main screen
+            keys "Left Return" 1.5     # scores again
+            keys "Up Up Up Up Return"  # the name field (past Race, Watch and Send): the on-screen keyboard comes up
             keys "Return Right Right Return" 0.2   # types 1, then 3
             backtab; backtab; backtab  # round past the first key to the keyboard's Enter
             keys Return                # the name is stored
-            keys "Up Return" 2         # send: the post fails on the closed port
+            keys "Up Up Up Return" 2   # send (past Race and Watch): the post fails on the closed port
             keys Return                # the upload window goes
             keys Escape 1.5            # back to the main screen
             keys Escape 1.5            # the exit confirmation
@@ -50,6 +53,10 @@ public class KeysOnlyWindowTests
         Assert.False(log.Contains("GameOver"), "the run crashed\n" + log);
         Assert.Contains("Scores data is sended immediately", log);
         Assert.Contains("error on post", log);
+        // The run left for the menu was kept as the best run, and watching it was left with the back key.
+        Assert.True(File.Exists(Path.Combine(dir, BestRun.FileName)), log);
+        Assert.Contains("Watching a run of ", log);
+        Assert.Matches("Watched the run to step [0-9]+ of [0-9]+", log);
 
         var prefs = GameProcess.StoredPrefs(dir);
         Assert.Equal(0, prefs[Sys.KeySound]);

@@ -14,11 +14,15 @@ public sealed class BestRunEntries
     private readonly string _watchCaption = Menu.Caption("watch_best");
     private readonly string _raceCaption = Menu.Caption("race_best");
 
-    /// <summary>Places the entries right-aligned with the send button above them, and draws them.</summary>
+    /// <summary>
+    /// Places the entries right-aligned with the send button above them, and draws them. Narrow enough
+    /// that the arrows go back up from Back to Race, Watch and Send in turn (each within the focus's
+    /// 45° of the one below).
+    /// </summary>
     public void Draw(Menu menu, float alpha, GuiMetrics m)
     {
         if (BestRun.Record == null) return;
-        const float Width = 440f, Height = 74f;
+        const float Width = 380f, Height = 74f;
         float k = m.k;
         float x = m.w - (Width + 62f) * k;
         if (Entry(watch, new Rect(x, m.cy + 20f * k, Width * k, Height * k), alpha, _watchCaption)) menu.menuBtn = ButtonCode.WatchBestRun;
