@@ -6,6 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/projects.sh
+. scripts/release-files.sh
 out="$(realpath -m "${1:-artifacts/vortexrun-linux-x64}")"
 
 # The fonts come from Debian's packages; a fresh machine gets them first.
@@ -70,7 +71,8 @@ here="$(cd "$(dirname "$0")" && pwd)"
 export FONTCONFIG_FILE="$here/fonts/fonts.conf"
 exec "$here/VortexRun" "$@"
 EOF
-chmod +x "$out/vortexrun"
-
-tar -czf "$out.tar.gz" -C "$(dirname "$out")" "$(basename "$out")"
+tidy_build "$out"
+# The archive follows the last commit's time, so the same commit packs the same bytes.
+export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
+reproducible_tar "$out" "$out.tar.gz"
 echo "publish: $out ($(du -sh "$out" | cut -f1)), start it with $out/vortexrun"

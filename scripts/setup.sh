@@ -23,6 +23,8 @@ if [ "${VORTEXRUN_SKIP_PACKAGES:-0}" != 1 ]; then
   command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
   command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
   command -v systemd-analyze >/dev/null 2>&1 || need+=(systemd)
+  command -v strip >/dev/null 2>&1 || need+=(binutils)
+  command -v lintian >/dev/null 2>&1 || need+=(lintian)
   # The Windows and macOS zips are read by their contents: PE resources, .ico, .icns, Info.plist.
   command -v wrestool >/dev/null 2>&1 || need+=(icoutils)
   command -v icns2png >/dev/null 2>&1 || need+=(icnsutils)

@@ -19,7 +19,7 @@ public static class Launcher
         }
         if (options.help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchHelp.Text);
             return 0;
         }
         if (options.version)

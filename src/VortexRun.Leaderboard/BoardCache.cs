@@ -2,11 +2,15 @@ using System.Text;
 
 namespace VortexRun.Leaderboard;
 
-/// <summary>A board as read: its rows, best first, and the body the game is served.</summary>
-public sealed record Board(IReadOnlyList<BoardRow> Rows, byte[] Body)
+/// <summary>A board as read: its rows, best first, the body the game is served, and its verified rows alone.</summary>
+public sealed record Board(IReadOnlyList<BoardRow> Rows, byte[] Body, IReadOnlyList<BoardRow> Verified)
 {
-    /// <summary>True when a score would appear on the board: it is not full, or the score beats its last row.</summary>
-    public bool WouldShow(int score) => Rows.Count < Protocol.MaxRows || score > Rows[^1].Score;
+    /// <summary>
+    /// True when a verified run's score would appear among the board's verified rows: they are not a
+    /// full board, or the score beats their last. Rows posted without a record (shown with
+    /// --AcceptUnverified) do not count: forged numbers must not keep real runs from being kept.
+    /// </summary>
+    public bool WouldShow(int score) => Verified.Count < Protocol.MaxRows || score > Verified[^1].Score;
 }
 
 /// <summary>
@@ -52,10 +56,11 @@ public sealed class BoardCache
             long since = Protocol.PeriodStart(period, now);
             // Read before the query: a post landing meanwhile makes this entry stale at once.
             long generation = Volatile.Read(ref _generation);
-            var rows = await _store.TopAsync(period, since, Protocol.MaxRows, verified: true, ct);
-            if (_withUnverified && period != Period.Daily)
-                rows = Merge(rows, await _store.TopAsync(period, since, Protocol.MaxRows, verified: false, ct));
-            board = new Board(rows, Format(rows));
+            var verified = await _store.TopAsync(period, since, Protocol.MaxRows, verified: true, ct);
+            var rows = _withUnverified && period != Period.Daily
+                ? Merge(verified, await _store.TopAsync(period, since, Protocol.MaxRows, verified: false, ct))
+                : verified;
+            board = new Board(rows, Format(rows), verified);
             Volatile.Write(ref _entries[slot], new Entry(board, since, now.UtcTicks + _lifetimeTicks, generation));
             return board;
         }

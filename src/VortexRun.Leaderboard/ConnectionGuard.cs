@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
@@ -13,7 +12,7 @@ namespace VortexRun.Leaderboard;
 /// </summary>
 public sealed class ConnectionGuard
 {
-    private readonly ConcurrentDictionary<string, int> _open = new();
+    private readonly ClientCounts _open = new();
     private readonly ClientAddress _clients;
     private readonly int _perAddress;
     private readonly ILogger _log;
@@ -30,32 +29,22 @@ public sealed class ConnectionGuard
     {
         var ip = (connection.RemoteEndPoint as IPEndPoint)?.Address;
         string? key = _clients.IsTrustedProxy(ip) ? null : ClientAddress.KeyOf(ip);
-        int own = key == null ? 0 : _open.AddOrUpdate(key, 1, (_, n) => n + 1);
+        if (key != null && !_open.TryAdd(key, _perAddress))
+        {
+            if (_warning.TryTake())
+                _log.LogWarning("Closing new connections at once: {Client} holds {PerAddress} connections (--ConnectionsPerAddress) (logged once a minute at most)", key, _perAddress);
+            connection.Abort();
+            return;
+        }
         try
         {
-            if (own > _perAddress)
-            {
-                if (_warning.TryTake())
-                    _log.LogWarning("Closing new connections at once: {Client} holds {PerAddress} connections (--ConnectionsPerAddress) (logged once a minute at most)", key, _perAddress);
-                connection.Abort();
-                return;
-            }
             await next(connection);
         }
         finally
         {
-            if (key != null) Release(key);
+            if (key != null) _open.Remove(key);
         }
     };
-
-    private void Release(string key)
-    {
-        while (true)
-        {
-            int n = _open[key];
-            if (n == 1 ? _open.TryRemove(new KeyValuePair<string, int>(key, 1)) : _open.TryUpdate(key, n - 1, n)) return;
-        }
-    }
 
     /// <summary>How many files this process may open (the runtime has already raised the soft limit to the hard one).</summary>
     public static long DescriptorLimit()

@@ -253,7 +253,7 @@ public static class LeaderboardServer
     {
         if (ServerArguments.AsksForHelp(args))
         {
-            Console.WriteLine(ServerArguments.Usage);
+            Console.WriteLine(ServerHelp.Text);
             return 0;
         }
         if (ServerArguments.Problem(args) is { } problem)

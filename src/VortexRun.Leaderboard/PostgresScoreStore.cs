@@ -77,14 +77,9 @@ public sealed class PostgresScoreStore : IScoreStore
         await tx.CommitAsync(ct);
     }
 
-    public async Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct)
-    {
-        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        bound.CancelAfter(_maxWait);
-        bool changed;
-        try
+    public Task<bool> SubmitAsync(ScorePost post, long atUnixMs, CancellationToken ct) =>
+        WriteAsync("score", atUnixMs, ct, async (conn, bound) =>
         {
-            await using var conn = await _source.OpenConnectionAsync(bound.Token);
             // Both upserts in one round trip; a batch without a transaction of its own runs as one.
             await using var cmds = new NpgsqlBatch(conn);
             var all = new NpgsqlBatchCommand(ScoreSql.UpsertAllTime);
@@ -103,36 +98,37 @@ public sealed class PostgresScoreStore : IScoreStore
             periods.Parameters.AddWithValue("at", atUnixMs);
             cmds.BatchCommands.Add(all);
             cmds.BatchCommands.Add(periods);
-            await cmds.ExecuteNonQueryAsync(bound.Token);
-            changed = all.RecordsAffected + periods.RecordsAffected > 0;
+            await cmds.ExecuteNonQueryAsync(bound);
+            return all.RecordsAffected + periods.RecordsAffected > 0;
+        });
+
+    public Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct) =>
+        WriteAsync("run", atUnixMs, ct, async (conn, bound) =>
+        {
+            await using var tx = await conn.BeginTransactionAsync(bound);
+            var stored = await RunSql.SubmitAsync(conn, tx, run, atUnixMs, bound);
+            await tx.CommitAsync(bound);
+            return stored;
+        });
+
+    /// <summary>One write on a connection of its own within the wait bound (else refused as busy), then tidying when due.</summary>
+    private async Task<T> WriteAsync<T>(string what, long atUnixMs, CancellationToken ct, Func<NpgsqlConnection, CancellationToken, Task<T>> write)
+    {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        bound.CancelAfter(_maxWait);
+        T result;
+        try
+        {
+            await using var conn = await _source.OpenConnectionAsync(bound.Token);
+            result = await write(conn, bound.Token);
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
             // The statement was cancelled and rolled back, or had committed just before: a repeat is harmless.
-            throw new StoreBusyException($"the score was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
+            throw new StoreBusyException($"the {what} was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
         }
         await TidyIfDueAsync(atUnixMs);
-        return changed;
-    }
-
-    public async Task<RunStored> SubmitRunAsync(VerifiedRun run, long atUnixMs, CancellationToken ct)
-    {
-        using var bound = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        bound.CancelAfter(_maxWait);
-        RunStored stored;
-        try
-        {
-            await using var conn = await _source.OpenConnectionAsync(bound.Token);
-            await using var tx = await conn.BeginTransactionAsync(bound.Token);
-            stored = await RunSql.SubmitAsync(conn, tx, run, atUnixMs, bound.Token);
-            await tx.CommitAsync(bound.Token);
-        }
-        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
-        {
-            throw new StoreBusyException($"the run was not written within {_maxWait.TotalSeconds:0.#} s", _maxWait);
-        }
-        await TidyIfDueAsync(atUnixMs);
-        return stored;
+        return result;
     }
 
     public async Task<List<BoardRow>> TopAsync(Period period, long periodStartUnixMs, int limit, bool verified, CancellationToken ct)

@@ -27,7 +27,8 @@ internal static class RunEndpoints
             await Answer(ctx, RunAnswer.TooLarge());
             return;
         }
-        if (!intake.TryEnter())
+        var client = clients.KeyOf(ctx);
+        if (!intake.TryEnter(client))
         {
             await Answer(ctx, RunAnswer.Busy("too many records are being checked", StoreOutage.RetryAfter));
             return;
@@ -36,11 +37,11 @@ internal static class RunEndpoints
         {
             var file = await ReadBody(ctx);
             await Answer(ctx, file == null ? RunAnswer.TooLarge()
-                : await intake.PostAsync(name, device, file, clients.KeyOf(ctx), ctx.RequestAborted));
+                : await intake.PostAsync(name, device, file, client, ctx.RequestAborted));
         }
         finally
         {
-            intake.Leave();
+            intake.Leave(client);
         }
     }
 

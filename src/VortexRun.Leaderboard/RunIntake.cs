@@ -18,6 +18,8 @@ public sealed class RunIntake
     public const int StepRate = 120;
     /// <summary>Records being read and checked at once; more are answered busy. Bounds the memory they hold.</summary>
     public const int MaxInIntake = 32;
+    /// <summary>Of those, from one client: a sender dribbling its bodies cannot take every place.</summary>
+    public const int MaxInIntakePerClient = 4;
 
     private static readonly Period[] Boards = { Period.Today, Period.Month, Period.AllTime, Period.Daily };
 
@@ -30,6 +32,7 @@ public sealed class RunIntake
     private readonly StoreOutage _outage;
     private readonly ILogger _log;
     private readonly SemaphoreSlim _intake = new(MaxInIntake, MaxInIntake);
+    private readonly ClientCounts _inIntake = new();
 
     public RunIntake(IScoreStore store, BoardCache boards, IRunReplayer replayer, VerificationQueue verifiers, PostLimits limits,
         TimeProvider clock, StoreOutage outage, ILogger log)
@@ -37,10 +40,20 @@ public sealed class RunIntake
         (_store, _boards, _replayer, _verifiers, _limits, _clock, _outage, _log) = (store, boards, replayer, verifiers, limits, clock, outage, log);
     }
 
-    /// <summary>A place in the intake, to be released with <see cref="Leave"/>; false when every place is taken.</summary>
-    public bool TryEnter() => _intake.Wait(0);
+    /// <summary>A place in the intake for the client, to be released with <see cref="Leave"/>; false when every place, or the client's share, is taken.</summary>
+    public bool TryEnter(string client)
+    {
+        if (!_inIntake.TryAdd(client, MaxInIntakePerClient)) return false;
+        if (_intake.Wait(0)) return true;
+        _inIntake.Remove(client);
+        return false;
+    }
 
-    public void Leave() => _intake.Release();
+    public void Leave(string client)
+    {
+        _intake.Release();
+        _inIntake.Remove(client);
+    }
 
     public async Task<RunAnswer> PostAsync(string sentName, string device, byte[] file, string client, CancellationToken ct)
     {
@@ -85,6 +98,11 @@ public sealed class RunIntake
             return RunAnswer.Busy("every verifier is busy", StoreOutage.RetryAfter);
         }
         var done = await verification;
+        if (done.End == VerificationEnd.Waited)
+        {
+            _limits.Accepted.GiveBack(client);
+            return RunAnswer.Busy("every verifier is busy", StoreOutage.RetryAfter);
+        }
         if (done.End != VerificationEnd.Replayed) return Refuse(client, RunAnswer.Implausible("the server could not replay it: " + done.Problem), spent: true);
         switch (done.Verdict.Result)
         {

@@ -157,11 +157,14 @@ public static class RunLoadCommand
         };
     }
 
-    /// <summary>Posts the records in order over 8 connections; counts the answers by their first words.</summary>
+    /// <summary>
+    /// Posts the records in order over half the connections one client may have in the intake (junk and
+    /// valid records together fill its share); counts the answers by their first words.
+    /// </summary>
     private static async Task Post(HttpClient http, Uri target, byte[][] files, string kind, Dictionary<string, int> answers)
     {
         int next = -1;
-        await Task.WhenAll(Enumerable.Range(0, 8).Select(async _ =>
+        await Task.WhenAll(Enumerable.Range(0, RunIntake.MaxInIntakePerClient / 2).Select(async _ =>
         {
             int i;
             while ((i = Interlocked.Increment(ref next)) < files.Length)

@@ -7,10 +7,13 @@ namespace VortexRun.Leaderboard;
 /// </summary>
 public static class ServerArguments
 {
-    public static string Usage =>
+    public const string Synopsis =
         "usage: VortexRun.Leaderboard [--Option=value ...]\n" +
-        "       VortexRun.Leaderboard load [--url U] [--seconds S] [--connections C] [--requests N] [--distinct]\n" +
-        "options: --" + string.Join(", --", LeaderboardOptions.Keys) + " (see the README)";
+        "       VortexRun.Leaderboard load [--url U] [--seconds S] [--connections C] [--requests N] [--distinct]";
+
+    /// <summary>What a refused command line is answered with; --help prints <see cref="ServerHelp.Text"/>.</summary>
+    public static string Usage =>
+        Synopsis + "\noptions: --" + string.Join(", --", LeaderboardOptions.Keys) + " (see --help)";
 
     /// <summary>True when --help or -h is among the arguments.</summary>
     public static bool AsksForHelp(string[] args) => Array.Exists(args, a => a is "--help" or "-h");

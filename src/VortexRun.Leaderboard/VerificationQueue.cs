@@ -4,7 +4,14 @@ using VortexRun.Simulation;
 namespace VortexRun.Leaderboard;
 
 /// <summary>How a verification ended, as the intake answers it.</summary>
-public enum VerificationEnd { Replayed, OutOfTime, Crashed }
+public enum VerificationEnd
+{
+    Replayed,
+    OutOfTime,
+    Crashed,
+    /// <summary>No verifier took it within <see cref="VerificationQueue.MaxQueueWait"/>: the record is not at fault.</summary>
+    Waited,
+}
 
 public readonly record struct Verification(VerificationEnd End, ReplayVerdict Verdict, string Problem);
 
@@ -20,11 +27,19 @@ public sealed class VerificationQueue : IDisposable
     /// <summary>The least budget and the budget per step: ten times what a loaded core needs (at 1,000,000 steps a second).</summary>
     public static readonly TimeSpan BaseBudget = TimeSpan.FromMilliseconds(100);
     public const double MicrosecondsPerStep = 10;
+    /// <summary>How long a record may wait for a verifier: well within the game's 15 s for an answer.</summary>
+    public static readonly TimeSpan MaxQueueWait = TimeSpan.FromSeconds(8);
 
     private sealed class Job(RunRecord record)
     {
         public RunRecord Record { get; } = record;
         public TaskCompletionSource<Verification> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>Answers the job as waited too long unless a verifier took it first.</summary>
+        public Timer? Expiry;
+        private int _state; // 0 queued, 1 taken, 2 given up
+
+        public bool TryTake() => Interlocked.CompareExchange(ref _state, 1, 0) == 0;
+        public bool TryGiveUp() => Interlocked.CompareExchange(ref _state, 2, 0) == 0;
     }
 
     private readonly IRunReplayer _replayer;
@@ -32,10 +47,12 @@ public sealed class VerificationQueue : IDisposable
     private readonly Channel<Job> _queue;
     private readonly CancellationTokenSource _stop = new();
     private readonly int _workers;
+    private readonly TimeSpan _maxQueueWait;
     private int _lost;
 
-    public VerificationQueue(IRunReplayer replayer, ILogger log, int workers, int capacity)
+    public VerificationQueue(IRunReplayer replayer, ILogger log, int workers, int capacity, TimeSpan? maxQueueWait = null)
     {
+        _maxQueueWait = maxQueueWait ?? MaxQueueWait;
         _replayer = replayer;
         _log = log;
         _workers = workers;
@@ -55,7 +72,13 @@ public sealed class VerificationQueue : IDisposable
     public Task<Verification>? TryVerify(RunRecord record)
     {
         var job = new Job(record);
-        return _queue.Writer.TryWrite(job) ? job.Done.Task : null;
+        job.Expiry = new Timer(_ =>
+        {
+            if (job.TryGiveUp()) job.Done.TrySetResult(new Verification(VerificationEnd.Waited, default, "no verifier was free in time"));
+        }, null, _maxQueueWait, Timeout.InfiniteTimeSpan);
+        if (_queue.Writer.TryWrite(job)) return job.Done.Task;
+        job.Expiry.Dispose();
+        return null;
     }
 
     private void StartWorker() =>
@@ -73,6 +96,8 @@ public sealed class VerificationQueue : IDisposable
                     if (!reader.WaitToReadAsync(_stop.Token).AsTask().GetAwaiter().GetResult()) return;
                     continue;
                 }
+                job.Expiry?.Dispose();
+                if (!job.TryTake()) continue; // its sender was told to come back later
                 if (!Verify(job)) return; // this thread is stuck past its job: another one took over
             }
         }

@@ -22,4 +22,13 @@ public static class DailySeed
 
     /// <summary>The seed of the UTC day holding the moment.</summary>
     public static ulong For(DateTimeOffset moment) => For(DateOnly.FromDateTime(moment.UtcDateTime));
+
+    /// <summary>
+    /// The start of the day's run: its seed from an upright camera at the loop's start. A seed alone
+    /// is not a layout: where the motor starts on the loop decides the steps at which it passes each
+    /// ring point, and with them the obstacles' angles and, a sequence or two in, the generator's
+    /// draws; so every player's daily run starts from the same place.
+    /// </summary>
+    public static RunStart Start(DateOnly utcDay, byte controlType, float sensitivity) =>
+        new(For(utcDay), controlType, sensitivity, InitialRoll: 0f, InitialMotorTime: 0.0);
 }

@@ -6,7 +6,7 @@ namespace VortexRun.Simulation;
 /// them with the least turning that its turning rate can make between two obstacles, and steers
 /// along it with the control's input (tilt or touch). It reads only the simulation, so it flies a
 /// run the same anywhere, and the leaderboard runs it beside a posted run's replay to tell the game's
-/// own pilot from a person. Replans only when the window ahead moves on or an obstacle is placed;
+/// own pilot from a person. Replans only when the window ahead moves on or an obstacle is hung in it;
 /// nothing is allocated once it is made.
 /// </summary>
 public sealed class RunPilot
@@ -22,14 +22,19 @@ public sealed class RunPilot
     private const int Unreachable = int.MaxValue / 4;
 
     private readonly int[][] _cost = new int[Lookahead][];
-    /// <summary>Rolls blocked at the point being planned; after a plan, at the window's first point.</summary>
-    private readonly bool[] _blocked = new bool[Bins];
+    /// <summary>Rolls blocked at each ring point, learnt once per obstacle hung there (its type and angle).</summary>
+    private readonly bool[][] _blockedAt = new bool[RunRing.PointCount][];
+    private readonly int[] _learntType = new int[RunRing.PointCount];
+    private readonly float[] _learntAngle = new float[RunRing.PointCount];
+    /// <summary>Rolls blocked at the window's first point, as of the last plan.</summary>
+    private bool[] _blocked = null!;
     private int _plannedFrom = -1;
     private int _reach;
 
     public RunPilot()
     {
         for (int j = 0; j < Lookahead; j++) _cost[j] = new int[Bins];
+        for (int k = 0; k < RunRing.PointCount; k++) _blockedAt[k] = new bool[Bins];
     }
 
     /// <summary>The input of the coming step.</summary>
@@ -49,7 +54,7 @@ public sealed class RunPilot
         first = RunRing.Wrap(first);
         double toReach = RunRing.Offset(first * RunRing.PointSpacing - RunObstacles.ReachBefore, distance);
 
-        if (first != _plannedFrom || sim.Events.Has(RunEvent.Placed))
+        if (first != _plannedFrom || PlacedInWindow(sim, first))
         {
             double gap = RunRing.PointSpacing - RunObstacles.ReachBefore - RunObstacles.ReachAfter;
             _reach = Math.Max(1, (int)(gap / unitsPerStep * perStep / BinDegrees));
@@ -62,7 +67,8 @@ public sealed class RunPilot
         int reachNow = toReach <= 0 ? 0 : (int)(toReach / unitsPerStep * perStep / BinDegrees);
         int target = at, best = Unreachable;
         var firstCost = _cost[0];
-        for (int d = 0; d <= Math.Min(reachNow, Bins / 2); d++)
+        // A roll d bins away costs at least d: past the best so far there is nothing better.
+        for (int d = 0; d <= Math.Min(reachNow, Bins / 2) && d < best; d++)
         {
             int left = Wrap(at + d), right = Wrap(at - d);
             if (firstCost[left] != Unreachable && firstCost[left] + d < best) (best, target) = (firstCost[left] + d, left);
@@ -86,35 +92,54 @@ public sealed class RunPilot
     {
         for (int j = Lookahead - 1; j >= 0; j--)
         {
-            Block(sim, RunRing.Wrap(first + j));
+            var blocked = _blocked = Blocked(sim, RunRing.Wrap(first + j));
             var cost = _cost[j];
             for (int b = 0; b < Bins; b++)
             {
-                if (_blocked[b]) { cost[b] = Unreachable; continue; }
+                if (blocked[b]) { cost[b] = Unreachable; continue; }
                 if (j == Lookahead - 1) { cost[b] = 0; continue; }
                 int least = Unreachable;
                 var next = _cost[j + 1];
                 // A turn costs more the later it comes: of two ways with equal turning, the one that turns first leaves room.
                 int weight = j + 2;
-                for (int d = -_reach; d <= _reach; d++)
+                // Nearest first: a turn of d bins costs at least weight × d, so past the best so far there is nothing better.
+                for (int d = 0; d <= _reach && weight * d < least; d++)
                 {
-                    int c = next[Wrap(b + d)];
-                    if (c != Unreachable && c + weight * Math.Abs(d) < least) least = c + weight * Math.Abs(d);
+                    int here = next[Wrap(b + d)], there = next[Wrap(b - d)];
+                    if (here != Unreachable && here + weight * d < least) least = here + weight * d;
+                    if (there != Unreachable && there + weight * d < least) least = there + weight * d;
                 }
                 cost[b] = least;
             }
         }
     }
 
-    private void Block(RunSimulation sim, int point)
+    /// <summary>Whether the last step hung an obstacle on a point of the window (they are hung far ahead, so seldom).</summary>
+    private static bool PlacedInWindow(RunSimulation sim, int first)
+    {
+        var events = sim.Events;
+        for (int i = 0; i < events.PlacedCount; i++)
+        {
+            int ahead = events.Placed(i) - first;
+            if (ahead < 0) ahead += RunRing.PointCount;
+            if (ahead < Lookahead) return true;
+        }
+        return false;
+    }
+
+    private bool[] Blocked(RunSimulation sim, int point)
     {
         int type = sim.Obstacles.TypeAt(point);
         float angle = sim.Obstacles.AngleAt(point);
+        var blocked = _blockedAt[point];
+        if (type == _learntType[point] && angle == _learntAngle[point]) return blocked;
+        (_learntType[point], _learntAngle[point]) = (type, angle);
         for (int b = 0; b < Bins; b++)
         {
             float rel = b * BinDegrees - angle;
-            _blocked[b] = type != 0 && ObstacleArcs.Blocks(type, rel - Room, rel + BinDegrees + Room);
+            blocked[b] = type != 0 && ObstacleArcs.Blocks(type, rel - Room, rel + BinDegrees + Room);
         }
+        return blocked;
     }
 
     private static int BinOf(float roll) => Wrap((int)(roll / BinDegrees));

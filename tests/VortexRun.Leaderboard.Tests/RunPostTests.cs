@@ -160,6 +160,23 @@ public class RunPostTests
     }
 
     [Fact]
+    public async Task Scores_posted_without_a_record_never_keep_a_verified_run_from_being_kept()
+    {
+        await using var fixture = await StoreFixture.CreateAsync("sqlite");
+        var clock = new FakeTimeProvider(Noon);
+        await using (var lenient = await TestServer.StartAsync("sqlite", clock, o => { fixture.Configure(o); o.AcceptUnverified = true; },
+                         makeStore: _ => fixture.Create(clock)))
+        {
+            for (int i = 0; i < Protocol.MaxRows; i++) Assert.Equal(200, (await lenient.PostAsync("Forger" + i, 2_000_000_000 - i)).Status);
+            Assert.Equal((200, "true01 verified 1000", null), await lenient.PostRunAsync(TestRecords.File(TestRecords.Crashing(9, 120)), "Ann"));
+            Assert.DoesNotContain("Ann", await lenient.BoardAsync()); // the hundred forged numbers fill the board shown
+        }
+        await using var strict = await TestServer.StartAsync("sqlite", clock, o => { fixture.Configure(o); o.AcceptUnverified = false; },
+            makeStore: _ => fixture.Create(clock));
+        Assert.Equal("true011.Ann\t1 000", await strict.BoardAsync());
+    }
+
+    [Fact]
     public async Task A_board_rows_run_can_be_fetched_as_posted_to_watch_or_race()
     {
         var clock = new FakeTimeProvider(Noon);
@@ -188,16 +205,20 @@ public class RunPostTests
     }
 
     [Fact]
-    public async Task Records_past_what_the_intake_holds_at_once_are_answered_busy_and_the_rest_verified()
+    public async Task Records_past_what_the_intake_holds_at_once_or_past_a_clients_share_are_answered_busy_and_the_rest_verified()
     {
         var clock = new FakeTimeProvider(Noon);
         using var replayer = new StandInReplayer();
-        await using var server = await Start(clock, replayer: replayer);
+        // Players behind a proxy, each a client of its own.
+        await using var server = await Start(clock, o => o.TrustedProxies = "127.0.0.1", replayer: replayer);
         // Gated replays hold the verifiers; every post of it waits in the intake until the gate opens.
         var file = TestRecords.File(TestRecords.Crashing(StandInReplayer.GatedSeed, 200_000));
-        var posts = Enumerable.Range(0, RunIntake.MaxInIntake + 8).Select(_ => server.PostRunAsync(file)).ToList();
+        const int clients = RunIntake.MaxInIntake / RunIntake.MaxInIntakePerClient + 2;
+        var posts = Enumerable.Range(0, clients * RunIntake.MaxInIntakePerClient).Select(i => server.PostRunAsync(file, forwardedFor: $"10.0.0.{i % clients}"))
+            .Append(server.PostRunAsync(file, forwardedFor: "10.0.0.0")) // past its own share
+            .ToList();
         var busy = new List<(int, string, string?)>();
-        while (busy.Count < 8)
+        while (busy.Count < 2 * RunIntake.MaxInIntakePerClient + 1)
         {
             var done = await Task.WhenAny(posts).WaitAsync(TimeSpan.FromSeconds(30));
             posts.Remove(done);
@@ -206,6 +227,7 @@ public class RunPostTests
         replayer.OpenGate();
         Assert.All(busy, b => Assert.Equal((503, "false: busy: too many records are being checked", "5"), b));
         Assert.All(await Task.WhenAll(posts), p => Assert.Equal(200, p.Status));
+        Assert.Equal(RunIntake.MaxInIntake, posts.Count);
         Assert.Equal("true011.Ann\t1 666 666", await server.BoardAsync());
     }
 }

@@ -20,6 +20,9 @@ public sealed class StandInReplayer : IRunReplayer, IDisposable
 
     public void OpenGate() => _gate.Set();
 
+    /// <summary>Set once a gated replay is waiting at the gate.</summary>
+    public ManualResetEventSlim AtGate { get; } = new();
+
     public int SimulationVersion => Version;
 
     public ReplayVerdict Replay(RunRecord record, CancellationToken deadline)
@@ -31,6 +34,7 @@ public sealed class StandInReplayer : IRunReplayer, IDisposable
             case ThrowingSeed:
                 throw new IndexOutOfRangeException("Index was outside the bounds of the array.");
             case GatedSeed:
+                AtGate.Set();
                 _gate.Wait(deadline);
                 break;
             case StuckSeed:

@@ -106,6 +106,36 @@ public class StoreTests
         Assert.InRange(await fixture.ScalarAsync("SELECT COUNT(*) FROM period_bests"), 2 * Protocol.MaxRows, 6 * Protocol.MaxRows);
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Verified_runs_are_bound_to_their_player_and_keep_their_bytes_while_a_board_shows_them(string kind)
+    {
+        await using var fixture = await StoreFixture.CreateAsync(kind);
+        await using var store = await fixture.OpenAsync(new FakeTimeProvider(Noon));
+        VerifiedRun Run(string name, int score, char hash, bool daily) =>
+            new(name, "dev1", score, score * 120 / 1000, 7, 1, "2.1.1", new string(hash, 64), daily, new[] { (byte)hash });
+        Task<RunStored> Submit(VerifiedRun run) => store.SubmitRunAsync(run, Ms(Noon), CancellationToken.None);
+        Task<byte[]?> Bytes(char hash) => store.RunRecordAsync(new string(hash, 64), CancellationToken.None);
+
+        Assert.Equal(RunStored.Stored, await Submit(Run("Ann", 500, 'a', daily: true)));
+        Assert.Equal(RunStored.StoredBelowBest, await Submit(Run("Ann", 300, 'b', daily: false)));
+        Assert.Null(await Bytes('b')); // no board shows it: only its hash stays
+        Assert.Equal(RunStored.Stored, await Submit(Run("Ann", 900, 'c', daily: false)));
+        Assert.Equal(new[] { (byte)'a' }, await Bytes('a')); // still the day's challenge best
+        Assert.Equal(new[] { (byte)'c' }, await Bytes('c'));
+        Assert.Equal(RunStored.AlreadyStored, await Submit(Run("Ann", 500, 'a', daily: true)));
+        Assert.Equal(RunStored.BoundToAnother, await Submit(Run("Bob", 500, 'a', daily: true)));
+        Assert.Equal(("Ann", "dev1"), await store.RunOwnerAsync(new string('b', 64), CancellationToken.None));
+        Assert.Null(await store.RunOwnerAsync(new string('z', 64), CancellationToken.None));
+
+        async Task<string> Top(Period period, bool verified) => string.Join(",",
+            (await store.TopAsync(period, Protocol.PeriodStart(period, Noon), 10, verified, CancellationToken.None)).Select(r => $"{r.Name}:{r.Score}:{r.RunHash?[0]}"));
+        Assert.Equal(("Ann:900:c", "Ann:900:c", "Ann:900:c", "Ann:500:a"),
+            (await Top(Period.AllTime, true), await Top(Period.Today, true), await Top(Period.Month, true), await Top(Period.Daily, true)));
+        Assert.Equal("", await Top(Period.AllTime, false));
+    }
+
     /// <summary>The schema of the first server, which kept only all-time bests.</summary>
     private static string FirstSchema(string kind) => kind == "sqlite"
         ? "CREATE TABLE IF NOT EXISTS scores (" +

@@ -60,11 +60,16 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Posts a record file as the game does; the answer's status, body and Retry-After in seconds.</summary>
-    public async Task<(int Status, string Body, string? RetryAfter)> PostRunAsync(byte[] file, string name = "Ann", string device = "dev1")
+    public async Task<(int Status, string Body, string? RetryAfter)> PostRunAsync(byte[] file, string name = "Ann", string device = "dev1",
+        string? forwardedFor = null)
     {
-        using var content = new ByteArrayContent(file);
-        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
-        using var response = await Http.PostAsync(BaseUrl + "addrun.php?game=vortexrun&name=" + QueryEscape.Escape(name) + "&device=" + device, content);
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "addrun.php?game=vortexrun&name=" + QueryEscape.Escape(name) + "&device=" + device)
+        {
+            Content = new ByteArrayContent(file),
+        };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+        if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await Http.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString());
     }
 

@@ -13,15 +13,8 @@ public static partial class Sys
         return new Vector2((float)Math.Sin(r), (float)Math.Cos(r));
     }
 
-    /// <summary>Snaps an angle to a multiple of step (halves to even) and takes off the whole turns of the unrounded angle.</summary>
-    public static float StepAngle(float angle, float step)
-    {
-        float m = Math.Abs(angle);
-        float n = MathF.Round(m / step, MidpointRounding.ToEven);
-        float turns = MathF.Floor(m / 360f);
-        float sign = angle < 0f ? -1f : 1f;
-        return sign * (n * step - turns * 360f);
-    }
+    /// <summary>Snaps an angle to a multiple of step (halves to even) and takes off the whole turns of the unrounded angle; the run's own rule.</summary>
+    public static float StepAngle(float angle, float step) => VortexRun.Simulation.RunMath.StepAngle(angle, step);
 
     /// <summary>A colour from 0..255 components, each clamped.</summary>
     public static ColorRGBA RGBA(float r, float g, float b, float a) =>

@@ -29,7 +29,7 @@ public sealed class ButtonsCollection
     // A confirmation's focus starts on No, so Escape and then Enter never leaves the game or a run.
     public Button yes = new(), no = new() { focusKind = FocusKind.Preferred };
     // The period tabs and the score list, which the menu controller drives.
-    public Switcher today = new(), month = new(), allTime = new();
+    public Switcher today = new(), month = new(), allTime = new(), daily = new();
     public Button send = new();
     public Button sendDisabled = new();
     public Button back = new();

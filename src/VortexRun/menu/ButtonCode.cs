@@ -16,6 +16,8 @@ public static class ButtonCode
     public const int Settings = 2;
     public const int Scores = 3;
     public const int Exit = 4;
+    /// <summary>Fly today's layout, the one every player flies today.</summary>
+    public const int Daily = 5;
 
     // Settings screen. Each pair shows the face of the current value; its click sets the other.
     public const int SettingsOk = 21;
@@ -37,6 +39,8 @@ public static class ButtonCode
     public const int Month = 33;
     public const int AllTime = 34;
     public const int Send = 35;
+    /// <summary>The daily board: today's runs on today's layout.</summary>
+    public const int DailyBoard = 38;
     /// <summary>The player's name field: the keyboard comes up to edit it.</summary>
     public const int PlayerName = 39;
     /// <summary>Play back the kept best run.</summary>

@@ -72,6 +72,8 @@ public sealed partial class Menu : SceneScript
     public string Name = "", Send = "", Uploading = "", UploadComplete = "", UploadFailed = "", Cancel = "";
     public string Change = "", High = "", Low = "", top100 = "";
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
+    /// <summary>The main screen's entry to today's layout, and the scores screen's tab of its board.</summary>
+    public string Daily = "", DailyBoard = "";
 
     /// <summary>The menu's own click emitter, played at the start of most hide transitions.</summary>
     private AudioSource? _clickSource;
@@ -112,6 +114,8 @@ public sealed partial class Menu : SceneScript
         resume = Caption("resume");
         main_menu = Caption("main_menu");
         quit = Caption("quit");
+        Daily = Caption("daily");
+        DailyBoard = Caption("daily_board");
         LookUpSaveNoticeCaptions();
     }
 

@@ -10,6 +10,8 @@ public sealed partial class Menu
     public const string PeriodToday = "today";
     public const string PeriodMonth = "month";
     public const string PeriodAllTime = "alltime";
+    /// <summary>Today's runs on today's layout (the board of <see cref="VortexRun.Simulation.DailySeed"/>).</summary>
+    public const string PeriodDaily = "daily";
 
     private static readonly Vector2 RingPressed = new(100f, 0f);
 
@@ -81,6 +83,7 @@ public sealed partial class Menu
             case ButtonCode.Today: SelectPeriod(PeriodToday); break;
             case ButtonCode.Month: SelectPeriod(PeriodMonth); break;
             case ButtonCode.AllTime: SelectPeriod(PeriodAllTime); break;
+            case ButtonCode.DailyBoard: SelectPeriod(PeriodDaily); break;
             case ButtonCode.Send:
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
@@ -89,6 +92,9 @@ public sealed partial class Menu
             case ButtonCode.RaceBestRun: PlayBestRun(race: true); break;
             case ButtonCode.PlayerName:
                 StartRoutine(keyboard.Show(0.25f));
+                break;
+            case ButtonCode.Daily:
+                StartDailyRun();
                 break;
             case ButtonCode.Exit:
                 StartRoutine(HideMain(4f, 0f));
@@ -217,7 +223,7 @@ public sealed partial class Menu
         Relock();
     }
 
-    /// <summary>A period tab: a new period is fetched and the other two tabs are released.</summary>
+    /// <summary>A period tab: a new period is fetched and the other tabs are released.</summary>
     private void SelectPeriod(string period)
     {
         var list = btn.scoreList;
@@ -227,6 +233,7 @@ public sealed partial class Menu
         if (period != PeriodToday) btn.today.isPressed = false;
         if (period != PeriodMonth) btn.month.isPressed = false;
         if (period != PeriodAllTime) btn.allTime.isPressed = false;
+        if (period != PeriodDaily) btn.daily.isPressed = false;
     }
 
     /// <summary>Fetches the leaderboard of the score list's current period.</summary>

@@ -25,8 +25,6 @@ public sealed class RunDriver : SceneScript
     public IRunInputSource defaultInput = LiveInput;
     /// <summary>The start of the next run when set (a record to watch, a seed to race); used once.</summary>
     public RunStart? nextStart;
-    /// <summary>The seed of the next live run when set (the daily run), keeping the menu's roll and motor; used once.</summary>
-    public ulong? nextSeed;
     /// <summary>The input source of the next run when set; used once, then <see cref="defaultInput"/> again.</summary>
     public IRunInputSource? nextInput;
     /// <summary>Told of every run's steps (the recorder, ghosts).</summary>
@@ -61,8 +59,7 @@ public sealed class RunDriver : SceneScript
     private RunStart LiveStart()
     {
         // With --seed N the first run flies seed N, the next N + 1, and so on.
-        ulong seed = nextSeed ?? unchecked((ulong)(uint)Engine.Config.randomSeed + (ulong)runsStarted);
-        nextSeed = null;
+        ulong seed = unchecked((ulong)(uint)Engine.Config.randomSeed + (ulong)runsStarted);
         var pivot = Globals.player.Owner.Parent!;
         return new RunStart(seed, (byte)(Globals.controlType == RunStart.Touch ? RunStart.Touch : RunStart.Tilt), Globals.sensivity,
             pivot.LocalEulerAngles.Z, Globals.track.MotorState?.time ?? 0.0);

@@ -83,7 +83,10 @@ public class FocusTests
     [InlineData("main", "Tab Tab Enter", ButtonCode.Settings)]
     [InlineData("main", "Tab Tab Tab Space", ButtonCode.Exit)]
     [InlineData("main", "ShiftTab ShiftTab ShiftTab Enter", ButtonCode.GameLogo)]
-    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", ButtonCode.Scores)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab Enter", ButtonCode.Daily)]
+    [InlineData("main", "ShiftTab ShiftTab ShiftTab ShiftTab ShiftTab Enter", ButtonCode.Scores)]
+    [InlineData("main", "Left Left Left Enter", ButtonCode.Daily)]
+    [InlineData("main", "Left Left Left Right Enter", ButtonCode.Scores)]
     // A confirmation starts on its safe answer.
     [InlineData("exit", "Enter", ButtonCode.ExitNo)]
     [InlineData("exit", "Left Left Enter", ButtonCode.ExitYes)]

@@ -21,7 +21,9 @@ public class MenuScreensTests
     [InlineData("upload", "sendIndicator", 608f, 369f, 64f, 64f, 1280, 720)]
     [InlineData("upload", "uploadingComp", 449f, 288f, 382f, 48f, 1280, 720)]
     // Caption tabs are drawn at 1.2 times their place, about its centre, whether pressed or not.
-    [InlineData("scores", "today", 6.1f, 60.1f, 274.8f, 70.8f, 1280, 720)]
+    // Four tabs share the list's width: 172.5 units each.
+    [InlineData("scores", "today", 11.7f, 60.1f, 207f, 70.8f, 1280, 720)]
+    [InlineData("scores", "daily", 529.2f, 60.1f, 207f, 70.8f, 1280, 720)]
     [InlineData("scores", "scoreList", 29f, 128f, 690f, 592f, 1280, 720)]
     public void Widgets_sit_at_their_design_places(string screen, string record, float x, float y, float w, float h, int width, int height)
     {
@@ -165,6 +167,7 @@ public class MenuScreensTests
             new object[] { "main", 0, settings.X, settings.Y, ButtonCode.Settings },
             new object[] { "main", 0, 498.5f, cy, ButtonCode.Scores },
             new object[] { "main", 0, exit.X, exit.Y, ButtonCode.Exit },
+            new object[] { "main", 0, 171.5f, 521f, ButtonCode.Daily },
             new object[] { "main", 0, 1053.5f, 599.5f, ButtonCode.GameLogo },
             new object[] { "main", 0, 1130f, 687f, ButtonCode.SiteLogo },
             new object[] { "settings", 0, 164f, 308f, ButtonCode.Tilt },
@@ -179,9 +182,10 @@ public class MenuScreensTests
             new object[] { "settings", 0, 1080.5f, 618f, ButtonCode.SettingsDefault },
             new object[] { "settings", 0, 155f, 687f, ButtonCode.SiteLogo },
             new object[] { "scores", 0, 1135f, 618f, ButtonCode.ScoresBack },
-            new object[] { "scores", 0, 143.5f, 95.5f, ButtonCode.Today },
-            new object[] { "scores", 0, 374.5f, 95.5f, ButtonCode.Month },
-            new object[] { "scores", 0, 604.5f, 95.5f, ButtonCode.AllTime },
+            new object[] { "scores", 0, 115.25f, 95.5f, ButtonCode.Today },
+            new object[] { "scores", 0, 287.75f, 95.5f, ButtonCode.Month },
+            new object[] { "scores", 0, 460.25f, 95.5f, ButtonCode.AllTime },
+            new object[] { "scores", 0, 632.75f, 95.5f, ButtonCode.DailyBoard },
             new object[] { "scores", 1, 1121.5f, 302.5f, ButtonCode.Send },
             new object[] { "scores", 0, 1121.5f, 302.5f, ButtonCode.None }, // nothing new to send
             new object[] { "scores", 0, 1000f, 130f, ButtonCode.PlayerName },
@@ -339,14 +343,14 @@ public class MenuScreensTests
     public void Pressed_period_tabs_stay_between_the_side_rules_of_the_list(int width, int height)
     {
         var s = MenuScreenScene.Start(width, height).Show("scores");
-        s.btn.today.isPressed = s.btn.allTime.isPressed = true;
+        s.btn.today.isPressed = s.btn.daily.isPressed = true;
         s.Settle();
         float k = width / 1280f;
         var lit = GameFont.Instance.todayStyle1;
         var (left, _) = LitColumns(s.RectOf("today"), lit);
-        var (_, right) = LitColumns(s.RectOf("allTime"), lit);
+        var (_, right) = LitColumns(s.RectOf("daily"), lit);
         Assert.True(left >= 29f * k, $"today's lit box begins at {left}, over the rule that ends at {29f * k}");
-        Assert.True(right <= 719f * k, $"all time's lit box ends at {right}, over the rule at {719f * k}");
+        Assert.True(right <= 719f * k, $"the daily tab's lit box ends at {right}, over the rule at {719f * k}");
     }
 
     /// <summary>Screen x of the first and last lit column of a nine-sliced background drawn in a rectangle.</summary>

@@ -82,6 +82,7 @@ public class LeaderboardRequestTests
     [InlineData("alltime", "showuserstats.php?game=vortexrun&show=gamealltime")]
     [InlineData("month", "showuserstats.php?game=vortexrun&show=gamemonth")]
     [InlineData("today", "showuserstats.php?game=vortexrun&show=gametoday")]
+    [InlineData("daily", "showuserstats.php?game=vortexrun&show=gamedaily")]
     public void Fetch_asks_for_the_period_glued_to_the_game(string period, string expected)
     {
         var host = Boot(out var http, out _);

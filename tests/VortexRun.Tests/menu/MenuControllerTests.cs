@@ -49,6 +49,7 @@ public class MenuControllerTests
             ("UploadComplete", "upl_comp"), ("UploadFailed", "upl_fail"), ("Cancel", "cancel"), ("Change", "change_name"),
             ("High", "high"), ("Low", "low"), ("top100", "top100"), ("yes", "yes"), ("no", "no"), ("exit", "exit"),
             ("pause", "pause"), ("resume", "resume"), ("main_menu", "main_menu"), ("quit", "quit"),
+            ("Daily", "daily"), ("DailyBoard", "daily_board"),
         };
         foreach (var (field, id) in captions)
         {
@@ -211,20 +212,23 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData("alltime", ButtonCode.Today, "today", "TFF")]
-    [InlineData("alltime", ButtonCode.Month, "month", "FTF")]
-    [InlineData("today", ButtonCode.AllTime, "alltime", "FFT")]
-    [InlineData("alltime", ButtonCode.AllTime, "alltime", "TTT")]
-    [InlineData("month", ButtonCode.Month, "month", "TTT")]
+    [InlineData("alltime", ButtonCode.Today, "today", "TFFF")]
+    [InlineData("alltime", ButtonCode.Month, "month", "FTFF")]
+    [InlineData("today", ButtonCode.AllTime, "alltime", "FFTF")]
+    [InlineData("month", ButtonCode.DailyBoard, "daily", "FFFT")]
+    [InlineData("daily", ButtonCode.Today, "today", "TFFF")]
+    [InlineData("alltime", ButtonCode.AllTime, "alltime", "TTTT")]
+    [InlineData("month", ButtonCode.Month, "month", "TTTT")]
     public void A_period_tab_switches_the_list_and_releases_the_other_tabs(string before, int code, string after, string pressed)
     {
         var s = MenuScene.Start();
         var btn = s.menu.btn;
         btn.scoreList.period = before;
-        btn.today.isPressed = btn.month.isPressed = btn.allTime.isPressed = true;
+        btn.today.isPressed = btn.month.isPressed = btn.allTime.isPressed = btn.daily.isPressed = true;
         s.Press(code);
         Assert.Equal(after, btn.scoreList.period);
-        Assert.Equal(pressed, (btn.today.isPressed ? "T" : "F") + (btn.month.isPressed ? "T" : "F") + (btn.allTime.isPressed ? "T" : "F"));
+        Assert.Equal(pressed, (btn.today.isPressed ? "T" : "F") + (btn.month.isPressed ? "T" : "F") + (btn.allTime.isPressed ? "T" : "F")
+            + (btn.daily.isPressed ? "T" : "F"));
     }
 
     [Fact]
@@ -255,7 +259,7 @@ public class MenuControllerTests
     }
 
     [Theory]
-    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(-1)]
     [InlineData(123456)]
     public void A_code_outside_the_table_does_nothing_and_is_cleared(int code)

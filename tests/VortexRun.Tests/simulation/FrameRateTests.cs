@@ -74,22 +74,13 @@ public class FrameRateTests
             Assert.True(expected[i] == hashes.hashes[i], $"step {i + 1} differs at {hz} Hz");
     }
 
-    /// <summary>What a recorder keeps of a live run: its start, every step's input and its pauses.</summary>
+    /// <summary>A recorder taking down the live run, as the game's does.</summary>
     private sealed class Keeper : IRunListener
     {
-        public RunRecord record = new();
-        public void RunStarted(RunSimulation simulation)
-        {
-            var st = simulation.Start;
-            record = new RunRecord
-            {
-                SimulationVersion = RunSimulation.SimulationVersion, Seed = st.Seed, ControlType = st.ControlType,
-                Sensitivity = st.Sensitivity, InitialRoll = st.InitialRoll, InitialMotorTime = st.InitialMotorTime,
-                Inputs = new sbyte[120 * 60],
-            };
-        }
-        public void Stepped(RunSimulation simulation, sbyte input) => record.Inputs[record.InputCount++] = input;
-        public void Paused(RunSimulation simulation) => record.PauseSteps.Add(simulation.Step);
+        public readonly RunRecorder recorder = new();
+        public void RunStarted(RunSimulation simulation) => recorder.Begin(simulation.Start, "test");
+        public void Stepped(RunSimulation simulation, sbyte input) => recorder.Step(input);
+        public void Paused(RunSimulation simulation) => recorder.Pause();
         public void RunEnded(RunSimulation simulation) { }
     }
 
@@ -117,7 +108,7 @@ public class FrameRateTests
                 Globals.menu.PauseGame(false);
             }
             while (Globals.gameState == State.game && sim.Step < 120 * 12) Engine.RunFrame();
-            var replay = RunReplay.Replay(keeper.record);
+            var replay = RunReplay.Replay(keeper.recorder.Record);
             Assert.Equal((sim.Step, sim.CrashStep, sim.Score, sim.StateHash), (replay.Steps, replay.CrashStep, replay.Score, replay.StateHash));
         }
     }

@@ -61,28 +61,17 @@ internal static class SimulationPilot
     public static RunRecord Fly(RunStart start, int maxSteps, Func<int, sbyte, sbyte>? wobble = null, params int[] pauseAt)
     {
         var sim = new RunSimulation(start);
-        var record = new RunRecord
-        {
-            SimulationVersion = RunSimulation.SimulationVersion,
-            Seed = start.Seed,
-            ControlType = start.ControlType,
-            Sensitivity = start.Sensitivity,
-            InitialRoll = start.InitialRoll,
-            InitialMotorTime = start.InitialMotorTime,
-            Inputs = new sbyte[maxSteps],
-        };
+        var recorder = new RunRecorder(maxSteps);
+        recorder.Begin(start, "test");
         for (int i = 0; i < maxSteps && !sim.Crashed; i++)
         {
-            if (Array.IndexOf(pauseAt, i) >= 0) { sim.Pause(); record.PauseSteps.Add(i); }
+            if (Array.IndexOf(pauseAt, i) >= 0) { sim.Pause(); recorder.Pause(); }
             sbyte input = Input(sim);
             if (wobble != null) input = wobble(i, input);
-            record.Inputs[record.InputCount++] = input;
+            recorder.Step(input);
             sim.Advance(input);
         }
-        record.StepCount = sim.Step;
-        record.End = sim.Crashed ? RunEnd.Crash : RunEnd.Quit;
-        record.CrashStep = sim.CrashStep;
-        record.Score = sim.Score;
-        return record;
+        recorder.Seal(sim.Crashed ? RunEnd.Crash : RunEnd.Quit, sim.CrashStep, sim.Score);
+        return recorder.Keep();
     }
 }

@@ -5,17 +5,20 @@ namespace VortexRun;
 
 /// <summary>
 /// The main screen: the play button with the settings, exit and scores buttons on a ring around it,
-/// the logos, the score block and the save notice.
+/// the logos, the score block, the daily entry and the save notice.
 /// </summary>
 public sealed class MainScreen : GuiScreen
 {
+    /// <summary>Today's layout, the same for every player: on the left, clear of the ring, the score block and the save notice.</summary>
+    private readonly Button _daily = new();
+
     private readonly SaveNoticeView _saveNotice;
     private readonly MainScoreBlock _scoreBlock;
 
     public MainScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
-        Widgets(b.gameLogo, b.siteLogo, b.play, b.settings, b.scores, b.exit);
+        Widgets(b.gameLogo, b.siteLogo, b.play, b.settings, b.scores, b.exit, _daily);
         _saveNotice = new SaveNoticeView(menu, metrics);
         _scoreBlock = new MainScoreBlock(menu, metrics);
     }
@@ -71,6 +74,14 @@ public sealed class MainScreen : GuiScreen
         scores.alpha = mn.mainAlpha * mn.alpha06;
         scores.rect = U(cx - 157f * k - 63f * k - ring.X, cy - 90f * k + ring.Y, 157f, 180f);
         if (scores.Clicked()) mn.menuBtn = ButtonCode.Scores;
+
+        // On the left edge, above the save notice's lines; it slides out leftwards as the logos slide
+        // out to the right.
+        _daily.alpha = mn.mainAlpha * mn.alpha07;
+        _daily.rect = U(62f * k - logosOffset.X, cy + 120f * k + logosOffset.Y, 219f, 82f);
+        _daily.text = mn.Daily;
+        _daily.btnType = ButtonType.Back;
+        if (_daily.Clicked()) mn.menuBtn = ButtonCode.Daily;
 
         _saveNotice.Draw();
     }

@@ -20,7 +20,7 @@ public sealed class ScoresScreen : GuiScreen
     public ScoresScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
-        Widgets(b.scoreList, b.back, b.today, b.month, b.allTime, b.send, img.scorePlayerName, _bestRun.watch, _bestRun.race);
+        Widgets(b.scoreList, b.back, b.today, b.month, b.allTime, b.daily, b.send, img.scorePlayerName, _bestRun.watch, _bestRun.race);
     }
 
     public override void Draw()
@@ -68,11 +68,13 @@ public sealed class ScoresScreen : GuiScreen
         back.btnType = ButtonType.Back;
         if (back.Clicked()) mn.menuBtn = ButtonCode.ScoresBack;
 
+        // Four tabs share the header's width: the daily board stands beside the three periods.
         float tabAlpha = scoreAlpha * mn.alpha07;
         float tabY = cy - 294f * k + headerOffset.Y;
-        if (Tab(b.today, 29f, tabY, tabAlpha, mn.Today)) mn.menuBtn = ButtonCode.Today;
-        if (Tab(b.month, 260f, tabY, tabAlpha, mn.Month)) mn.menuBtn = ButtonCode.Month;
-        if (Tab(b.allTime, 490f, tabY, tabAlpha, mn.AllTime)) mn.menuBtn = ButtonCode.AllTime;
+        if (Tab(b.today, 0, tabY, tabAlpha, mn.Today)) mn.menuBtn = ButtonCode.Today;
+        if (Tab(b.month, 1, tabY, tabAlpha, mn.Month)) mn.menuBtn = ButtonCode.Month;
+        if (Tab(b.allTime, 2, tabY, tabAlpha, mn.AllTime)) mn.menuBtn = ButtonCode.AllTime;
+        if (Tab(b.daily, 3, tabY, tabAlpha, mn.DailyBoard)) mn.menuBtn = ButtonCode.DailyBoard;
 
         var caption = i.mainBest;
         var nameBox = i.name;
@@ -135,10 +137,13 @@ public sealed class ScoresScreen : GuiScreen
         Rules(new ColorRGBA(1f, 1f, 1f, mn.alpha014 * scoreAlpha), cy - 360f * k - 3f * k, cy + 360f * k);
     }
 
-    private bool Tab(Switcher tab, float x, float y, float alpha, string caption)
+    /// <summary>The header band's width shared by the tabs, in design units.</summary>
+    private const float TabsLeft = 29f, TabWidth = 690f / 4f;
+
+    private bool Tab(Switcher tab, int place, float y, float alpha, string caption)
     {
         tab.alpha = alpha;
-        tab.rect = U(x * m.k + menu.scoreHeaderOffset.X, y, 229f, 59f);
+        tab.rect = U((TabsLeft + place * TabWidth) * m.k + menu.scoreHeaderOffset.X, y, TabWidth, 59f);
         tab.text = caption;
         tab.btnType = ButtonType.Today;
         return tab.Clicked();
