@@ -70,7 +70,7 @@ public sealed partial class Menu : SceneScript
     public string score = "", best = "", Controls = "", Audio = "", Graphics = "", Sensivity = "";
     public string OK = "", Default = "", Back = "", Today = "", Month = "", AllTime = "";
     public string Name = "", Send = "", Uploading = "", UploadComplete = "", UploadFailed = "", Cancel = "";
-    public string Change = "", High = "", Low = "", top100 = "";
+    public string Change = "", High = "", Low = "", top100 = "", Close = "";
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
     /// <summary>The main screen's entry to today's layout, and the scores screen's tab of its board.</summary>
     public string Daily = "", DailyBoard = "";
@@ -114,6 +114,8 @@ public sealed partial class Menu : SceneScript
         resume = Caption("resume");
         main_menu = Caption("main_menu");
         quit = Caption("quit");
+        DefaultName = Caption("default_name");
+        Close = Caption("close");
         Daily = Caption("daily");
         DailyBoard = Caption("daily_board");
         LookUpSaveNoticeCaptions();

@@ -91,7 +91,7 @@ public sealed partial class Menu
             case ButtonCode.WatchBestRun: PlayBestRun(race: false); break;
             case ButtonCode.RaceBestRun: PlayBestRun(race: true); break;
             case ButtonCode.PlayerName:
-                StartRoutine(keyboard.Show(0.25f));
+                BeginNameEntry();
                 break;
             case ButtonCode.Daily:
                 StartDailyRun();
@@ -198,6 +198,7 @@ public sealed partial class Menu
         {
             StartRoutine(keyboard.Hide(0.25f));
             Globals.playerName = Engine.Prefs.GetString(PlayerNameKey);
+            namePlaceholder = false;
         }
     }
 
@@ -257,7 +258,7 @@ public sealed partial class Menu
         bool confirmed = false;
         _nameEntryAccepted = false;
         StartRoutine(ShowNameConfirm(4f, 0f));
-        StartRoutine(keyboard.Show(0.25f));
+        BeginNameEntry();
         while (true)
         {
             if (confirmed)
@@ -286,6 +287,7 @@ public sealed partial class Menu
     /// <summary>Enter on the keyboard (<see cref="ButtonCode.NameEntered"/>).</summary>
     private void ConfirmNameEntry()
     {
+        TakePlaceholder();
         if (nameConfirmAlpha != 1f)
         {
             // Editing the name from the scores screen.

@@ -327,6 +327,7 @@ public class MenuControllerTests
         var s = MenuScene.Start();
         var menu = s.menu;
         Engine.Prefs.SetString("PlayerName", "Stored");
+        Globals.playerName = "Stored";
         s.Press(ButtonCode.PlayerName);
         s.Wait(0.4);
         Globals.playerName = "";

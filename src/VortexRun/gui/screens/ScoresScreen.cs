@@ -90,7 +90,9 @@ public sealed class ScoresScreen : GuiScreen
         // Only the drawing is shortened, to end 20 units before the screen's edge: the name stays what
         // the player typed, stored and sent.
         field.style.fontSize = (int)field.fontSize;
-        field.text = _name.Of(Globals.playerName, field.style, 365f * k - 25f * k - 20f * k);
+        string name = mn.keyboard.raised ? Globals.playerName : mn.ShownName;
+        field.text = _name.Of(name, field.style, 365f * k - 25f * k - 20f * k);
+        field.placeholder = mn.namePlaceholder ? mn.DefaultName : "";
         if (field.Clicked()) mn.menuBtn = ButtonCode.PlayerName;
 
         var scoreBox = i.score;

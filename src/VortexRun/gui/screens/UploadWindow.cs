@@ -72,8 +72,9 @@ public sealed class UploadWindow : GuiScreen
             case 3:
                 window.Draw();
                 CaptionText(i.uploadingFail, mn.UploadFailed, font.defaultStyle);
+                // Nothing is left to cancel: the button closes the answer.
                 cancel.btnType = ButtonType.Back;
-                cancel.text = mn.Cancel;
+                cancel.text = mn.Close;
                 if (cancel.Clicked()) mn.menuBtn = ButtonCode.UploadCancel;
                 break;
         }
