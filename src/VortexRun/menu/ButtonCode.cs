@@ -66,4 +66,6 @@ public static class ButtonCode
     public const int MainMenu = 9001;
     public const int QuitYes = 9002;
     public const int QuitNo = 9003;
+    /// <summary>The run's own pause button in the corner, for a player with the mouse alone.</summary>
+    public const int RunPause = 9004;
 }

@@ -28,6 +28,8 @@ public sealed partial class Menu
         ActOnButton(menuBtn);
         if (Engine.Input.BackDown) HandleEscape();
         if (Engine.Input.GetPadButtonDown(PadButton.Start)) HandleStart();
+        if (Engine.Input.GetMouseButtonDown(1)) PauseRunning();
+        WatchWindow();
         WatchKeyboard();
         menuBtn = ButtonCode.None;
     }
@@ -131,6 +133,9 @@ public sealed partial class Menu
                 break;
             case ButtonCode.QuitYes:
                 QuitToMainMenu();
+                break;
+            case ButtonCode.RunPause:
+                PauseRunning();
                 break;
             case ButtonCode.QuitNo:
                 StartRoutine(HideQuitMenuConfirm(4f, 0f));

@@ -37,6 +37,8 @@ public sealed class ScoresScreen : GuiScreen
         list.alpha = scoreAlpha * mn.alpha02;
         list.textAlpha = scoreAlpha * mn.alpha08;
         list.rect = U(29f * k + listOffset.X, cy - 232f * k + listOffset.Y, 690f, 592f);
+        // A player who has sent a score is on the board under the name they confirmed.
+        list.ownName = Globals.nameChanged != 0 ? Globals.playerName : "";
         list.Update();
 
         var border = i.scoreListBorder;
