@@ -51,6 +51,9 @@ public static class ButtonCode
     // The logos of the main screen, the settings screen and the pause menu open the store page.
     public const int SiteLogo = 1000;
     public const int GameLogo = 1001;
+    // The question a logo asks first: open the page, or stay.
+    public const int LinkYes = 1002;
+    public const int LinkNo = 1003;
 
     /// <summary>The keyboard's enter key, from the name panel or from the scores screen's name field.</summary>
     public const int NameEntered = 999;

@@ -109,7 +109,14 @@ public sealed partial class Menu
                 break;
             case ButtonCode.SiteLogo:
             case ButtonCode.GameLogo:
+                StartRoutine(ShowLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkYes:
                 Engine.Shell.OpenUrl(BuildSettings.StorePageUrl);
+                StartRoutine(HideLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkNo:
+                StartRoutine(HideLinkConfirm(4f, 0f));
                 break;
             case ButtonCode.NameEntered:
                 ConfirmNameEntry();
@@ -147,6 +154,12 @@ public sealed partial class Menu
     /// <summary>The back key: only screens that are fully shown react.</summary>
     private void HandleEscape()
     {
+        // The link's question is answered no, and nothing under it hears the key.
+        if (clickableLink && linkAlpha == 1f)
+        {
+            ActOnButton(ButtonCode.LinkNo);
+            return;
+        }
         // The upload window's answer (sent or failed) has one button, and the back key presses it.
         if (clickableUploadWindow && uploadingWindowAlpha == 1f)
         {
