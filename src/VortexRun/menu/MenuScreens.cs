@@ -13,6 +13,7 @@ public sealed partial class Menu
     private GuiScreen[] _menuScreens = [];
     private GuiScreen[] _gameScreens = [];
     private RunPauseButton? _runPause;
+    private LinkConfirm? _link;
 
     /// <summary>Whether the pointer is over the run's pause button (the pointer shows there).</summary>
     public bool RunPauseHovered => _runPause != null && _runPause.hovered && Flying();
@@ -28,6 +29,7 @@ public sealed partial class Menu
         ];
         _gameScreens = [new PauseMenu(this, m), new QuitConfirm(this, m)];
         _runPause = new RunPauseButton(this, m);
+        _link = new LinkConfirm(this, m);
     }
 
     public override void OnGui()
@@ -53,6 +55,13 @@ public sealed partial class Menu
             foreach (var screen in _gameScreens) screen.Draw();
         }
         else if (Globals.gameState == State.game && !menuEnabled) _runPause?.Draw();
+
+        // Over the menu's screens or the pause menu, whichever had the logo.
+        if (_link != null)
+        {
+            _link.ApplyClickable();
+            _link.Draw();
+        }
         gui.matrix = matrix;
     }
 }
