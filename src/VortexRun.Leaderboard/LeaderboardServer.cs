@@ -61,12 +61,12 @@ public static class LeaderboardServer
         replayer ??= new SimulationReplayer();
         builder.Services.AddSingleton(s => new VerificationQueue(replayer, s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard"),
             VerificationQueue.DefaultWorkers, RunIntake.MaxInIntake));
+        // Records have budgets of their own: a valid score post URL sent again and again (plain HTTP, no
+        // nonce) spends the score posts' budget of its address, and must not lock out the runs posted from there.
         builder.Services.AddSingleton(s => new RunIntake(store, s.GetRequiredService<BoardCache>(), replayer,
-            s.GetRequiredService<VerificationQueue>(), s.GetRequiredService<PostLimits>(), clock, s.GetRequiredService<StoreOutage>(),
+            s.GetRequiredService<VerificationQueue>(), Limits(options, clock), clock, s.GetRequiredService<StoreOutage>(),
             s.GetRequiredService<ILoggerFactory>().CreateLogger("Leaderboard")));
-        builder.Services.AddSingleton(new PostLimits(
-            new PostBudget(options.PostsPerMinute, options.PostBurst, clock),
-            new PostBudget(options.PostsPerMinute, options.PostBurst, clock)));
+        builder.Services.AddSingleton(Limits(options, clock));
 
         var app = builder.Build();
         var paths = new[]
@@ -93,6 +93,10 @@ public static class LeaderboardServer
         });
         return app;
     }
+
+    private static PostLimits Limits(LeaderboardOptions options, TimeProvider clock) => new(
+        new PostBudget(options.PostsPerMinute, options.PostBurst, clock),
+        new PostBudget(options.PostsPerMinute, options.PostBurst, clock));
 
     /// <summary>Puts <see cref="AcceptBound"/> in front of Kestrel's sockets transport, so no more than <paramref name="max"/> connections are ever accepted at once.</summary>
     private static void BoundAccepts(IServiceCollection services, int max)

@@ -106,6 +106,8 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.SetWindowMinSize(640, 360);
         PaceFrames();
+        _x11 = X11Pointer.Open();
+        if (_x11 == null) Engine.Log.Info("No XInput 2: a click shorter than a frame may be missed");
         if (_fullscreen) ToggleFullscreen();
         _lastFrame = _clock.Elapsed.TotalSeconds;
         InitRendering();
@@ -157,6 +159,8 @@ public sealed partial class RaylibBackend : IBackend
         if (RL.WindowShouldClose()) _closeRequested = true;
         screen.width = RL.GetScreenWidth();
         screen.height = RL.GetScreenHeight();
+        screen.focused = RL.IsWindowFocused();
+        screen.minimized = RL.IsWindowMinimized();
 
         PollKeys(input);
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
@@ -233,16 +237,40 @@ public sealed partial class RaylibBackend : IBackend
 
     private static bool Types(Key k) => k == Key.Space || (k >= Key.Apostrophe && k <= Key.Grave);
 
+    private X11Pointer? _x11;
+    private bool _pointerTrusted;
+
     private void PollPointer(InputState input, ScreenInfo screen)
     {
         var p = RL.GetMousePosition();
+        int taps = 0, releases = 0;
+        _x11?.Read(out taps, out releases);
+        bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        if (!_pointerTrusted && _x11 != null && _x11.OnScreen(out var onScreen))
+        {
+            // Until the pointer moves, raylib may report the position it had against the window
+            // before the window was moved to its place (the screen's coordinates taken for the
+            // window's), which showed a key of the on-screen keyboard hovered where the pointer never
+            // was. The server's position less the window's is the truth; once raylib agrees, it leads.
+            var truth = onScreen - RL.GetWindowPosition();
+            if (Vector2.Distance(truth, p) < 1f) _pointerTrusted = true;
+            else p = truth;
+        }
         bool moved = p != _lastPointer;
         _lastPointer = p;
         input.mousePosition = new Vector2(p.X, screen.height - p.Y);
         input.mouseWheel = RL.GetMouseWheelMoveV();
-        bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        input.secondaryDown = RL.IsMouseButtonPressed(MouseButton.Right);
         bool was = input.mouseHeld;
-        if (held && !was)
+        if (!held && !was && taps > 0 && releases > 0 && RL.IsCursorOnScreen())
+        {
+            // Pressed and released between two polls: raylib saw neither, the GUI gets both.
+            input.SetMouseButton(true);
+            input.events.Add(new InputEvent { type = InputEventType.MouseDown, position = p });
+            input.SetMouseButton(false);
+            input.events.Add(new InputEvent { type = InputEventType.MouseUp, position = p });
+        }
+        else if (held && !was)
         {
             input.SetMouseButton(true);
             input.events.Add(new InputEvent { type = InputEventType.MouseDown, position = p });
@@ -396,6 +424,7 @@ public sealed partial class RaylibBackend : IBackend
             RL.CloseAudioDevice();
             _audio = null;
         }
+        _x11?.Dispose();
         ShutdownRendering();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }

@@ -38,6 +38,17 @@ public class RunPostTests
     }
 
     [Fact]
+    public async Task A_score_post_sent_again_and_again_does_not_lock_out_the_runs_posted_from_its_address()
+    {
+        var clock = new FakeTimeProvider(Noon);
+        await using var server = await Start(clock, o => { o.PostsPerMinute = 1; o.PostBurst = 3; });
+        for (int i = 0; i < 3; i++) Assert.Equal(200, (await server.PostAsync("Eve", 900_000)).Status); // one URL, replayed
+        Assert.Equal(429, (await server.PostAsync("Eve", 900_000)).Status);
+        Assert.Equal(200, (await server.PostRunAsync(TestRecords.File(TestRecords.Crashing(5, 600)), "Ann")).Status);
+        Assert.Equal("true011.Ann\t5 000", await server.BoardAsync());
+    }
+
+    [Fact]
     public async Task Damaged_edited_foreign_and_implausible_records_are_refused_with_their_reason_and_change_no_board()
     {
         var clock = new FakeTimeProvider(Noon);

@@ -26,6 +26,11 @@ public enum FocusKind : byte
     /// the focus is shown (a player typing on the physical keyboard sends the name with Enter).
     /// </summary>
     TypingKey,
+    /// <summary>
+    /// The on-screen keyboard's Enter: a <see cref="TypingKey"/> that takes the focus when the keyboard
+    /// comes up, so that Enter accepts the name as it stands.
+    /// </summary>
+    EnterKey,
 }
 
 /// <summary>
@@ -74,6 +79,14 @@ public sealed class GuiFocus
     private int _part;
     private FocusKind _kind;
     private Rect _bounds;
+
+    /// <summary>How many widgets that opened a screen are remembered, oldest dropped first.</summary>
+    private const int OpenerCapacity = 8;
+    // The widgets that held the focus when their screen went, newest last: leaving the screen they
+    // opened gives the focus back to the newest of them that is drawn again.
+    private readonly object?[] _openers = new object?[OpenerCapacity];
+    private readonly int[] _openerParts = new int[OpenerCapacity];
+    private int _openerCount;
 
     private object? _activated;
     private int _activatedPart, _adjust;
@@ -171,12 +184,14 @@ public sealed class GuiFocus
         bool reseated = false;
         if (at < 0)
         {
+            RememberOpener();
             at = Successor(out bool samePlace);
             reseated = !samePlace;
             Focus(at);
         }
         if (pointerActive) visible = false;
-        if (_kind == FocusKind.TypingKey && input.typed.Count > 0) visible = false;
+        bool typing = _kind is FocusKind.TypingKey or FocusKind.EnterKey;
+        if (typing && input.typed.Count > 0) visible = false;
 
         if (nav != Nav.None)
         {
@@ -191,13 +206,13 @@ public sealed class GuiFocus
 
         bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter);
         bool pad = input.GetPadButtonDown(PadButton.A);
-        bool press = pad || (_kind == FocusKind.TypingKey ? enter : enter || input.GetKeyDown(Key.Space));
+        bool press = pad || (typing ? enter : enter || input.GetKeyDown(Key.Space));
         if (press && !visible && _kind != FocusKind.Preferred)
         {
             // A hidden focus is shown by the first press rather than pressing what the player cannot
             // see; the preferred widget (play) presses at once, so Enter on the main screen starts a
             // run. Enter over a hidden keyboard focus stays the physical keyboard's: it sends the name.
-            if (pad || _kind != FocusKind.TypingKey) visible = true;
+            if (pad || !typing) visible = true;
             press = false;
         }
         if (press)
@@ -235,9 +250,25 @@ public sealed class GuiFocus
         return -1;
     }
 
+    /// <summary>The focused widget is gone with its screen: it is remembered as the opener of what comes next.</summary>
+    private void RememberOpener()
+    {
+        if (_owner == null) return;
+        if (_openerCount > 0 && ReferenceEquals(_openers[_openerCount - 1], _owner) && _openerParts[_openerCount - 1] == _part) return;
+        if (_openerCount == OpenerCapacity)
+        {
+            Array.Copy(_openers, 1, _openers, 0, OpenerCapacity - 1);
+            Array.Copy(_openerParts, 1, _openerParts, 0, OpenerCapacity - 1);
+            _openerCount--;
+        }
+        _openers[_openerCount] = _owner;
+        _openerParts[_openerCount++] = _part;
+    }
+
     /// <summary>
     /// Where a lost focus goes: to a widget drawn where the focused one was (the other half of an
-    /// on/off pair), else to the screen's preferred widget, else to its first that is not set aside.
+    /// on/off pair), else back to the newest remembered opener drawn again (the settings button after
+    /// the settings), else to the screen's preferred widget, else to its first that is not set aside.
     /// </summary>
     private int Successor(out bool samePlace)
     {
@@ -250,8 +281,16 @@ public sealed class GuiFocus
                 if (Vector2.Distance(_previous[i].bounds.center, c) <= tolerance) return i;
         }
         samePlace = false;
+        for (int o = _openerCount - 1; o >= 0; o--)
+        {
+            int i = IndexOf(_openers[o], _openerParts[o]);
+            if (i < 0) continue;
+            Array.Clear(_openers, o, _openerCount - o);
+            _openerCount = o;
+            return i;
+        }
         for (int i = 0; i < _previousCount; i++)
-            if (_previous[i].kind == FocusKind.Preferred) return i;
+            if (_previous[i].kind is FocusKind.Preferred or FocusKind.EnterKey) return i;
         for (int i = 0; i < _previousCount; i++)
             if (_previous[i].kind is not (FocusKind.Aside or FocusKind.Scrollable)) return i;
         return 0;
@@ -398,6 +437,13 @@ public sealed class GuiFocus
         float gap = t;
         float x0 = local.X - r.width * 0.5f - gap - t, y0 = local.Y - r.height * 0.5f - gap - t;
         float x1 = local.X + r.width * 0.5f + gap, y1 = local.Y + r.height * 0.5f + gap;
+        // A widget against the window's edge (the logo, the keyboard's first key) keeps its whole
+        // ring: the bars that would fall outside move in onto the widget's own edge.
+        float right = Engine.Screen.width - t, bottom = Engine.Screen.height - t;
+        x0 = MathF.Max(0f, x0);
+        y0 = MathF.Max(0f, y0);
+        x1 = MathF.Min(right, x1);
+        y1 = MathF.Min(bottom, y1);
         float w = x1 + t - x0;
         gui.DrawRect(new Rect(x0, y0, w, t), RingColor);
         gui.DrawRect(new Rect(x0, y1, w, t), RingColor);

@@ -34,6 +34,8 @@ public sealed class Button : IMenuWidget
     public ButtonType btnType;
     /// <summary>How the keyboard and gamepad focus treats the button.</summary>
     public FocusKind focusKind = FocusKind.Button;
+    /// <summary>The share of the pressed growth a button takes while the mouse is over it.</summary>
+    public const float HoverGrowth = 0.3f;
 
     /// <summary>Types a button draws as a caption; the others draw its textures.</summary>
     public static bool HasCaption(ButtonType t) =>
@@ -56,6 +58,13 @@ public sealed class Button : IMenuWidget
             tex = texActive;
             drawAlpha = 1f;
             animScale = GuiCanvas.Ease(animScale, maxScale);
+        }
+        else if (hover && clickable && !GuiCanvas.PointerHeld)
+        {
+            // Under the mouse, before a press: fully lit and a little grown, a third of the way to the pressed size.
+            tex = texNormal;
+            drawAlpha = 1f;
+            animScale = GuiCanvas.Ease(animScale, 1f + (maxScale - 1f) * HoverGrowth);
         }
         else
         {
@@ -281,10 +290,14 @@ public sealed class PlayerNameField : IMenuWidget
     public bool clickable { get; set; } = true;
     public GuiStyle style = new("player name");
     public bool locked;
+    /// <summary>Shown dimmed, after the caret, while <see cref="text"/> is empty (the default name the first key replaces).</summary>
+    public string placeholder = "";
 
     // The text with the caret, kept while the text stays the same so the caret costs nothing per call.
-    private string? _caretSource;
-    private string _withCaret = "|";
+    private readonly string?[] _caretSource = new string?[2];
+    private readonly string[] _withCaret = ["|", "|"];
+    private readonly bool[] _caretBefore = new bool[2];
+    private int _caretNext;
 
     public bool Clicked()
     {
@@ -304,19 +317,40 @@ public sealed class PlayerNameField : IMenuWidget
             hover = true;
         }
         bool result = GuiCanvas.ReleaseOver(hover, ref locked);
-        if (MathF.Sin(5f * Engine.Time.timeF) < 0f) text = WithCaret(text);
-        Engine.Gui.TextField(anchor, text, style);
+        if (text.Length == 0 && placeholder.Length > 0)
+        {
+            // The caret stands where the first key will type, before the dimmed placeholder.
+            float a = style.normal.textColor.a;
+            style.normal.textColor.a = a * 0.45f;
+            bool caret = MathF.Sin(5f * Engine.Time.timeF) < 0f;
+            Engine.Gui.TextField(anchor, caret ? WithCaret("", placeholder) : placeholder, style);
+            style.normal.textColor.a = a;
+        }
+        else
+        {
+            if (MathF.Sin(5f * Engine.Time.timeF) < 0f) text = WithCaret(text, "");
+            Engine.Gui.TextField(anchor, text, style);
+        }
         if (clickable && Engine.Gui.focus.Take(this, 0, hit)) result = true;
         return result;
     }
 
-    private string WithCaret(string s)
+    /// <summary>
+    /// The caret after <paramref name="s"/>, or before <paramref name="after"/> when that is the
+    /// placeholder. Two texts are kept, as two screens draw this field at once while they cross-fade
+    /// (the scores screen and the name panel, each with the name fitted to its own width).
+    /// </summary>
+    private string WithCaret(string s, string after)
     {
-        if (!ReferenceEquals(s, _caretSource))
-        {
-            _caretSource = s;
-            _withCaret = s + "|";
-        }
-        return _withCaret;
+        bool before = after.Length > 0;
+        var source = before ? after : s;
+        for (int i = 0; i < 2; i++)
+            if (ReferenceEquals(source, _caretSource[i]) && before == _caretBefore[i]) return _withCaret[i];
+        int slot = _caretNext;
+        _caretNext = 1 - slot;
+        _caretSource[slot] = source;
+        _caretBefore[slot] = before;
+        _withCaret[slot] = s + "|" + after;
+        return _withCaret[slot];
     }
 }

@@ -106,7 +106,7 @@ public sealed class Keyboard : SceneScript
         text = CharKey(KeyboardGeometry.Offset(g.Space, offset), SpaceSymbol, text);
 
         enterPressed = false;
-        if (Button(KeyboardGeometry.Offset(g.Enter, offset), EnterSymbol))
+        if (Button(KeyboardGeometry.Offset(g.Enter, offset), EnterSymbol, FocusKind.EnterKey))
         {
             enterPressed = true;
             anykeyPressed = true;
@@ -126,7 +126,9 @@ public sealed class Keyboard : SceneScript
     /// One key; true when it fires in this call. Character keys, Space and Enter fire on a click
     /// (press and release inside); Backspace fires on the press and then repeats while held.
     /// </summary>
-    public bool Button(Rect rect, string symbol)
+    public bool Button(Rect rect, string symbol) => Button(rect, symbol, FocusKind.TypingKey);
+
+    private bool Button(Rect rect, string symbol, FocusKind focusKind)
     {
         var gui = Engine.Gui;
         var saved = gui.color;
@@ -170,7 +172,7 @@ public sealed class Keyboard : SceneScript
 
         if (special) DrawIcon(icon.texture, iconRect, inside);
         gui.color = saved;
-        if (FocusPressed(rect))
+        if (FocusPressed(rect, focusKind))
         {
             fired = true;
             Play(keyUpSound);
@@ -204,15 +206,15 @@ public sealed class Keyboard : SceneScript
         bool result = gui.Toggle(rect, state, "", keyStyle);
         DrawIcon(IconOf(symbol).texture ?? specialSymbols.shift, iconRect, inside);
         gui.color = saved;
-        if (FocusPressed(rect)) result = !state;
+        if (FocusPressed(rect, FocusKind.TypingKey)) result = !state;
         return clickable && result;
     }
 
     /// <summary>The key's turn with the focus: registered while the keys work, true when the focus presses it.</summary>
-    private bool FocusPressed(Rect rect)
+    private bool FocusPressed(Rect rect, FocusKind kind)
     {
         int slot = _focusSlot++;
-        return clickable && animAlpha > 0f && Engine.Gui.focus.Take(this, slot, rect, FocusKind.TypingKey);
+        return clickable && animAlpha > 0f && Engine.Gui.focus.Take(this, slot, rect, kind);
     }
 
     // The latest Show or Hide; an older one still running stops at its next step, so a Hide in the

@@ -28,6 +28,8 @@ public sealed partial class Menu
         ActOnButton(menuBtn);
         if (Engine.Input.BackDown) HandleEscape();
         if (Engine.Input.GetPadButtonDown(PadButton.Start)) HandleStart();
+        if (Engine.Input.GetMouseButtonDown(1)) PauseRunning();
+        WatchWindow();
         WatchKeyboard();
         menuBtn = ButtonCode.None;
     }
@@ -88,8 +90,10 @@ public sealed partial class Menu
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
+            case ButtonCode.WatchBestRun: PlayBestRun(race: false); break;
+            case ButtonCode.RaceBestRun: PlayBestRun(race: true); break;
             case ButtonCode.PlayerName:
-                StartRoutine(keyboard.Show(0.25f));
+                BeginNameEntry();
                 break;
             case ButtonCode.Daily:
                 StartDailyRun();
@@ -107,7 +111,14 @@ public sealed partial class Menu
                 break;
             case ButtonCode.SiteLogo:
             case ButtonCode.GameLogo:
+                StartRoutine(ShowLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkYes:
                 Engine.Shell.OpenUrl(BuildSettings.StorePageUrl);
+                StartRoutine(HideLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkNo:
+                StartRoutine(HideLinkConfirm(4f, 0f));
                 break;
             case ButtonCode.NameEntered:
                 ConfirmNameEntry();
@@ -132,6 +143,9 @@ public sealed partial class Menu
             case ButtonCode.QuitYes:
                 QuitToMainMenu();
                 break;
+            case ButtonCode.RunPause:
+                PauseRunning();
+                break;
             case ButtonCode.QuitNo:
                 StartRoutine(HideQuitMenuConfirm(4f, 0f));
                 StartRoutine(ShowGameMenu(4f, 0f));
@@ -142,6 +156,12 @@ public sealed partial class Menu
     /// <summary>The back key: only screens that are fully shown react.</summary>
     private void HandleEscape()
     {
+        // The link's question is answered no, and nothing under it hears the key.
+        if (clickableLink && linkAlpha == 1f)
+        {
+            ActOnButton(ButtonCode.LinkNo);
+            return;
+        }
         // The upload window's answer (sent or failed) has one button, and the back key presses it.
         if (clickableUploadWindow && uploadingWindowAlpha == 1f)
         {
@@ -180,7 +200,9 @@ public sealed partial class Menu
                 StartRoutine(ShowGameMenu(4f, 0f));
             }
 
-            if (Globals.gameState == State.game)
+            // A run being watched has no pause: the back key leaves it.
+            if (Globals.bestRunPlay is { Watching: true }) LeaveRun();
+            else if (Globals.gameState == State.game)
             {
                 if (gameMenuAlpha == 1f) ResumeWithCountdown();
                 else if (gameMenuAlpha == 0f) PauseGame(true);
@@ -194,13 +216,14 @@ public sealed partial class Menu
         {
             StartRoutine(keyboard.Hide(0.25f));
             Globals.playerName = Engine.Prefs.GetString(PlayerNameKey);
+            namePlaceholder = false;
         }
     }
 
     /// <summary>A gamepad's Start pauses a run and resumes it from the pause menu; elsewhere it does nothing.</summary>
     private void HandleStart()
     {
-        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f) return;
+        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f || Globals.bestRunPlay is { Watching: true }) return;
         if (gameMenuAlpha == 1f) ResumeWithCountdown();
         else if (gameMenuAlpha == 0f) PauseGame(true);
     }
@@ -253,7 +276,7 @@ public sealed partial class Menu
         bool confirmed = false;
         _nameEntryAccepted = false;
         StartRoutine(ShowNameConfirm(4f, 0f));
-        StartRoutine(keyboard.Show(0.25f));
+        BeginNameEntry();
         while (true)
         {
             if (confirmed)
@@ -282,6 +305,7 @@ public sealed partial class Menu
     /// <summary>Enter on the keyboard (<see cref="ButtonCode.NameEntered"/>).</summary>
     private void ConfirmNameEntry()
     {
+        TakePlaceholder();
         if (nameConfirmAlpha != 1f)
         {
             // Editing the name from the scores screen.

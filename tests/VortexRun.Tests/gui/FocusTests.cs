@@ -48,14 +48,20 @@ public class FocusTests
         return s.menu.menuBtn;
     }
 
-    /// <summary>Whether the ring's four bars lie just outside a widget's screen rectangle.</summary>
+    /// <summary>
+    /// Whether the ring's four bars lie just outside a widget's screen rectangle; where the widget meets
+    /// the window's edge, the ring stays inside the window, on the widget's edge.
+    /// </summary>
     private static bool RingAround(HeadlessBackend b, Rect widget)
     {
         var bars = Rings(b);
         if (bars.Count != 4) return false;
         float x0 = bars.Min(r => r.x), y0 = bars.Min(r => r.y), x1 = bars.Max(r => r.xMax), y1 = bars.Max(r => r.yMax);
-        return x0 < widget.x && y0 < widget.y && x1 > widget.xMax && y1 > widget.yMax
-            && widget.x - x0 < 12f && widget.y - y0 < 12f && x1 - widget.xMax < 12f && y1 - widget.yMax < 12f;
+        float wx0 = MathF.Max(widget.x, 0f), wy0 = MathF.Max(widget.y, 0f);
+        float wx1 = MathF.Min(widget.xMax, b.width), wy1 = MathF.Min(widget.yMax, b.height);
+        bool edgeX0 = wx0 <= 12f, edgeY0 = wy0 <= 12f, edgeX1 = wx1 >= b.width - 12f, edgeY1 = wy1 >= b.height - 12f;
+        return (x0 < wx0 || edgeX0) && (y0 < wy0 || edgeY0) && (x1 > wx1 || edgeX1) && (y1 > wy1 || edgeY1)
+            && MathF.Abs(wx0 - x0) < 12f && MathF.Abs(wy0 - y0) < 12f && MathF.Abs(x1 - wx1) < 12f && MathF.Abs(y1 - wy1) < 12f;
     }
 
     private static List<Rect> Rings(HeadlessBackend b)
@@ -134,6 +140,71 @@ public class FocusTests
         s.backend.KeyUp(Key.Enter);
         Engine.RunFrame();
         Assert.Equal(State.game, Globals.gameState);
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "Player")]
+    [InlineData("zh_CN.UTF-8", "玩家")]
+    public void The_name_prompt_opens_on_its_enter_key_which_accepts_the_default_name_and_the_focus_returns_to_send(string language, string defaultName)
+    {
+        var s = MenuScene.Start(language: language);
+        Globals.bestScore = 5000;
+        void Keys(string script, double settle)
+        {
+            foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Tap(s.backend, step);
+            s.Wait(settle);
+        }
+        Keys("Left Left Enter", 1.5);              // scores
+        Assert.Equal(1f, s.menu.scoreAlpha);
+        Keys("Up Up Down Enter", 1.0);             // send: the name has never been confirmed, so it is asked for
+        Assert.True(s.menu.keyboard.visible);
+        Assert.Equal("", Globals.playerName);      // the default is a placeholder
+        Assert.Equal(defaultName, s.menu.DefaultName);
+
+        s.Http.body = "false: refused";           // the post fails, so send stays there to come back to
+        Keys("Enter", 1.0);                        // the keyboard's Enter, which has the focus
+        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + QueryEscape.Escape(defaultName) + "&"));
+        Assert.Equal(defaultName, Globals.playerName);
+        Keys("Enter", 1.0);                        // the upload window's only button
+        Assert.Equal(0f, s.menu.uploadingWindowAlpha);
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.send), "the focus is back on send");
+    }
+
+    [Fact]
+    public void Leaving_the_settings_gives_the_focus_back_to_the_settings_button()
+    {
+        var s = MenuScene.Start();
+        void Keys(string script, double settle)
+        {
+            foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Tap(s.backend, step);
+            s.Wait(settle);
+        }
+        Keys("Up Up Enter", 1.5);
+        Assert.Equal(1f, s.menu.settingsAlpha);
+        Keys("Escape", 1.5);
+        Assert.Equal(1f, s.menu.mainAlpha);
+        Assert.True(Engine.Gui.focus.Has(s.menu.btn.settings));
+        Keys("Enter", 1.5);                        // by habit: the settings again, not a run
+        Assert.Equal(State.menu, Globals.gameState);
+        Assert.Equal(1f, s.menu.settingsAlpha);
+    }
+
+    [Theory]
+    [InlineData("main", "Right Right")]        // the game logo, which reaches past the right edge
+    [InlineData("pause", "Right Right Down")]  // the pause menu's game logo, against the bottom right
+    [InlineData("name", "A Tab")]              // the keyboard's first key, against the left edge
+    [InlineData("name", "A")]                  // its Enter, in the bottom right corner
+    public void Every_focus_ring_lies_inside_the_window(string screen, string script)
+    {
+        var s = MenuScreenScene.Start().Show(screen);
+        if (screen == "name") s.menu.StartRoutine(s.menu.keyboard.Show(0f));
+        s.Settle();
+        Play(s, script);
+        Engine.RunFrame();
+        var bars = Rings(s.backend);
+        Assert.Equal(4, bars.Count);
+        foreach (var bar in bars)
+            Assert.True(bar.x >= 0f && bar.y >= 0f && bar.xMax <= 1280.01f && bar.yMax <= 720.01f, "a bar at " + bar);
     }
 
     [Fact]
@@ -258,7 +329,8 @@ public class FocusTests
         Globals.playerName = "";
         s.menu.StartRoutine(s.menu.keyboard.Show(0f));
         s.Settle();
-        Tap(s.backend, "A"); // shows the focus on the first key, 1
+        Tap(s.backend, "A"); // shows the focus where the keyboard puts it, on its Enter
+        Tap(s.backend, "Tab"); // round to the first key, 1
 
         var b = s.backend;
         void Hold(bool down)
@@ -287,6 +359,7 @@ public class FocusTests
         s.menu.StartRoutine(s.menu.keyboard.Show(0f));
         s.Settle();
         Tap(s.backend, "A");
+        Tap(s.backend, "Tab"); // from the keyboard's Enter round to its first key, 1
         // Over the engage threshold for a frame, then resting above the release one: one step only,
         // however long it rests (the repeat needs a held direction, which the drift does not restart).
         s.backend.SetStick(new Vector2(0.6f, 0f));
@@ -321,8 +394,8 @@ public class FocusTests
         Assert.Equal("a b", Globals.playerName);
         Assert.Equal(ButtonCode.NameEntered, Play(s, "Enter"));
 
-        // Shown by an arrow, Enter presses the focused key instead and the name is not sent.
-        Assert.Equal(ButtonCode.None, Play(s, "Down Down"));
+        // Shown by a key (on the keyboard's Enter), moved to q, Enter presses the focused key instead and the name is not sent.
+        Assert.Equal(ButtonCode.None, Play(s, "Tab Tab Down"));
         Assert.Equal("a b", Globals.playerName);
         Assert.Equal(ButtonCode.None, Play(s, "Enter"));
         Assert.Equal("a bq", Globals.playerName);
@@ -375,7 +448,6 @@ public class FocusTests
             s.Wait(0.3);
             b.KeyUp(key);
         }
-        string startName = Globals.playerName;
 
         Keys("Enter", 0.5);
         Assert.Equal(State.game, Globals.gameState);
@@ -401,14 +473,16 @@ public class FocusTests
 
         Keys("Left Enter", 1.5);
         Assert.Equal(1f, s.menu.scoreAlpha);
-        Keys("Up Up Enter", 1.0);
+        Keys("Up Up Up Up Enter", 1.0);
         Assert.True(s.menu.keyboard.visible);
-        // 1, two to the right 3, and Shift-Tab back round past the first key to the keyboard's Enter.
-        Keys("Enter Right Right Enter ShiftTab ShiftTab ShiftTab Enter", 1.0);
+        // The focus comes up on the keyboard's Enter: Tab round to 1, which replaces the default name,
+        // two to the right 3, and Shift-Tab back round past the first key to the Enter.
+        Keys("Tab Enter Right Right Enter ShiftTab ShiftTab ShiftTab Enter", 1.0);
         Assert.False(s.menu.keyboard.visible);
-        Assert.Equal(startName + "13", Engine.Prefs.GetString(Sys.KeyPlayerName));
-        Keys("Up Enter", 1.0);
-        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + startName + "13&"));
+        Assert.Equal("13", Engine.Prefs.GetString(Sys.KeyPlayerName));
+        // Back on the name field, which brought the keyboard up; send lies below it.
+        Keys("Down Enter", 1.0);
+        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=13&"));
         Assert.Equal(1f, s.menu.uploadingWindowAlpha);
 
         Keys("Enter", 1.0);

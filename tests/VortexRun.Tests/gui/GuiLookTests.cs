@@ -31,6 +31,13 @@ public class GuiLookTests
         if (lightEdges) Assert.Equal(0, dark);
     }
 
+    [Fact]
+    public void The_keyboard_panel_is_opaque_so_nothing_under_it_shows_through()
+    {
+        var t = Named("keyboard.background");
+        for (int i = 3; i < t.pixels.Length; i += 4) Assert.Equal(255, t.pixels[i]);
+    }
+
     [Theory]
     [InlineData("gameLogo")]
     [InlineData("gameLogo.active")]

@@ -398,6 +398,18 @@ public class MenuScreensTests
         Assert.Equal(58f * 0.8f, label.fontSize, 3);
     }
 
+    [Theory]
+    [InlineData("en_US.UTF-8", 1, "Cancel")]   // a post still waiting can be given up
+    [InlineData("en_US.UTF-8", 3, "Close")]    // a failed one has nothing left to cancel
+    [InlineData("zh_CN.UTF-8", 3, "关闭")]
+    public void The_upload_window_button_says_what_it_does(string language, int state, string caption)
+    {
+        var s = MenuScreenScene.Start(language: language).Show("upload");
+        Globals.uploadingScoreState = state;
+        s.Settle();
+        Assert.Equal(caption, s.btn.cancelWhite.text);
+    }
+
     [Fact]
     public void The_gui_pass_of_every_screen_allocates_nothing()
     {

@@ -96,7 +96,6 @@ public class MenuSessionTests
         var menu = s.menu;
         RecordFixtures.KeepBest(5000);
         Assert.Equal(0, Globals.nameChanged);
-        string name = Globals.playerName;
 
         Tap(s, new Vector2(498.5f, 360f)); // scores
         Tap(s, new Vector2(1121.5f, 302.5f)); // send
@@ -104,15 +103,17 @@ public class MenuSessionTests
         Assert.Equal(0f, menu.scoreAlpha);
         Assert.True(menu.keyboard.visible);
 
+        // The default name is a placeholder: the first key replaces it rather than being appended.
+        Assert.Equal("", Globals.playerName);
         Press(s, Key.D7, '7');
-        Assert.Equal(name + "7", Globals.playerName);
+        Assert.Equal("7", Globals.playerName);
         Press(s, Key.Enter);
         s.Wait(0.7);
         Assert.Equal(0f, menu.nameConfirmAlpha);
         Assert.Equal(1f, menu.scoreAlpha);
         Assert.Equal(1f, menu.uploadingWindowAlpha);
         Assert.Equal(2, Globals.uploadingScoreState);
-        Assert.Contains(s.Http.urls, u => u.Contains(name + "7"));
+        Assert.Contains(s.Http.urls, u => u.Contains("name=7&"));
 
         Tap(s, new Vector2(640f, 408.8f)); // OK of the upload window
         Assert.Equal(0, Globals.uploadingScoreState);

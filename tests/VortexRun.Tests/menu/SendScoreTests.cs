@@ -177,8 +177,8 @@ public class SendScoreTests
             RecordFixtures.KeepBest(4000 * send);
             s.Press(ButtonCode.Send);
             s.Wait(0.4);
-            // The keyboard starts from the name as it was last sent.
-            Assert.Equal(send == 1 ? "Player" : typed, Globals.playerName);
+            // The keyboard starts from the name as it was last sent; the default is only a placeholder.
+            Assert.Equal(send == 1 ? "" : typed, Globals.playerName);
             Globals.playerName = typed;
             s.Press(ButtonCode.NameEntered);
             s.Wait(0.5);

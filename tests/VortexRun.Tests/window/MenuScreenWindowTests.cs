@@ -71,4 +71,35 @@ public class MenuScreenWindowTests
         Assert.Contains("Error : ", File.ReadAllText(Path.Combine(dir, "vortexrun.log")));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void The_on_screen_keyboard_shows_no_key_hovered_before_the_pointer_moves()
+    {
+        // The display's pointer rests at its centre (960, 540): over the name panel of the window,
+        // which the display places at (320, 180), and over the key "k" if the screen's position were
+        // taken for the window's.
+        var dir = GameProcess.TempDir("vortexrun-keyboard-hover");
+        var shot = Path.Combine(dir, "shot.png");
+        var r = GameProcess.RunWindowed(
+            new[] { "--size", "1280x720", "--screen", "name", "--quit-after", "3", "--screenshot", shot, "--data-dir", dir },
+            new Dictionary<string, string> { ["LANG"] = "en_US.UTF-8", ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/" });
+        Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stdout + "\n" + r.stderr);
+        using var bmp = SKBitmap.Decode(shot);
+
+        // A patch of the key's face beside its label, for "j" and "k" of the third row (y 488 to 558).
+        static int Face(SKBitmap b, int keyX)
+        {
+            int sum = 0;
+            for (int y = 500; y < 512; y++)
+                for (int x = keyX + 14; x < keyX + 34; x++)
+                {
+                    var c = b.GetPixel(x, y);
+                    sum += c.Red + c.Green + c.Blue;
+                }
+            return sum / 240;
+        }
+        int j = Face(bmp, 832), k = Face(bmp, 960);
+        Assert.True(Math.Abs(j - k) < 12, "j " + j + ", k " + k + ": a key lit where the pointer is not");
+        Directory.Delete(dir, true);
+    }
 }

@@ -554,7 +554,8 @@ public static class GuiLook
     private static Texture KeyboardBackground()
     {
         using var p = new TexturePainter(64f, 256f, 1f);
-        p.FillLinearGradient(new Rect(0, 0, 64, 256), new ColorRGBA(0.04f, 0.06f, 0.1f, 0.86f), new ColorRGBA(0.01f, 0.02f, 0.04f, 0.95f), vertical: true);
+        // Opaque: the screen under the keyboard (the scores screen's Back) must not show through its keys.
+        p.FillLinearGradient(new Rect(0, 0, 64, 256), new ColorRGBA(0.04f, 0.06f, 0.1f, 1f), new ColorRGBA(0.01f, 0.02f, 0.04f, 1f), vertical: true);
         return p.ToTexture("keyboard.background", ColorRGBA.Black, mipmaps: false);
     }
 

@@ -42,11 +42,14 @@ public sealed class NamePanel : GuiScreen
         var field = i.scorePlayerName;
         field.fontSize = 58f * k;
         field.style.fontSize = (int)field.fontSize;
-        string shown = _name.Of(Globals.playerName, field.style, w - 40f * k);
+        string name = Globals.playerName.Length == 0 && mn.namePlaceholder ? mn.DefaultName
+            : mn.keyboard.raised ? Globals.playerName : mn.ShownName;
+        string shown = _name.Of(name, field.style, w - 40f * k);
         float n = Engine.Gui.CalcSize(field.style, shown).X;
         field.alpha = alpha * 0.7f;
         field.position = new Vector2(w / 2f - n / 2f + nco.X, cy - 140f * k + nco.Y);
-        field.text = shown;
+        field.text = Globals.playerName.Length == 0 ? "" : shown;
+        field.placeholder = mn.namePlaceholder ? shown : "";
         field.Clicked();
 
         // The keyboard lays itself out in window pixels, with its panel across the whole window.

@@ -76,8 +76,9 @@ public sealed class UploadWindow : GuiScreen
                 window.Draw();
                 CaptionText(i.uploadingFail, mn.UploadFailed, font.defaultStyle);
                 AnswerLine(i.uploadingFail, font.defaultStyle);
+                // Nothing is left to cancel: the button closes the answer.
                 cancel.btnType = ButtonType.Back;
-                cancel.text = mn.Cancel;
+                cancel.text = mn.Close;
                 if (cancel.Clicked()) mn.menuBtn = ButtonCode.UploadCancel;
                 break;
         }
