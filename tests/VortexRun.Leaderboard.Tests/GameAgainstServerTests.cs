@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun.Leaderboard.Tests;
 
@@ -16,20 +17,42 @@ public class GameAgainstServerTests
 {
     private sealed class Host : SceneScript { }
 
-    /// <summary>Points the game at a server (and optionally another salt) for one test.</summary>
+    /// <summary>Points the game at a server for one test.</summary>
     private sealed class GameSettings : IDisposable
     {
-        public GameSettings(string url, string? salt = null)
-        {
-            Environment.SetEnvironmentVariable("VORTEXRUN_LEADERBOARD_URL", url);
-            Environment.SetEnvironmentVariable("VORTEXRUN_POST_SALT", salt);
-        }
-        public void Dispose()
-        {
-            Environment.SetEnvironmentVariable("VORTEXRUN_LEADERBOARD_URL", null);
-            Environment.SetEnvironmentVariable("VORTEXRUN_POST_SALT", null);
-        }
+        public GameSettings(string url) => Environment.SetEnvironmentVariable("VORTEXRUN_LEADERBOARD_URL", url);
+        public void Dispose() => Environment.SetEnvironmentVariable("VORTEXRUN_LEADERBOARD_URL", null);
     }
+
+    /// <summary>A server that flies every posted run again with the game's simulation and shows only those.</summary>
+    private static Task<TestServer> StrictServer() =>
+        TestServer.StartAsync("sqlite", configure: o => o.AcceptUnverified = false, replayer: new SimulationReplayer());
+
+    /// <summary>
+    /// A run of the seed as the game records one, steered by a hand that holds each side for a while,
+    /// made the profile's best as a run that set it leaves it.
+    /// </summary>
+    private static RunRecord FlyBest(ulong seed, int hold = 90)
+    {
+        var start = new RunStart(seed, RunStart.Tilt, 0.5f, 0f, 0.0);
+        var sim = new RunSimulation(start);
+        var recorder = new RunRecorder();
+        recorder.Begin(start, Globals.version);
+        while (!sim.Crashed && sim.Step < 60 * RunSimulation.StepRate)
+        {
+            sbyte input = (sim.Step / hold % 3) switch { 0 => (sbyte)0, 1 => (sbyte)64, _ => (sbyte)-64 };
+            recorder.Step(input);
+            sim.Advance(input);
+        }
+        recorder.Seal(sim.Crashed ? RunEnd.Crash : RunEnd.Quit, sim.CrashStep, sim.Score);
+        var run = recorder.Keep();
+        Globals.bestScore = run.Score;
+        Engine.Prefs.SetInt("PlayerBestScore", run.Score);
+        Globals.keptBestRun = run;
+        return run;
+    }
+
+    private static string Shown(int score) => score.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture).Replace(",", " ");
 
     private static Host Boot(TimeSpan? timeout = null, string? dataDir = null)
     {
@@ -81,11 +104,13 @@ public class GameAgainstServerTests
     }
 
     [Fact]
-    public async Task Posted_score_is_confirmed_recorded_as_sent_and_fetched_back()
+    public async Task A_flown_run_is_verified_recorded_as_sent_and_fetched_back()
     {
-        await using var server = await TestServer.StartAsync("sqlite");
+        await using var server = await StrictServer();
         using var _ = new GameSettings(server.BaseUrl);
         var host = Boot();
+        var run = FlyBest(7);
+        int best = run.Score;
 
         Assert.Equal(0, Globals.uploadingScoreState);
         host.StartRoutine(Sys.PostScoresData());
@@ -95,10 +120,11 @@ public class GameAgainstServerTests
         Assert.All(states.Take(states.Count - 1), s => Assert.Equal(1, s));
 
         Assert.True(Engine.Log.Contains("Score Posted"));
-        Assert.Equal(1234, Globals.lastSendedScore);
+        Assert.Equal(PostAnswer.Verified, Globals.uploadAnswer);
+        Assert.Equal(best, Globals.lastSendedScore);
         Assert.Equal("Ace & Åsa", Engine.Prefs.GetString("PlayerName"));
-        Assert.Equal(1234, Engine.Prefs.GetInt("PlayerLastSendedScore"));
-        var profile = "4" + "1234" + "1234" + "Ace & Åsa" + BuildSettings.RegistrationSalt;
+        Assert.Equal(best, Engine.Prefs.GetInt("PlayerLastSendedScore"));
+        var profile = "4" + best + best + "Ace & Åsa" + BuildSettings.RegistrationSalt;
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(profile))), Engine.Prefs.GetString("SystemHash"));
 
         Globals.uploadingScoreState = 0; // the window closes, and the list is fetched again
@@ -106,30 +132,35 @@ public class GameAgainstServerTests
         {
             var list = Fetch(host, period);
             Assert.True(list.dataIsLoaded, period + ": " + list.message);
-            Assert.Equal("1.Ace & Åsa\t1 234", list.players);
+            Assert.Equal("1.Ace & Åsa\t" + Shown(best), list.players);
         }
     }
 
     [Fact]
     public async Task Two_installs_whose_players_share_a_name_keep_a_row_each()
     {
-        await using var server = await TestServer.StartAsync("sqlite");
+        await using var server = await StrictServer();
         using var _ = new GameSettings(server.BaseUrl);
         var root = Directory.CreateTempSubdirectory("vortexrun-installs-").FullName;
         try
         {
-            foreach (var (install, score) in new[] { ("first", 2000), ("second", 1500) })
+            var scores = new List<int>();
+            foreach (var install in new[] { "first", "second" })
             {
                 var host = Boot(dataDir: Path.Combine(root, install));
                 PluginScript.uuid = PluginScript._AndroidId = null; // a new process on this install
                 Globals.playerName = "Player";
-                Globals.bestScore = score;
+                // Two rows of one score would share a rank: the second install flies a seed that scores otherwise.
+                ulong seed = 11;
+                while (scores.Contains(FlyBest(seed).Score)) seed++;
+                scores.Add(Globals.bestScore);
                 host.StartRoutine(Sys.PostScoresData());
                 RunUntil(() => Globals.uploadingScoreState != 1);
                 Assert.Equal(2, Globals.uploadingScoreState);
                 Engine.Log.Close();
             }
-            Assert.Equal("true011.Player\t2 000\n2.Player\t1 500", await server.BoardAsync());
+            scores.Sort((a, b) => b.CompareTo(a));
+            Assert.Equal("true011.Player\t" + Shown(scores[0]) + "\n2.Player\t" + Shown(scores[1]), await server.BoardAsync());
         }
         finally
         {
@@ -139,14 +170,18 @@ public class GameAgainstServerTests
     }
 
     [Fact]
-    public async Task A_post_hashed_with_another_salt_fails_and_stores_nothing()
+    public async Task A_record_whose_score_was_raised_is_refused_as_tampered_and_stores_nothing()
     {
-        await using var server = await TestServer.StartAsync("sqlite");
-        using var _ = new GameSettings(server.BaseUrl, salt: new string('s', 46));
+        await using var server = await StrictServer();
+        using var _ = new GameSettings(server.BaseUrl);
         var host = Boot();
+        var run = FlyBest(7);
+        run.Score += 1; // the footer claims a millisecond its inputs never flew
+        Globals.bestScore = run.Score;
         host.StartRoutine(Sys.PostScoresData());
         RunUntil(() => Globals.uploadingScoreState != 1);
         Assert.Equal(3, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.Tampered, Globals.uploadAnswer);
         Assert.Equal(0, Globals.lastSendedScore);
         Assert.False(Engine.Prefs.HasKey("SystemHash"));
         Assert.Equal("true01", await server.BoardAsync());
@@ -165,10 +200,12 @@ public class GameAgainstServerTests
         Assert.Equal("Error!No connection", list.message);
         Assert.Contains(Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Error : ") && l.Text.Length > 8);
 
+        FlyBest(7);
         host.StartRoutine(Sys.PostScoresData());
         RunUntil(() => Globals.uploadingScoreState != 1);
         Assert.Equal(3, Globals.uploadingScoreState);
-        Assert.True(Engine.Log.Contains("error on post"));
+        Assert.Equal(PostAnswer.NoAnswer, Globals.uploadAnswer);
+        Assert.Contains(Engine.Log.Lines, l => l.Text.StartsWith("error on post: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -180,11 +217,12 @@ public class GameAgainstServerTests
         {
             using var _ = new GameSettings("http://127.0.0.1:" + ((IPEndPoint)silent.LocalEndpoint).Port + "/");
             var host = Boot(timeout: TimeSpan.FromMilliseconds(300));
+            FlyBest(7);
 
             host.StartRoutine(Sys.PostScoresData());
             var states = RunUntil(() => Globals.uploadingScoreState != 1);
             Assert.Equal(3, states[^1]);
-            Assert.True(Engine.Log.Contains("error on post"));
+            Assert.True(Engine.Log.Contains("error on post: Request timed out after 0.3 s"));
 
             var list = Fetch(host, "today");
             Assert.Equal("Error!No connection", list.message);

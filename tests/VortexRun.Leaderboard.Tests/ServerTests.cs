@@ -231,9 +231,8 @@ public class ServerTests
     }
 
     [Fact]
-    public void Settings_default_to_the_game_salt_and_a_store_description_hides_secrets()
+    public void Settings_default_to_the_older_games_salt_and_a_store_description_hides_secrets()
     {
-        Assert.Equal(VortexRun.BuildSettings.DefaultPostSalt, LeaderboardOptions.DefaultPostSalt);
         Assert.Equal(46, LeaderboardOptions.DefaultPostSalt.Length);
         var config = new Microsoft.Extensions.Configuration.ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["BasePath"] = "lb", ["PostsPerMinute"] = "5" })

@@ -1,17 +1,15 @@
 namespace VortexRun;
 
 /// <summary>
-/// Values fixed per build. The two leaderboard values can be overridden by the environment
-/// (VORTEXRUN_LEADERBOARD_URL, VORTEXRUN_POST_SALT) so a player can point the game at another server.
-/// The salts are never logged, shown or sent.
+/// Values fixed per build. The leaderboard's address can be overridden by the environment
+/// (VORTEXRUN_LEADERBOARD_URL) so a player can point the game at another server. The salt is never
+/// logged, shown or sent. Runs are posted as their records, which the server flies again, so no post
+/// salt ships with the game: one that did would let anyone who has the game sign any score.
 /// </summary>
 public static class BuildSettings
 {
     /// <summary>Salt of the profile integrity hash (37 ASCII characters). Stores written with another salt reset once.</summary>
     public static readonly string RegistrationSalt = "ZamQlUsI6AboKM32qkpsKS8LfpEXOG1GM8xyJ";
-
-    /// <summary>Default salt of the leaderboard request hash (46 ASCII characters); the server's default is the same.</summary>
-    public const string DefaultPostSalt = "avX1iuj6lkfk5zEq7HANM93eZtTtvaOZobmmgbRQNqqO1U";
 
     /// <summary>Default leaderboard base address: a server on this machine (see the README).</summary>
     public const string DefaultLeaderboardUrl = "http://127.0.0.1:5080/";
@@ -20,8 +18,6 @@ public static class BuildSettings
     public static string StorePageUrl = "https://vortexrun.example.org/";
 
     public static string LeaderboardUrl => FromEnvironment("VORTEXRUN_LEADERBOARD_URL", DefaultLeaderboardUrl);
-
-    public static string PostSalt => FromEnvironment("VORTEXRUN_POST_SALT", DefaultPostSalt);
 
     private static string FromEnvironment(string name, string fallback)
     {
