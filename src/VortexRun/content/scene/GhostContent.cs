@@ -7,7 +7,7 @@ namespace VortexRun;
 public static class GhostContent
 {
     public static readonly ColorRGBA TrailColor = new(1f, 0.9f, 0.6f, 0.75f);
-    public static readonly ColorRGBA CrashColor = new(1f, 0.3f, 0.9f, 1f);
+    public static readonly ColorRGBA CrashColor = new(1f, 0.95f, 0.35f, 0.85f);
 
     public static void Build(Scene scene)
     {
@@ -26,20 +26,21 @@ public static class GhostContent
             dot.ActiveSelf = false;
             view.dots[i] = dot;
         }
-        var burst = Sprite("GhostCrash", CrashContent.CreateBurstSheet(), CrashColor);
+        // Laid over what is behind it rather than added: added onto a lit obstacle it would only whiten it.
+        var burst = Sprite("GhostCrash", CrashContent.CreateBurstSheet(), CrashColor, BlendMode.Alpha);
         burst.SetTextureScale(ExplosionAnim.TextureProperty, new Vector2(0.5f, 0.5f));
         var mark = root.AddChild("CrashMark");
-        mark.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
+        mark.LocalScale = new Vector3(5f, 5f, 5f);
         mark.AddComponent(new MeshRenderer(quad, burst));
         mark.ActiveSelf = false;
         view.crashMark = mark;
     }
 
-    private static Material Sprite(string name, Texture texture, ColorRGBA color)
+    private static Material Sprite(string name, Texture texture, ColorRGBA color, BlendMode blend = BlendMode.Additive)
     {
         var m = new Material(name, CrashContent.AdditiveSpriteShader)
         {
-            blend = BlendMode.Additive,
+            blend = blend,
             depthWrite = false,
             cullBack = false,
             renderQueue = 3050,
