@@ -13,7 +13,7 @@ public static class GhostContent
     {
         var root = scene.CreateRoot("Ghost");
         var view = root.AddComponent(new GhostView());
-        var quad = Quad();
+        var quad = CrashContent.CreateQuad();
         var glow = Sprite("GhostTrail", GlowTexture(), TrailColor);
         view.dots = new SceneObject[GhostView.DotCount];
         for (int i = 0; i < view.dots.Length; i++)
@@ -66,18 +66,5 @@ public static class GhostContent
             }
         }
         return tex;
-    }
-
-    private static Mesh Quad()
-    {
-        var mesh = new Mesh("GhostQuad")
-        {
-            vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
-            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }
