@@ -10,7 +10,7 @@ namespace VortexRun;
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
-    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown", "daily", "daily-board" };
+    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown", "daily", "daily-board", "watch", "race" };
 
     public string screen = "main";
 
@@ -69,6 +69,13 @@ public sealed class ScreenPreview : SceneScript
                 menu.menuBtn = ButtonCode.Scores;
                 yield return WaitSeconds.Real(0.6f);
                 menu.menuBtn = ButtonCode.DailyBoard;
+                break;
+            case "watch":
+            case "race":
+                // The scores screen's entry for the kept best run (there must be one in the data folder).
+                menu.menuBtn = 3;
+                yield return WaitSeconds.Real(1.5f);
+                menu.menuBtn = screen == "watch" ? ButtonCode.WatchBestRun : ButtonCode.RaceBestRun;
                 break;
             case "name":
                 menu.menuBtn = 3;

@@ -43,6 +43,10 @@ public static class ButtonCode
     public const int DailyBoard = 38;
     /// <summary>The player's name field: the keyboard comes up to edit it.</summary>
     public const int PlayerName = 39;
+    /// <summary>Play back the kept best run.</summary>
+    public const int WatchBestRun = 36;
+    /// <summary>Fly the kept best run's layout beside its ghost.</summary>
+    public const int RaceBestRun = 37;
 
     // Exit confirmation.
     public const int ExitYes = 41;

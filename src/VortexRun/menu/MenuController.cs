@@ -90,6 +90,8 @@ public sealed partial class Menu
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
+            case ButtonCode.WatchBestRun: PlayBestRun(race: false); break;
+            case ButtonCode.RaceBestRun: PlayBestRun(race: true); break;
             case ButtonCode.PlayerName:
                 BeginNameEntry();
                 break;
@@ -198,7 +200,9 @@ public sealed partial class Menu
                 StartRoutine(ShowGameMenu(4f, 0f));
             }
 
-            if (Globals.gameState == State.game)
+            // A run being watched has no pause: the back key leaves it.
+            if (Globals.bestRunPlay is { Watching: true }) LeaveRun();
+            else if (Globals.gameState == State.game)
             {
                 if (gameMenuAlpha == 1f) ResumeWithCountdown();
                 else if (gameMenuAlpha == 0f) PauseGame(true);
@@ -219,7 +223,7 @@ public sealed partial class Menu
     /// <summary>A gamepad's Start pauses a run and resumes it from the pause menu; elsewhere it does nothing.</summary>
     private void HandleStart()
     {
-        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f) return;
+        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f || Globals.bestRunPlay is { Watching: true }) return;
         if (gameMenuAlpha == 1f) ResumeWithCountdown();
         else if (gameMenuAlpha == 0f) PauseGame(true);
     }
