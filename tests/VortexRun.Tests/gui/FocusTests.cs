@@ -1,6 +1,7 @@
 using System.Numerics;
 using VortexRun.Platform;
 using VortexRun.Tests.Menus;
+using VortexRun.Tests.Records;
 
 namespace VortexRun.Tests.Screens;
 
@@ -148,7 +149,7 @@ public class FocusTests
     public void The_name_prompt_opens_on_its_enter_key_which_accepts_the_default_name_and_the_focus_returns_to_send(string language, string defaultName)
     {
         var s = MenuScene.Start(language: language);
-        Globals.bestScore = 5000;
+        RecordFixtures.KeepBest(5000);
         void Keys(string script, double settle)
         {
             foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Tap(s.backend, step);
@@ -156,14 +157,16 @@ public class FocusTests
         }
         Keys("Left Left Enter", 1.5);              // scores
         Assert.Equal(1f, s.menu.scoreAlpha);
-        Keys("Up Up Down Enter", 1.0);             // send: the name has never been confirmed, so it is asked for
+        // Send, in the screen's order from Back past the four tabs and the name (with a kept best run, the
+        // entries to watch and race it stand below send); the name has never been confirmed, so it is asked for.
+        Keys("Tab Tab Tab Tab Tab Tab Enter", 1.0);
         Assert.True(s.menu.keyboard.visible);
         Assert.Equal("", Globals.playerName);      // the default is a placeholder
         Assert.Equal(defaultName, s.menu.DefaultName);
 
-        s.Http.body = "false: refused";           // the post fails, so send stays there to come back to
+        s.Http.postBody = "false: refused";       // the post fails, so send stays there to come back to
         Keys("Enter", 1.0);                        // the keyboard's Enter, which has the focus
-        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=" + QueryEscape.Escape(defaultName) + "&"));
+        Assert.Contains(s.Http.urls, u => u.Contains("addrun.php") && u.Contains("name=" + QueryEscape.Escape(defaultName) + "&"));
         Assert.Equal(defaultName, Globals.playerName);
         Keys("Enter", 1.0);                        // the upload window's only button
         Assert.Equal(0f, s.menu.uploadingWindowAlpha);
@@ -482,7 +485,7 @@ public class FocusTests
         Assert.Equal("13", Engine.Prefs.GetString(Sys.KeyPlayerName));
         // Back on the name field, which brought the keyboard up; send lies below it.
         Keys("Down Enter", 1.0);
-        Assert.Contains(s.Http.urls, u => u.Contains("adduserstats.php") && u.Contains("name=13&"));
+        Assert.Contains(s.Http.urls, u => u.Contains("addrun.php") && u.Contains("name=13&"));
         Assert.Equal(1f, s.menu.uploadingWindowAlpha);
 
         Keys("Enter", 1.0);

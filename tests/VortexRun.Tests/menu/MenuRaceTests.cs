@@ -59,7 +59,7 @@ public class MenuRaceTests
         Engine.RunFrame();
         s.backend.KeyUp(Key.Enter);
         s.Wait(0.5);
-        Assert.DoesNotContain(s.Http.urls, u => u.Contains("adduserstats.php"));
+        Assert.DoesNotContain(s.Http.urls, u => u.Contains("addrun.php"));
         Assert.Equal(0f, menu.uploadingWindowAlpha);
         Assert.Equal(1f, menu.scoreAlpha);
     }
