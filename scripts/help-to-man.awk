@@ -30,12 +30,13 @@ function trim(s) { sub(/^[ \t]+/, "", s); sub(/[ \t]+$/, "", s); return s }
 
 BEGIN {
   printf ".TH %s %s \"%s\" \"%s\" \"%s\"\n", toupper(name), section, date, source, manual
-  printf ".SH NAME\n%s \\- %s\n.SH SYNOPSIS\n", name, roff(summary)
+  # The synopsis is set ragged and unhyphenated: its long words ([--screen a|b|...]) cannot be spread.
+  printf ".SH NAME\n%s \\- %s\n.SH SYNOPSIS\n.nh\n.ad l\n", name, roff(summary)
   state = "synopsis"
 }
 
 state == "synopsis" {
-  if ($0 ~ /^[ \t]*$/) { state = "description"; print ".SH DESCRIPTION"; first = 1; next }
+  if ($0 ~ /^[ \t]*$/) { state = "description"; print ".ad b\n.hy\n.SH DESCRIPTION"; first = 1; next }
   line = trim($0); sub(/^usage: /, "", line)
   if (NR > 1 && index(line, prog " ") == 1) print ".br"
   if (NR == 1) { prog = line; sub(/ .*/, "", prog) }

@@ -242,6 +242,10 @@ else
   check "it keeps its scores in the data folder" test "$(stat -c %U /var/lib/vortexrun-leaderboard/leaderboard.db 2>/dev/null)" = vortexrun-leaderboard
   stop_server
   [ "${answer:0:6}" = true01 ] || cat "$tmp/server.log" >&2
+  # An operator command through the same start script, as the README has operators run them.
+  check "an operator command runs through the installed start script as the server's user" \
+    $SUDO setpriv --reuid=vortexrun-leaderboard --regid=vortexrun-leaderboard --clear-groups \
+      env HOME=/var/lib/vortexrun-leaderboard /opt/vortexrun-leaderboard/vortexrun-leaderboard runs --DataDir=/var/lib/vortexrun-leaderboard
 
   # The server again, now seeing only the libraries of its dependencies, on a scratch store: it
   # stores a name sent with a combining accent in NFC (which needs ICU) and lists it (a score posted

@@ -42,11 +42,9 @@ public static class FrameProbe
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < framesPerRound; i++)
             {
-                double cpu0 = ThreadCpuClock.NowMs();
-                long t0 = Stopwatch.GetTimestamp();
-                Engine.RunFrame();
-                run[round * framesPerRound + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                cpu[round * framesPerRound + i] = ThreadCpuClock.NowMs() - cpu0;
+                var f = TimedFrame.Run();
+                run[round * framesPerRound + i] = f.ms;
+                cpu[round * framesPerRound + i] = f.cpuMs;
                 draws.Add(backend.LastFrameStats);
             }
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;

@@ -32,7 +32,9 @@ public static class LaunchHelp
                                 new-best, settings, scores, upload, send (posts a made-up pilot's score to the
                                 leaderboard; use a scratch --data-dir), exit, name, pause, quit, countdown
                                 (resumes from the pause: the figures 3, 2, 1 stand from 2.9 s, 3.6 s and
-                                4.3 s of real time, so use --fixed-step)
+                                4.3 s of real time, so use --fixed-step), daily (a run on today's layout),
+                                daily-board (the scores screen's daily tab), watch, race (the scores screen's
+                                entries for the best run kept in the data folder, pressed 1.5 s after it is up)
           --frame-probe         time frames of whatever scene is loaded against empty frames; logs the medians
           --survey RUNS         developer flag: fly RUNS seeds (from --seed, default 1) headless with the demo
                                 pilot, with tilt and with touch, and print how long each run lasted (see the README)
@@ -47,6 +49,11 @@ public static class LaunchHelp
                                 1000): every frame counts as 1/HZ s of wall time, moved by up to JITTER_MS either
                                 way (evenly, from a fixed seed, so every session sees the same frame lengths);
                                 --quit-after counts that display's time. Not together with --fixed-step
+          --record FILE         write the last run flown (or the one in flight) to FILE as a run record when the
+                                game quits; with --autoplay the demo pilot's runs are recorded as any
+          --replay FILE         play a run record back in the window (or with --headless) once the main screen
+                                is up, print its outcome as one JSON line (steps, crashStep, score, stateHash,
+                                simulationVersion) and quit; exit statuses 7 and 8 as for --verify
           --verify FILE         re-simulate a run record with the bare simulation, print one JSON line and
                                 exit with a status that says whether its footer agrees (below)
           --dev                 developer flag: the developer keys F8, F9 and F10, which write
@@ -67,8 +74,8 @@ public static class LaunchHelp
              none: no --data-dir and no usable home folder
           6  --verify: the record's footer (steps, crash step or score) disagrees with its
              re-simulation; the line is printed, the standard error says where they part
-          7  --verify: the file cannot be read or is no run record (not one, another format version,
+          7  --verify, --replay: the file cannot be read or is no run record (not one, another format version,
              cut short, bytes after its end, a hash that does not match, impossible values)
-          8  --verify: a record this build cannot replay (another simulation version or step rate)
+          8  --verify, --replay: a record this build cannot replay (another simulation version or step rate)
         """;
 }

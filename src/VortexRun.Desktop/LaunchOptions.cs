@@ -45,6 +45,12 @@ public sealed class LaunchOptions
     public double? frameRate;
     /// <summary>… each frame moved by up to this many milliseconds either way.</summary>
     public double frameJitterMs;
+    /// <summary>--record: when the game quits, the last run (or the one in flight) is written to this file.</summary>
+    public string? record;
+    /// <summary>--replay: this record is played back once the game is up; its outcome is printed and the game quits.</summary>
+    public string? replay;
+    /// <summary>The record of <see cref="replay"/>, read before the engine boots.</summary>
+    public Simulation.RunRecord? replayRecord;
     /// <summary>--verify: re-simulate this record with the bare simulation, print its outcome and exit.</summary>
     public string? verify;
     /// <summary>--help: print the usage and stop.</summary>
@@ -63,7 +69,7 @@ public sealed class LaunchOptions
         "usage: VortexRun [--help] [--size WxH] [--fullscreen] [--data-dir DIR] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                 [--autoplay] [--benchmark [logic]] [--headless] [--test-scene] [--reference-scene]\n" +
         "                 [--gallery] [--keyboard-demo [upper]] [--start-run] [--frame-probe] [--survey RUNS]\n" +
-        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version] [--verify FILE]\n" +
+        "                 [--graphics high|low] [--seed N] [--fixed-step] [--dev] [--version] [--record FILE] [--replay FILE] [--verify FILE]\n" +
         "                 [--frame-rate HZ[:JITTER_MS]]\n" +
         "                 [--screen main|main-score|new-best|settings|scores|upload|send|exit|name|pause|quit|countdown]";
 
@@ -148,6 +154,20 @@ public sealed class LaunchOptions
                     if (v == null || !TryParseFrameRate(v, out var hz, out o.frameJitterMs))
                     { error = "--frame-rate wants HZ or HZ:JITTER_MS, e.g. 144 or 60:1 (1 to 1000 Hz, jitter under a frame)"; return null; }
                     o.frameRate = hz;
+                    break;
+                }
+                case "--record":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--record wants a file name"; return null; }
+                    o.record = Path.GetFullPath(v);
+                    break;
+                }
+                case "--replay":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--replay wants a record file"; return null; }
+                    o.replay = Path.GetFullPath(v);
                     break;
                 }
                 case "--verify":

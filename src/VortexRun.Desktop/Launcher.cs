@@ -30,6 +30,11 @@ public static class Launcher
         if (options.appIconFile != null) return AppIcon.Write(options.appIconFormat, options.appIconSize, options.appIconFile);
         if (options.benchmark != null) return Benchmark.Run(options);
         if (options.verify != null) return RecordVerify.Run(options.verify, Console.Out, Console.Error);
+        if (options.replay != null)
+        {
+            int refused = RecordVerify.CheckReplayable(options.replay, Console.Error, out options.replayRecord);
+            if (refused != RecordVerify.Agrees) return refused;
+        }
         if (options.surveyRuns > 0) return AutoplaySurvey.Run(options.surveyRuns, options.seed ?? 1);
         // The display's check for the window runs on the pool while the profile loads, the slowest
         // content from then on while the window opens (begun before the profile, it slowed the loading
@@ -64,6 +69,8 @@ public static class Launcher
         }
 
         if (options.seed is int seed) config.randomSeed = seed;
+        // --replay's one line of outcome is the standard output; the log still goes to its file.
+        if (options.replayRecord != null) config.echoLog = false;
 
         // The game's window opens while its scene is built on the pool (nothing in the building needs
         // the window); developer scenes keep the plain order.

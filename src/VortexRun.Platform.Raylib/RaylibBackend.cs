@@ -159,6 +159,8 @@ public sealed partial class RaylibBackend : IBackend
         if (RL.WindowShouldClose()) _closeRequested = true;
         screen.width = RL.GetScreenWidth();
         screen.height = RL.GetScreenHeight();
+        screen.focused = RL.IsWindowFocused();
+        screen.minimized = RL.IsWindowMinimized();
 
         PollKeys(input);
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
@@ -258,6 +260,7 @@ public sealed partial class RaylibBackend : IBackend
         _lastPointer = p;
         input.mousePosition = new Vector2(p.X, screen.height - p.Y);
         input.mouseWheel = RL.GetMouseWheelMoveV();
+        input.secondaryDown = RL.IsMouseButtonPressed(MouseButton.Right);
         bool was = input.mouseHeld;
         if (!held && !was && taps > 0 && releases > 0 && RL.IsCursorOnScreen())
         {

@@ -23,6 +23,8 @@ public sealed class HeadlessBackend : IBackend
     public bool cursorVisible = true;
     /// <summary>The frame-rate cap as the game last asked for it; null before it asked.</summary>
     public bool? frameRateCapped;
+    /// <summary>The window's focus and minimized state as the next polls report them.</summary>
+    public bool focused = true, minimized;
 
     public string Name => "headless";
     public bool HasWindow => false;
@@ -35,6 +37,8 @@ public sealed class HeadlessBackend : IBackend
     {
         screen.width = width;
         screen.height = height;
+        screen.focused = focused;
+        screen.minimized = minimized;
         while (_pending.Count > 0) _pending.Dequeue()(input);
         input.mousePosition = new Vector2(_pointerGui.X, height - _pointerGui.Y);
         return frameSeconds;
@@ -105,6 +109,9 @@ public sealed class HeadlessBackend : IBackend
     }
 
     /// <summary>A press and release within one frame.</summary>
+    /// <summary>The secondary (right) button goes down for one frame, where the pointer is.</summary>
+    public void RightClick() => _pending.Enqueue(input => input.secondaryDown = true);
+
     public void Click(float guiX, float guiY)
     {
         PointerDown(guiX, guiY);

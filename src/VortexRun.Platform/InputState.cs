@@ -37,6 +37,8 @@ public sealed class InputState
     public bool mouseHeld;
     public bool mouseDown;
     public bool mouseUp;
+    /// <summary>The secondary (right) button went down this frame.</summary>
+    public bool secondaryDown;
     /// <summary>
     /// The mouse wheel's turn this frame in notches, positive y away from the user (scrolls up);
     /// a touchpad's two-finger scroll comes in fractions of a notch, x for sideways.
@@ -57,7 +59,7 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => Valid(k) && _down[(int)k];
     public bool GetKeyUp(Key k) => Valid(k) && _up[(int)k];
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
+    public bool GetMouseButtonDown(int button) => button == 0 ? mouseDown : button == 1 && secondaryDown;
     public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
     public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public bool GetPadButton(PadButton b) => ValidPad(b) && _padHeld[(int)b];
@@ -80,6 +82,7 @@ public sealed class InputState
         Array.Clear(_padDown);
         mouseDown = false;
         mouseUp = false;
+        secondaryDown = false;
         mouseWheel = Vector2.Zero;
         events.Clear();
         typed.Clear();

@@ -5,6 +5,10 @@ public sealed class ScreenInfo
 {
     public int width = 1280;
     public int height = 720;
+    /// <summary>Whether the window has the keyboard focus (another window can take it on a desktop).</summary>
+    public bool focused = true;
+    /// <summary>Whether the window is minimized.</summary>
+    public bool minimized;
 }
 
 /// <summary>Opening pages and quitting, through the desktop shell.</summary>

@@ -120,20 +120,16 @@ public static class Benchmark
         long phaseStart = Stopwatch.GetTimestamp(), last = phaseStart;
         while (true)
         {
-            double cpu0 = ThreadCpuClock.NowMs();
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            double cpuMs = ThreadCpuClock.NowMs() - cpu0;
-            double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, since = Stopwatch.GetElapsedTime(last, t1).TotalSeconds;
-            last = t1;
+            var f = TimedFrame.Run();
+            double since = Stopwatch.GetElapsedTime(last, f.endTimestamp).TotalSeconds;
+            last = f.endTimestamp;
             if (Globals.gameState == State.game)
             {
-                report.high.Add(ms, since, cpuMs, Engine.Backend.LastFrameStats);
+                report.high.Add(f.ms, since, f.cpuMs, Engine.Backend.LastFrameStats);
                 report.runStartedAt = last;
                 return;
             }
-            report.menu.Add(ms, since, cpuMs, Engine.Backend.LastFrameStats);
+            report.menu.Add(f.ms, since, f.cpuMs, Engine.Backend.LastFrameStats);
             if (Stopwatch.GetElapsedTime(phaseStart).TotalSeconds > PhaseLimitSeconds)
                 throw new InvalidOperationException("the demo never pressed play");
         }
@@ -154,17 +150,13 @@ public static class Benchmark
         while (true)
         {
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            double cpu0 = ThreadCpuClock.NowMs();
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            double cpuMs = ThreadCpuClock.NowMs() - cpu0;
+            var f = TimedFrame.Run();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, since = Stopwatch.GetElapsedTime(last, t1).TotalSeconds;
-            last = t1;
+            double since = Stopwatch.GetElapsedTime(last, f.endTimestamp).TotalSeconds;
+            last = f.endTimestamp;
             bool settling = settle > 0;
             if (settling) { settle--; report.settleFrames++; }
-            else (highQuality ? report.high : report.low).Add(ms, since, cpuMs, Engine.Backend.LastFrameStats, demo.PilotMs);
+            else (highQuality ? report.high : report.low).Add(f.ms, since, f.cpuMs, Engine.Backend.LastFrameStats, demo.PilotMs);
             bool crashed = Globals.gameState != State.game;
             // A new sequence (its fresh material) and the crash may allocate; every other frame may not.
             bool sequenceChanged = lights != null && !ReferenceEquals(lights.sequenceMaterial, sequence);

@@ -30,3 +30,16 @@ public static class ThreadCpuClock
         return t.seconds * 1000.0 + t.nanoseconds / 1e6;
     }
 }
+
+/// <summary>One frame of the engine, timed by the wall clock and by the drawing thread's CPU clock.</summary>
+public readonly record struct TimedFrame(double ms, double cpuMs, long endTimestamp)
+{
+    public static TimedFrame Run()
+    {
+        double cpu0 = ThreadCpuClock.NowMs();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        VortexRun.Platform.Engine.RunFrame();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        return new TimedFrame(System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, ThreadCpuClock.NowMs() - cpu0, t1);
+    }
+}

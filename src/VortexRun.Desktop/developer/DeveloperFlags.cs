@@ -28,6 +28,8 @@ public static class DeveloperFlags
         new(o => o.startRun, true, (o, s) => s.CreateRoot("DevStartRun").AddComponent(new DevStartRun())),
         new(o => o.screen != null, true, (o, s) => ScreenPreview.Add(s, o.screen!)),
         new(o => o.autoplay, true, (o, s) => Autoplay.Attach()),
+        new(o => o.record != null, true, (o, s) => RecordOnQuit.Attach(o.record!)),
+        new(o => o.replayRecord != null, true, (o, s) => ReplayOnStart.Attach(s, o.replayRecord!)),
     };
 
     public static Action<Scene> SceneFor(LaunchOptions options)

@@ -10,7 +10,7 @@ namespace VortexRun;
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
-    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown" };
+    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown", "daily", "daily-board", "watch", "race" };
 
     public string screen = "main";
 
@@ -61,6 +61,21 @@ public sealed class ScreenPreview : SceneScript
                 break;
             case "exit":
                 menu.menuBtn = 4;
+                break;
+            case "daily":
+                menu.menuBtn = ButtonCode.Daily;
+                break;
+            case "daily-board":
+                menu.menuBtn = ButtonCode.Scores;
+                yield return WaitSeconds.Real(0.6f);
+                menu.menuBtn = ButtonCode.DailyBoard;
+                break;
+            case "watch":
+            case "race":
+                // The scores screen's entry for the kept best run (there must be one in the data folder).
+                menu.menuBtn = 3;
+                yield return WaitSeconds.Real(1.5f);
+                menu.menuBtn = screen == "watch" ? ButtonCode.WatchBestRun : ButtonCode.RaceBestRun;
                 break;
             case "name":
                 menu.menuBtn = 3;

@@ -50,6 +50,18 @@ public static class RecordVerify
         return Disagrees;
     }
 
+    /// <summary>For --replay: the record in the file when this build can play it back; otherwise the status --verify would give, with the reason.</summary>
+    public static int CheckReplayable(string path, TextWriter errors, out RunRecord? record)
+    {
+        record = ReadRecord(path, errors);
+        if (record == null) return NotARecord;
+        if (record.SimulationVersion == RunSimulation.SimulationVersion && record.StepRate == RunSimulation.StepRate) return Agrees;
+        errors.WriteLine(path + ": cannot be replayed here: simulation version " + record.SimulationVersion + " at " + record.StepRate
+                         + " steps a second, this build's is " + RunSimulation.SimulationVersion + " at " + RunSimulation.StepRate);
+        record = null;
+        return OtherSimulation;
+    }
+
     /// <summary>The record in the file, or null with the reason written to <paramref name="errors"/>.</summary>
     public static RunRecord? ReadRecord(string path, TextWriter errors)
     {

@@ -53,9 +53,12 @@ public static partial class Sys
         if (Globals.score <= Globals.bestScore) return;
         Globals.bestScore = Globals.score;
         // The score and its hash reach the disk in one write, so a crash cannot leave them apart.
-        using var batch = PreferenceBatch.Begin();
-        Engine.Prefs.SetInt(KeyBestScore, Globals.bestScore);
-        StoreProfileHash();
+        using (PreferenceBatch.Begin())
+        {
+            Engine.Prefs.SetInt(KeyBestScore, Globals.bestScore);
+            StoreProfileHash();
+        }
+        BestRun.KeepLastRun();
     }
 
     /// <summary>Stores the confirmed player name and marks it as confirmed.</summary>

@@ -14,7 +14,8 @@ public sealed class PointerVisibility : SceneScript
 
     public override void OnUpdate()
     {
-        bool visible = !InFlight();
+        // Over the run's pause button the pointer shows, so a player with the mouse alone can aim at it.
+        bool visible = !InFlight() || Globals.menu.RunPauseHovered;
         if (visible == _visible) return;
         _visible = visible;
         Engine.Backend.SetCursorVisible(visible);

@@ -36,6 +36,11 @@ public sealed class ScrollingList : IMenuWidget
     public Vector2 mouseForce;
     public bool locked;
     public string oldPeriod = "alltime";
+    /// <summary>
+    /// The player's own name as the board shows it, written by the scores screen; empty for a player
+    /// who never sent a score. Its first row is highlighted, and a new board opens at it.
+    /// </summary>
+    public string ownName = "";
 
     private static readonly ColorRGBA ProblemColor = new(1f, 0.39f, 0f, 0.7f);
     private static readonly ColorRGBA NotifyColor = new(0.4f, 0.95f, 0.36f, 0.6f);
@@ -55,6 +60,15 @@ public sealed class ScrollingList : IMenuWidget
     private string _status = "";
     private ColorRGBA _statusColor;
     private bool _hasStatus;
+    // The row of ownName in the rows (−1: none), worked out again when either changes.
+    private string? _ownRowsSource, _ownNameSource;
+    private int _ownRow = -1;
+    /// <summary>Set when new rows came in: the next layout places the list at the top or at the player's row.</summary>
+    private bool _place;
+    private static readonly ColorRGBA OwnRowColor = new(0.45f, 0.8f, 1f, 0.22f);
+
+    /// <summary>The row of the player's own name, −1 when they are not on the board.</summary>
+    public int OwnRow => _ownRow;
 
     /// <summary>
     /// How much of the momentum is kept after a frame of dt seconds. A frame at 60 per second keeps
@@ -107,6 +121,19 @@ public sealed class ScrollingList : IMenuWidget
         }
 
         float h = rect.height / lines;
+        if (dataIsLoaded)
+        {
+            ParseRows();
+            FindOwnRow();
+        }
+        if (_place && dataIsLoaded)
+        {
+            // A new board opens at the top, or with the player's own row in the middle when it is
+            // further down than the list shows.
+            _place = false;
+            touchOffset = _ownRow >= 0 ? (_ownRow + 0.5f) * h - rect.height * 0.5f : 0f;
+            mouseForce = Vector2.Zero;
+        }
         // Up and down with the focus on the list move it a row, as far as there are rows.
         int keyStep = clickable ? gui.focus.Adjustment(this) : 0;
         if (keyStep != 0)
@@ -114,9 +141,11 @@ public sealed class ScrollingList : IMenuWidget
             touchOffset += keyStep * h;
             mouseForce = Vector2.Zero;
         }
-        if (touchOffset < 0f) touchOffset = 0f;
-        float maxOffset = h * MaxRows - rect.height;
+        // The last row stops at the bottom: the wheel, a drag or the keys never scroll past the rows
+        // into an empty list (a status line has nothing below it).
+        float maxOffset = LastOffset(h);
         if (touchOffset > maxOffset) touchOffset = maxOffset;
+        if (touchOffset < 0f) touchOffset = 0f;
         if (period != oldPeriod)
         {
             oldPeriod = period;
@@ -132,13 +161,13 @@ public sealed class ScrollingList : IMenuWidget
 
         if (dataIsLoaded)
         {
-            ParseRows();
             LayOutRows();
             int left = style.padding.left, right = style.padding.right;
             for (int i = 0; i < _rank.Count; i++)
             {
                 var row = new Rect(0f, -touchOffset + i * h, rect.width, h);
                 if (row.yMax < 0f || row.y > rect.height) continue; // cut away by the group anyway
+                if (i == _ownRow) gui.DrawRect(row, OwnRowColor.WithAlpha(OwnRowColor.a * textAlpha));
                 style.normal.textColor.a = textAlpha;
                 // Label rectangles are widened by the style's margins so the text itself lands on the column edges.
                 style.alignment = TextAnchor.LowerRight;
@@ -163,10 +192,27 @@ public sealed class ScrollingList : IMenuWidget
         }
         gui.EndGroup();
         gui.color = saved;
-        if (clickable)
+        if (clickable) gui.focus.Take(this, 0, rect, FocusKind.Scrollable, touchOffset > 0.5f, touchOffset < maxOffset - 0.5f);
+    }
+
+    /// <summary>The largest offset: the last row at the bottom of the list, 0 while the rows fit or a status line shows.</summary>
+    private float LastOffset(float rowHeight) => MathF.Max(0f, (dataIsLoaded ? _rank.Count : 0) * rowHeight - rect.height);
+
+    /// <summary>The first row whose name is the player's, once per new rows or name.</summary>
+    private void FindOwnRow()
+    {
+        if (ReferenceEquals(_ownRowsSource, _rowsSource) && ReferenceEquals(_ownNameSource, ownName)) return;
+        _ownRowsSource = _rowsSource;
+        _ownNameSource = ownName;
+        _ownRow = -1;
+        // The board keeps a name as the player means it, without the spaces around it.
+        var own = ownName.AsSpan().Trim();
+        if (own.Length == 0) return;
+        for (int i = 0; i < _name.Count; i++)
         {
-            float lastOffset = MathF.Max(0f, (dataIsLoaded ? _rank.Count : 0) * h - rect.height);
-            gui.focus.Take(this, 0, rect, FocusKind.Scrollable, touchOffset > 0.5f, touchOffset < lastOffset - 0.5f);
+            if (!own.SequenceEqual(_name[i].AsSpan().Trim())) continue;
+            _ownRow = i;
+            return;
         }
     }
 
@@ -210,6 +256,7 @@ public sealed class ScrollingList : IMenuWidget
     {
         if (ReferenceEquals(players, _rowsSource)) return;
         _rowsSource = players;
+        _place = true;
         _rank.Clear();
         _name.Clear();
         _score.Clear();

@@ -34,6 +34,8 @@ public sealed class Button : IMenuWidget
     public ButtonType btnType;
     /// <summary>How the keyboard and gamepad focus treats the button.</summary>
     public FocusKind focusKind = FocusKind.Button;
+    /// <summary>The share of the pressed growth a button takes while the mouse is over it.</summary>
+    public const float HoverGrowth = 0.3f;
 
     /// <summary>Types a button draws as a caption; the others draw its textures.</summary>
     public static bool HasCaption(ButtonType t) =>
@@ -56,6 +58,13 @@ public sealed class Button : IMenuWidget
             tex = texActive;
             drawAlpha = 1f;
             animScale = GuiCanvas.Ease(animScale, maxScale);
+        }
+        else if (hover && clickable && !GuiCanvas.PointerHeld)
+        {
+            // Under the mouse, before a press: fully lit and a little grown, a third of the way to the pressed size.
+            tex = texNormal;
+            drawAlpha = 1f;
+            animScale = GuiCanvas.Ease(animScale, 1f + (maxScale - 1f) * HoverGrowth);
         }
         else
         {

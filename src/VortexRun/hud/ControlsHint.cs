@@ -45,6 +45,8 @@ public sealed class ControlsHint : SceneScript
         if (!RunPhase.Flying) return false;
         // The attract mode's pilot is no player to teach, and its steering must not count as theirs.
         if (Engine.InputProviders.Count > 0) return false;
+        // Nor is a record being watched: its inputs steer, not the player's.
+        if (Globals.bestRunPlay is { Watching: true }) return false;
         return (learned & Bit(Globals.controlType)) == 0;
     }
 

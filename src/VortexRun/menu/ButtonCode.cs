@@ -43,6 +43,10 @@ public static class ButtonCode
     public const int DailyBoard = 38;
     /// <summary>The player's name field: the keyboard comes up to edit it.</summary>
     public const int PlayerName = 39;
+    /// <summary>Play back the kept best run.</summary>
+    public const int WatchBestRun = 36;
+    /// <summary>Fly the kept best run's layout beside its ghost.</summary>
+    public const int RaceBestRun = 37;
 
     // Exit confirmation.
     public const int ExitYes = 41;
@@ -51,6 +55,9 @@ public static class ButtonCode
     // The logos of the main screen, the settings screen and the pause menu open the store page.
     public const int SiteLogo = 1000;
     public const int GameLogo = 1001;
+    // The question a logo asks first: open the page, or stay.
+    public const int LinkYes = 1002;
+    public const int LinkNo = 1003;
 
     /// <summary>The keyboard's enter key, from the name panel or from the scores screen's name field.</summary>
     public const int NameEntered = 999;
@@ -66,4 +73,6 @@ public static class ButtonCode
     public const int MainMenu = 9001;
     public const int QuitYes = 9002;
     public const int QuitNo = 9003;
+    /// <summary>The run's own pause button in the corner, for a player with the mouse alone.</summary>
+    public const int RunPause = 9004;
 }

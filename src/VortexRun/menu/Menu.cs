@@ -50,6 +50,9 @@ public sealed partial class Menu : SceneScript
     public ButtonsCollection btn = null!;
     public bool clickable;
     public bool clickableUploadWindow;
+    /// <summary>The opacity of the question a logo asks before it opens the store page, and whether its answers take input.</summary>
+    public float linkAlpha;
+    public bool clickableLink;
     public Vector2 yesOffset;
     public Vector2 confirmOffset;
     public float exitAlpha;
@@ -70,7 +73,7 @@ public sealed partial class Menu : SceneScript
     public string score = "", best = "", Controls = "", Audio = "", Graphics = "", Sensivity = "";
     public string OK = "", Default = "", Back = "", Today = "", Month = "", AllTime = "";
     public string Name = "", Send = "", Uploading = "", UploadComplete = "", UploadFailed = "", Cancel = "";
-    public string Change = "", High = "", Low = "", top100 = "", Close = "";
+    public string Change = "", High = "", Low = "", top100 = "", Close = "", OpenLink = "";
     public string yes = "", no = "", exit = "", pause = "", resume = "", main_menu = "", quit = "";
     /// <summary>The main screen's entry to today's layout, and the scores screen's tab of its board.</summary>
     public string Daily = "", DailyBoard = "";
@@ -115,6 +118,7 @@ public sealed partial class Menu : SceneScript
         main_menu = Caption("main_menu");
         quit = Caption("quit");
         DefaultName = Caption("default_name");
+        OpenLink = Caption("open_link");
         Close = Caption("close");
         Daily = Caption("daily");
         DailyBoard = Caption("daily_board");

@@ -28,6 +28,8 @@ public sealed partial class Menu
         ActOnButton(menuBtn);
         if (Engine.Input.BackDown) HandleEscape();
         if (Engine.Input.GetPadButtonDown(PadButton.Start)) HandleStart();
+        if (Engine.Input.GetMouseButtonDown(1)) PauseRunning();
+        WatchWindow();
         WatchKeyboard();
         menuBtn = ButtonCode.None;
     }
@@ -88,6 +90,8 @@ public sealed partial class Menu
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
                 break;
+            case ButtonCode.WatchBestRun: PlayBestRun(race: false); break;
+            case ButtonCode.RaceBestRun: PlayBestRun(race: true); break;
             case ButtonCode.PlayerName:
                 BeginNameEntry();
                 break;
@@ -107,7 +111,14 @@ public sealed partial class Menu
                 break;
             case ButtonCode.SiteLogo:
             case ButtonCode.GameLogo:
+                StartRoutine(ShowLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkYes:
                 Engine.Shell.OpenUrl(BuildSettings.StorePageUrl);
+                StartRoutine(HideLinkConfirm(4f, 0f));
+                break;
+            case ButtonCode.LinkNo:
+                StartRoutine(HideLinkConfirm(4f, 0f));
                 break;
             case ButtonCode.NameEntered:
                 ConfirmNameEntry();
@@ -132,6 +143,9 @@ public sealed partial class Menu
             case ButtonCode.QuitYes:
                 QuitToMainMenu();
                 break;
+            case ButtonCode.RunPause:
+                PauseRunning();
+                break;
             case ButtonCode.QuitNo:
                 StartRoutine(HideQuitMenuConfirm(4f, 0f));
                 StartRoutine(ShowGameMenu(4f, 0f));
@@ -142,6 +156,12 @@ public sealed partial class Menu
     /// <summary>The back key: only screens that are fully shown react.</summary>
     private void HandleEscape()
     {
+        // The link's question is answered no, and nothing under it hears the key.
+        if (clickableLink && linkAlpha == 1f)
+        {
+            ActOnButton(ButtonCode.LinkNo);
+            return;
+        }
         // The upload window's answer (sent or failed) has one button, and the back key presses it.
         if (clickableUploadWindow && uploadingWindowAlpha == 1f)
         {
@@ -180,7 +200,9 @@ public sealed partial class Menu
                 StartRoutine(ShowGameMenu(4f, 0f));
             }
 
-            if (Globals.gameState == State.game)
+            // A run being watched has no pause: the back key leaves it.
+            if (Globals.bestRunPlay is { Watching: true }) LeaveRun();
+            else if (Globals.gameState == State.game)
             {
                 if (gameMenuAlpha == 1f) ResumeWithCountdown();
                 else if (gameMenuAlpha == 0f) PauseGame(true);
@@ -201,7 +223,7 @@ public sealed partial class Menu
     /// <summary>A gamepad's Start pauses a run and resumes it from the pause menu; elsewhere it does nothing.</summary>
     private void HandleStart()
     {
-        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f) return;
+        if (!clickable || Globals.gameState != State.game || quitMenuAlpha != 0f || Globals.bestRunPlay is { Watching: true }) return;
         if (gameMenuAlpha == 1f) ResumeWithCountdown();
         else if (gameMenuAlpha == 0f) PauseGame(true);
     }

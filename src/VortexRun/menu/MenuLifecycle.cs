@@ -6,8 +6,8 @@ namespace VortexRun;
 // Start, pause, resume and end of a run. Only PauseGame and StopGame touch the time scale.
 public sealed partial class Menu
 {
-    /// <summary>Play pressed: into the run, menu screens out.</summary>
-    private void StartRun()
+    /// <summary>Play pressed (or a best run's entry on the scores screen): into the run, menu screens out.</summary>
+    private void StartRun(bool fromScores = false)
     {
         Globals.gameState = State.game;
         Globals.timer.ResetTimer();
@@ -16,7 +16,7 @@ public sealed partial class Menu
         Globals.runDriver.BeginRun();
         StartRoutine(Globals.timer.Show(0.15f));
         FadeMusic(false, 0.3f);
-        StartRoutine(HideMain(4f, 0f));
+        StartRoutine(fromScores ? HideScores(4f, 0f) : HideMain(4f, 0f));
         StartRoutine(GradientFade(0f, 4f, 0f));
         StartRoutine(MenuEnabled(false, 0.3f));
     }

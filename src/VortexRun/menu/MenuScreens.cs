@@ -12,6 +12,11 @@ public sealed partial class Menu
     // Drawn in this order while the menu, or the in-game screens, are enabled.
     private GuiScreen[] _menuScreens = [];
     private GuiScreen[] _gameScreens = [];
+    private RunPauseButton? _runPause;
+    private LinkConfirm? _link;
+
+    /// <summary>Whether the pointer is over the run's pause button (the pointer shows there).</summary>
+    public bool RunPauseHovered => _runPause != null && _runPause.hovered && Flying();
 
     /// <summary>Made once the widget catalogues are known, on the first frame.</summary>
     private void BuildScreens()
@@ -23,6 +28,8 @@ public sealed partial class Menu
             new UploadWindow(this, m), new ExitConfirm(this, m), new NamePanel(this, m),
         ];
         _gameScreens = [new PauseMenu(this, m), new QuitConfirm(this, m)];
+        _runPause = new RunPauseButton(this, m);
+        _link = new LinkConfirm(this, m);
     }
 
     public override void OnGui()
@@ -46,6 +53,14 @@ public sealed partial class Menu
         {
             foreach (var screen in _gameScreens) screen.ApplyClickable();
             foreach (var screen in _gameScreens) screen.Draw();
+        }
+        else if (Globals.gameState == State.game && !menuEnabled) _runPause?.Draw();
+
+        // Over the menu's screens or the pause menu, whichever had the logo.
+        if (_link != null)
+        {
+            _link.ApplyClickable();
+            _link.Draw();
         }
         gui.matrix = matrix;
     }

@@ -8,7 +8,7 @@ namespace VortexRun;
 // finish while the game is paused; end values are set exactly because the back key compares them.
 public sealed partial class Menu
 {
-    private enum MenuScreen { Main, Settings, Scores, NameConfirm, Exit, GameMenu, QuitMenuConfirm, UploadingWindow }
+    private enum MenuScreen { Main, Settings, Scores, NameConfirm, Exit, GameMenu, QuitMenuConfirm, UploadingWindow, LinkConfirm }
 
     public StepRoutine ShowMain(float timeScale, float delay) => Transition(MenuScreen.Main, true, timeScale, delay);
     public StepRoutine HideMain(float timeScale, float delay) => Transition(MenuScreen.Main, false, timeScale, delay);
@@ -26,6 +26,8 @@ public sealed partial class Menu
     public StepRoutine HideQuitMenuConfirm(float timeScale, float delay) => Transition(MenuScreen.QuitMenuConfirm, false, timeScale, delay);
     public StepRoutine ShowUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, true, timeScale, delay);
     public StepRoutine HideUploadingWindow(float timeScale, float delay) => Transition(MenuScreen.UploadingWindow, false, timeScale, delay);
+    public StepRoutine ShowLinkConfirm(float timeScale, float delay) => Transition(MenuScreen.LinkConfirm, true, timeScale, delay);
+    public StepRoutine HideLinkConfirm(float timeScale, float delay) => Transition(MenuScreen.LinkConfirm, false, timeScale, delay);
 
     /// <summary>Fades the shade behind the menu screens to <paramref name="alpha"/>; timeScale 0 sets it at once.</summary>
     public StepRoutine GradientFade(float alpha, float timeScale, float delay) => ShadeFade(false, alpha, timeScale, delay);
@@ -62,6 +64,7 @@ public sealed partial class Menu
         clickable = false;
         if (screen == MenuScreen.Main && show) ringAnimOffset = Vector2.Zero;
         if (screen == MenuScreen.UploadingWindow) clickableUploadWindow = false;
+        if (screen == MenuScreen.LinkConfirm) clickableLink = false;
 
         while (true)
         {
@@ -94,7 +97,7 @@ public sealed partial class Menu
     private readonly bool[] _screenShown = new bool[ScreenCount];
     private readonly bool[] _screenMoving = new bool[ScreenCount];
     private readonly float[] _screenProgress = new float[ScreenCount];
-    private const int ScreenCount = (int)MenuScreen.UploadingWindow + 1;
+    private const int ScreenCount = (int)MenuScreen.LinkConfirm + 1;
     private int _transitionsRunning;
 
     /// <summary>
@@ -103,7 +106,8 @@ public sealed partial class Menu
     /// still holds.
     /// </summary>
     private void Relock() =>
-        clickable = _transitionsRunning == 0 && !_screenShown[(int)MenuScreen.UploadingWindow] && !(keyboard?.raised ?? false);
+        clickable = _transitionsRunning == 0 && !_screenShown[(int)MenuScreen.UploadingWindow]
+            && !_screenShown[(int)MenuScreen.LinkConfirm] && !(keyboard?.raised ?? false);
 
     /// <summary>The name panel is in place or coming in.</summary>
     private bool NameConfirmRaised => _screenShown[(int)MenuScreen.NameConfirm];
@@ -123,6 +127,7 @@ public sealed partial class Menu
             clickableUploadWindow = show;
             if (!show) Globals.uploadingScoreState = 0;
         }
+        if (screen == MenuScreen.LinkConfirm) clickableLink = show;
         Relock();
     }
 
@@ -183,6 +188,9 @@ public sealed partial class Menu
                 Slide(ref noOffset, new Vector2(100f, 0f), show, t);
                 // The line comes in from the left and leaves to the right.
                 Slide(ref exitLineOffset, new Vector2(show ? -100f : 100f, 0f), show, t);
+                break;
+            case MenuScreen.LinkConfirm:
+                Fade(ref linkAlpha, show, t);
                 break;
             case MenuScreen.UploadingWindow:
                 Fade(ref uploadingWindowAlpha, show, t);

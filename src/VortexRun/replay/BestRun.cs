@@ -34,6 +34,11 @@ public static class BestRun
         if (!reading.ok) { SetAside(reading.problem); return; }
         var r = reading.record!;
         if (r.End == RunEnd.InFlight) { SetAside("a run still in flight"); return; }
+        if (r.SimulationVersion != RunSimulation.SimulationVersion || r.StepRate != RunSimulation.StepRate)
+        {
+            SetAside("a run of simulation version " + r.SimulationVersion + ", this build's is " + RunSimulation.SimulationVersion);
+            return;
+        }
         if (r.Score != Globals.bestScore)
         {
             SetAside("a run of " + r.Score + " ms where the best score is " + Globals.bestScore);
@@ -52,6 +57,14 @@ public static class BestRun
         Globals.keptBestRun = finished;
         if (!Engine.Files.Write(FileName, RunRecordFile.Write(finished), out var problem))
             Engine.Log.Warning("Could not keep the best run in " + FileName + " (" + problem + "); it can be watched this session only");
+    }
+
+    /// <summary>After a new best score is stored: the run that set it, which has just ended, is kept.</summary>
+    public static void KeepLastRun()
+    {
+        var last = Globals.runRecording?.LastRun();
+        if (last == null || last.End == RunEnd.InFlight || last.Score != Globals.bestScore) return;
+        Keep(RunRecorder.Copy(last));
     }
 
     private static void SetAside(string why)

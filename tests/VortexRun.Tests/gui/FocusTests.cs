@@ -473,7 +473,7 @@ public class FocusTests
 
         Keys("Left Enter", 1.5);
         Assert.Equal(1f, s.menu.scoreAlpha);
-        Keys("Up Up Enter", 1.0);
+        Keys("Up Up Up Up Enter", 1.0);
         Assert.True(s.menu.keyboard.visible);
         // The focus comes up on the keyboard's Enter: Tab round to 1, which replaces the default name,
         // two to the right 3, and Shift-Tab back round past the first key to the Enter.

@@ -19,18 +19,67 @@ public class ScrollingListTests
         return list;
     }
 
-    [Fact]
-    public void The_offset_is_clamped_to_a_hundred_rows_of_a_twelfth_of_the_height()
+    /// <summary>A board of <paramref name="rows"/> players, best first.</summary>
+    private static string Board(int rows, string? ownAt = null, int ownRow = -1)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < rows; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            sb.Append(i + 1).Append('.').Append(i == ownRow ? ownAt : "Pilot " + (i + 1)).Append('\t').Append(10000 - i);
+        }
+        return sb.ToString();
+    }
+
+    [Theory]
+    // rows on the board, loaded: the largest offset puts the last row at the bottom (rows of 592 / 12)
+    [InlineData(100, true, 592f / 12f * 100f - 592f)]
+    [InlineData(30, true, 592f / 12f * 30f - 592f)]
+    [InlineData(2, true, 0f)]      // two rows fit: nothing to scroll (two wheel notches once left the list empty)
+    [InlineData(100, false, 0f)]   // a status line has nothing under it
+    public void The_offset_stops_with_the_last_row_at_the_bottom(int rows, bool loaded, float largest)
     {
         Headless.Boot();
-        var list = Start();
+        var list = Start(Board(rows), loaded);
+        Engine.RunFrame(); // the board comes in, at the top
         list.touchOffset = 99999f;
         Engine.RunFrame();
-        Assert.Equal(592f / 12f * 100f - 592f, list.touchOffset, 2);
-        Assert.Equal(4341.33f, list.touchOffset, 1);
+        Assert.Equal(largest, list.touchOffset, 2);
         list.touchOffset = -50f;
         Engine.RunFrame();
         Assert.Equal(0f, list.touchOffset);
+    }
+
+    [Theory]
+    // the own row, where a new board opens: at the top while the row shows there, else the row in the middle
+    [InlineData(-1, 0f)]
+    [InlineData(3, 0f)]
+    [InlineData(40, 40.5f * 592f / 12f - 296f)]
+    [InlineData(99, 592f / 12f * 100f - 592f)]   // the last rows: as far as the list goes
+    public void A_new_board_opens_at_the_top_or_at_the_players_own_row_which_is_highlighted(int ownRow, float offset)
+    {
+        var backend = Headless.Boot();
+        var list = new ScrollingList { players = Board(100, "Zoë", ownRow), dataIsLoaded = true, ownName = "Zoë", bgTexture = new Texture("bg", 4, 4) };
+        list.touchOffset = 700f;
+        GuiProbe.Start(() =>
+        {
+            list.rect = Area;
+            list.Update();
+        });
+        Engine.RunFrame();
+        Assert.Equal(ownRow, list.OwnRow);
+        Assert.Equal(offset, list.touchOffset, 2);
+
+        // The highlight: a tinted band across the row, and no other.
+        float h = 592f / 12f;
+        var bands = backend.lastGui.FindAll(q => q.texture == null && !q.radial && MathF.Abs(q.p2.Y - q.p0.Y - h) < 0.5f);
+        Assert.Equal(ownRow >= 0 ? 1 : 0, bands.Count);
+        if (ownRow >= 0) Assert.Equal(Area.y - offset + ownRow * h, bands[0].p0.Y, 1);
+
+        // The player scrolls on; the same board stays where they put it.
+        list.touchOffset = 50f;
+        Engine.RunFrame();
+        Assert.Equal(50f, list.touchOffset, 2);
     }
 
     [Theory]
@@ -119,7 +168,7 @@ public class ScrollingListTests
     public void The_mouse_wheel_scrolls_the_list_under_the_pointer(float x, float notches, float before, float after)
     {
         var backend = Headless.Boot();
-        var list = Start();
+        var list = Start(Board(100));
         backend.MovePointer(x, 400);
         Engine.RunFrame();
         list.touchOffset = before;
@@ -137,7 +186,7 @@ public class ScrollingListTests
     public void Dragging_follows_the_finger_and_only_presses_inside_start_a_drag()
     {
         var backend = Headless.Boot();
-        var list = Start();
+        var list = Start(Board(100));
         backend.PointerDown(300, 400);
         Engine.RunFrame();
         backend.MovePointer(300, 370); // finger up by 30
@@ -160,7 +209,7 @@ public class ScrollingListTests
     {
         var backend = Headless.Boot();
         backend.frameSeconds = 1.0 / fps;
-        var list = Start();
+        var list = Start(Board(100));
         float y = 500f;
         backend.PointerDown(300, y);
         Engine.RunFrame();

@@ -79,6 +79,24 @@ public class WidgetTests
         return run;
     }
 
+    [Theory]
+    // where the pointer rests, whether the button takes clicks: its texture, opacity and the size it grows to
+    [InlineData(600f, true, "normal", 0.5f, 1f)]      // away: as authored
+    [InlineData(150f, true, "normal", 1f, 1.06f)]     // over it: lit and a little grown
+    [InlineData(150f, false, "normal", 0.5f, 1f)]     // over a locked screen's button: nothing to promise
+    public void A_button_under_the_mouse_shows_that_it_can_be_pressed(float x, bool clickable, string texture, float opacity, float grownTo)
+    {
+        var backend = Headless.Boot();
+        var run = StartButton();
+        run.button.clickable = clickable;
+        backend.MovePointer(x, 150);
+        Engine.RunFrames(120);
+        var q = backend.lastGui[0];
+        Assert.Equal(texture, q.texture!.name);
+        Assert.Equal(opacity, q.color.a, 3);
+        Assert.Equal(grownTo, run.button.animScale, 2);
+    }
+
     [Fact]
     public void A_press_slid_off_and_back_shows_the_pressed_look_again_and_the_release_activates()
     {

@@ -8,7 +8,7 @@ namespace VortexRun.Tests.Hud;
 public class ControlsHintTests
 {
     private const string TiltText = "Steer with the left and right arrow keys, A and D, or a gamepad's left stick";
-    private const string TouchText = "Hold the left or right half of the window to steer";
+    private const string TouchText = "Hold the left or right half of the window to steer · right-click pauses";
     private static readonly Vector3 Level = new(0f, 0f, -1f);
 
     private static ControlsHint Hint => Engine.Scene.Find(SetupGame.GameControllerPath)!.GetComponent<ControlsHint>()!;

@@ -10,7 +10,7 @@ public class ShippedTablesTests
         "score", "best", "controls", "audio", "graphics", "sensivity", "ok", "default", "back", "today", "month",
         "alltime", "name", "send", "upl_ing", "upl_comp", "upl_fail", "cancel", "change_name", "high", "low",
         "top100", "loading", "con_failed", "con_error", "yes", "no", "exit", "pause", "resume", "main_menu", "quit",
-        "save_off", "save_off_readonly", "save_off_lock", "save_off_write", "default_name", "close",
+        "save_off", "save_off_readonly", "save_off_lock", "save_off_write", "default_name", "close", "open_link",
     };
 
     /// <summary>The captions the settings table names: a new setting's row is checked with its texts.</summary>

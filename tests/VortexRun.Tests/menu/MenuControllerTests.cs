@@ -231,14 +231,35 @@ public class MenuControllerTests
             + (btn.daily.isPressed ? "T" : "F"));
     }
 
-    [Fact]
-    public void Both_logos_open_the_store_page_and_yes_on_the_exit_screen_quits()
+    [Theory]
+    [InlineData(ButtonCode.SiteLogo, "yes", 1)]
+    [InlineData(ButtonCode.GameLogo, "yes", 1)]
+    [InlineData(ButtonCode.SiteLogo, "no", 0)]
+    [InlineData(ButtonCode.GameLogo, "back key", 0)]
+    public void A_logo_asks_before_it_opens_the_store_page(int logo, string answer, int opened)
     {
         var s = MenuScene.Start();
         var shell = (RecordingShell)Engine.Shell;
-        s.Press(ButtonCode.SiteLogo);
-        s.Press(ButtonCode.GameLogo);
-        Assert.Equal(new[] { BuildSettings.StorePageUrl, BuildSettings.StorePageUrl }, shell.openedUrls);
+        s.Press(logo);
+        s.Wait(0.5);
+        Assert.Empty(shell.openedUrls);           // nothing opens on the click itself
+        Assert.Equal(1f, s.menu.linkAlpha);
+        Assert.False(s.menu.clickable);           // the screen under the question is locked
+
+        if (answer == "back key") s.Escape();
+        else s.Press(answer == "yes" ? ButtonCode.LinkYes : ButtonCode.LinkNo);
+        s.Wait(0.5);
+        Assert.Equal(opened, shell.openedUrls.Count(u => u == BuildSettings.StorePageUrl));
+        Assert.Equal(0f, s.menu.linkAlpha);
+        Assert.True(s.menu.clickable);
+        Assert.Equal(1f, s.menu.mainAlpha);       // the back key answered the question, it did not leave the main screen
+    }
+
+    [Fact]
+    public void Yes_on_the_exit_screen_quits()
+    {
+        var s = MenuScene.Start();
+        var shell = (RecordingShell)Engine.Shell;
         Assert.False(shell.quitRequested);
         s.Press(ButtonCode.ExitYes);
         Assert.True(shell.quitRequested);

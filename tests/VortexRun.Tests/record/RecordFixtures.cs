@@ -10,7 +10,7 @@ internal static class RecordFixtures
     {
         return new RunRecord
         {
-            SimulationVersion = 3,
+            SimulationVersion = RunSimulation.SimulationVersion,
             GameVersion = "2.1.1",
             Seed = 0xF00D_CAFE_1234_5678UL,
             ControlType = controlType,

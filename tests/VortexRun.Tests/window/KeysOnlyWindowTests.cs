@@ -6,7 +6,7 @@ namespace VortexRun.Tests.Window;
 public class KeysOnlyWindowTests
 {
     [Fact]
-    public void A_session_played_with_keys_only_flies_pauses_changes_a_setting_names_the_player_and_sends()
+    public void A_session_played_with_keys_only_flies_pauses_watches_the_best_run_changes_a_setting_names_the_player_and_sends()
     {
         var dir = GameProcess.TempDir("vortexrun-keys");
         // Without a window manager the keyboard follows the pointer, so the pointer is put in the window
@@ -34,7 +34,10 @@ public class KeysOnlyWindowTests
             keys "Right Return" 0.3    # sound on -> off
             keys Escape 1.5            # back: the settings are stored
             keys "Left Return" 1.5     # scores (from the settings button, where leaving the settings put the focus)
-            keys "Up Return" 1.5       # send: the name was never confirmed, so the prompt comes up on its Enter key
+            keys "Up Up Return" 0.8    # watch the best run, the run just left (up from Back: Race, Watch)
+            keys Escape 1.5            # the back key leaves it for the main screen, the focus still on scores
+            keys Return 1.5            # scores again
+            keys "Up Up Up Return" 1.5 # send (past Race and Watch): the name was never confirmed, so the prompt comes up on its Enter key
             keys Return 2              # Enter accepts the name shown; the post fails on the closed port
             keys Return                # the upload window goes; the focus is back on send
             keys "Up Return" 1         # the name field: the keyboard comes up over the default name
@@ -50,6 +53,10 @@ public class KeysOnlyWindowTests
         Assert.False(log.Contains("GameOver"), "the run crashed\n" + log);
         Assert.Contains("Scores data is sended after keyboard", log);
         Assert.Contains("error on post", log);
+        // The run left for the menu was kept as the best run, and watching it was left with the back key.
+        Assert.True(File.Exists(Path.Combine(dir, BestRun.FileName)), log);
+        Assert.Contains("Watching a run of ", log);
+        Assert.Matches("Watched the run to step [0-9]+ of [0-9]+", log);
 
         var prefs = GameProcess.StoredPrefs(dir);
         Assert.Equal(0, prefs[Sys.KeySound]);

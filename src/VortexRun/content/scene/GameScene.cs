@@ -23,6 +23,9 @@ public static class GameScene
         controller.AddComponent(new Timer());
         controller.AddComponent(new LevelGenerator());
         controller.AddComponent(new GameColors());
+        // Told of the run's steps by its driver: the recording of every run, and the best run's watching and racing.
+        controller.AddComponent(new RunRecording());
+        controller.AddComponent(new BestRunPlay());
 
         var track = scene.CreateRoot(SetupGame.TrackPath);
         track.AddComponent(new Track());
@@ -55,6 +58,7 @@ public static class GameScene
         KeyboardContent.Build(scene);
         StartupTimeline.Mark("keyboard");
         CrashContent.Build(scene);
+        GhostContent.Build(scene);
         StartupTimeline.Mark("crash");
         GuiContent.Build(scene);
         StartupTimeline.Mark("gui");

@@ -8,6 +8,9 @@ public abstract class ConfirmScreen : GuiScreen
     protected ConfirmScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics) =>
         Widgets(btn.yes, btn.no);
 
+    /// <summary>For a confirmation with answers of its own, which it lists in its constructor instead.</summary>
+    protected ConfirmScreen(Menu menu, GuiMetrics metrics, bool ownAnswers) : base(menu, metrics) { }
+
     /// <summary>The two thin lines that frame a confirmation, across the whole screen.</summary>
     protected void BandEdges(float alpha) =>
         Rules(new ColorRGBA(1f, 1f, 1f, alpha), m.cy - 340f * m.k, m.cy + 340f * m.k - 3f * m.k);

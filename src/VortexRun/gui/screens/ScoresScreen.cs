@@ -14,10 +14,13 @@ public sealed class ScoresScreen : GuiScreen
     /// <summary>The player's name as the scores screen draws it, shortened to the room beside it.</summary>
     private readonly FittedText _name = new();
 
+    /// <summary>Watch and race the kept best run, when there is one.</summary>
+    private readonly BestRunEntries _bestRun = new();
+
     public ScoresScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
-        Widgets(b.scoreList, b.back, b.today, b.month, b.allTime, b.daily, b.send, img.scorePlayerName);
+        Widgets(b.scoreList, b.back, b.today, b.month, b.allTime, b.daily, b.send, img.scorePlayerName, _bestRun.watch, _bestRun.race);
     }
 
     public override void Draw()
@@ -37,6 +40,8 @@ public sealed class ScoresScreen : GuiScreen
         list.alpha = scoreAlpha * mn.alpha02;
         list.textAlpha = scoreAlpha * mn.alpha08;
         list.rect = U(29f * k + listOffset.X, cy - 232f * k + listOffset.Y, 690f, 592f);
+        // A player who has sent a score is on the board under the name they confirmed.
+        list.ownName = Globals.nameChanged != 0 ? Globals.playerName : "";
         list.Update();
 
         var border = i.scoreListBorder;
@@ -127,6 +132,8 @@ public sealed class ScoresScreen : GuiScreen
             disabled.rect = sendRect;
             gui.Label(disabled.rect, mn.Send, font.noSendStyle);
         }
+
+        _bestRun.Draw(mn, scoreAlpha * mn.alpha07, m);
 
         // Rules across the window just outside the top and bottom of the canvas, where a window
         // taller than 16:9 has room for them; elsewhere they would lie outside it.
