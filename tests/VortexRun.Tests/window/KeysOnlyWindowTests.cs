@@ -2,22 +2,29 @@ using VortexRun.Platform;
 
 namespace VortexRun.Tests.Window;
 
-/// <summary>A whole session in the real game window with the keyboard alone: no click anywhere.</summary>
+/// <summary>Sessions in the real game window played with the keyboard alone (the second ends on one click shorter than a frame).</summary>
 public class KeysOnlyWindowTests
 {
+    /// <summary>
+    /// The game started (a minute and more to quit on its own) and its first frame drawn, its window in
+    /// $wid and the pointer put in the window once: without a window manager the keyboard follows the
+    /// pointer, and a moving mouse would hide the focus.
+    /// </summary>
+    private const string Started = """
+        "$GAME" --seed 1 --quit-after 80 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
+        pid=$!
+        wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
+        xdotool mousemove --window "$wid" 640 700
+        until grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null; do sleep 0.2; done
+
+        """;
+
     [Fact]
     public void A_session_played_with_keys_only_flies_pauses_watches_the_best_run_changes_a_setting_names_the_player_and_sends()
     {
         var dir = GameProcess.TempDir("vortexrun-keys");
-        // Without a window manager the keyboard follows the pointer, so the pointer is put in the window
-        // once before the first frame and not moved again (a moving mouse hides the focus). Each step
-        // waits out the transitions it starts; Shift is held across its own frames for Shift-Tab.
-        var (r, log, elapsed) = GameProcess.RunSession(dir, """
-            "$GAME" --seed 1 --quit-after 80 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
-            pid=$!
-            wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
-            xdotool mousemove --window "$wid" 640 700
-            until grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null; do sleep 0.2; done
+        // Each step waits out the transitions it starts; Shift is held across its own frames for Shift-Tab.
+        var (r, log, elapsed) = GameProcess.RunSession(dir, Started + """
             keys() { for k in $1; do xdotool key "$k"; sleep 0.15; done; sleep "${2:-1}"; }
             hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; sleep 0.1; }
             backtab() { xdotool keydown shift; sleep 0.1; xdotool key Tab; sleep 0.1; xdotool keyup shift; sleep 0.15; }
@@ -72,12 +79,7 @@ public class KeysOnlyWindowTests
     public void A_key_held_through_a_crash_leaves_play_focused_and_a_click_shorter_than_a_frame_still_clicks()
     {
         var dir = GameProcess.TempDir("vortexrun-keys-crash");
-        var (r, log, elapsed) = GameProcess.RunSession(dir, """
-            "$GAME" --seed 1 --quit-after 60 --data-dir "$DIR" > "$DIR/out.txt" 2>&1 &
-            pid=$!
-            wid=$(xdotool search --sync --name '^VortexRun$' | head -1)
-            xdotool mousemove --window "$wid" 640 700
-            until grep -q "First frame" "$DIR/vortexrun.log" 2>/dev/null; do sleep 0.2; done
+        var (r, log, elapsed) = GameProcess.RunSession(dir, Started + """
             crashes() { grep -c GameOver "$DIR/vortexrun.log"; }
             until_crashes() { n=0; until [ "$(crashes)" -ge "$1" ] || [ $n -ge 200 ]; do sleep 0.1; n=$((n+1)); done; }
             sleep 1
@@ -98,7 +100,7 @@ public class KeysOnlyWindowTests
             wait $pid
             """);
         Assert.True(r.exitCode == 0, "exit " + r.exitCode + "\n" + r.stderr + "\n" + log);
-        Assert.True(elapsed.TotalSeconds < 55, "the game did not quit through its exit screen\n" + log);
+        Assert.True(elapsed.TotalSeconds < 75, "the game did not quit through its exit screen\n" + log);
         Assert.True(log.Split("GameOver").Length - 1 >= 2, "Enter after the held key started a second run\n" + log);
         // The scores screen fetches the board, which fails on the closed port: the click opened it.
         Assert.Contains("Error : ", log);
