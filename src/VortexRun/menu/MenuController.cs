@@ -207,8 +207,8 @@ public sealed partial class Menu
                 StartRoutine(ShowGameMenu(4f, 0f));
             }
 
-            // A run being watched has no pause: the back key leaves it.
-            if (Globals.bestRunPlay is { Watching: true }) LeaveRun();
+            // The back key leaves a run being watched (paused by its pause button, the pause menu answers as ever).
+            if (Globals.bestRunPlay is { Watching: true } && gameMenuAlpha == 0f && !gameMenuEnabled) LeaveRun();
             else if (Globals.gameState == State.game)
             {
                 if (gameMenuAlpha == 1f) ResumeWithCountdown();
