@@ -130,6 +130,7 @@ public sealed partial class Menu : SceneScript
         Daily = Caption("daily");
         DailyBoard = Caption("daily_board");
         LookUpSaveNoticeCaptions();
+        LookUpBoardRunCaptions();
     }
 
     public override void OnFirstFrame()
