@@ -31,6 +31,9 @@ internal sealed class PilotTurning
     private readonly int[] _fullBins = new int[MaxSteps + 1];
     private byte _control;
     private float _touchRate;
+
+    /// <summary>A held touch's full rate with the run's sensitivity, degrees per 1/60 s.</summary>
+    public float TouchRate => _touchRate;
     /// <summary>Degrees a full tilt (1 g) turns in a step, signed as the steering turns it.</summary>
     private float _tiltTurn;
 
