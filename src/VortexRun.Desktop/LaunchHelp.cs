@@ -33,7 +33,8 @@ public static class LaunchHelp
                                 leaderboard; use a scratch --data-dir), exit, name, pause, quit, countdown
                                 (resumes from the pause: the figures 3, 2, 1 stand from 2.9 s, 3.6 s and
                                 4.3 s of real time, so use --fixed-step), daily (a run on today's layout),
-                                daily-board (the scores screen's daily tab), watch, race (the scores screen's
+                                daily-board (the scores screen's daily tab), race-leader (races the daily
+                                board's leader fetched from the leaderboard), watch, race (the scores screen's
                                 entries for the best run kept in the data folder, pressed 1.5 s after it is up)
           --frame-probe         time frames of whatever scene is loaded against empty frames; logs the medians
           --survey RUNS         developer flag: fly RUNS seeds (from --seed, default 1) headless with the demo

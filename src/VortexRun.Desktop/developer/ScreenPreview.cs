@@ -10,7 +10,7 @@ namespace VortexRun;
 /// </summary>
 public sealed class ScreenPreview : SceneScript
 {
-    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown", "daily", "daily-board", "watch", "race" };
+    public static readonly string[] Names = { "main", "main-score", "new-best", "settings", "scores", "upload", "send", "exit", "name", "pause", "quit", "countdown", "daily", "daily-board", "race-leader", "watch", "race" };
 
     public string screen = "main";
 
@@ -66,9 +66,14 @@ public sealed class ScreenPreview : SceneScript
                 menu.menuBtn = ButtonCode.Daily;
                 break;
             case "daily-board":
+            case "race-leader":
                 menu.menuBtn = ButtonCode.Scores;
                 yield return WaitSeconds.Real(0.6f);
                 menu.menuBtn = ButtonCode.DailyBoard;
+                if (screen == "daily-board") break;
+                // The board's answer, then the leader's run.
+                yield return WaitSeconds.Real(1f);
+                menu.menuBtn = ButtonCode.RaceLeader;
                 break;
             case "watch":
             case "race":

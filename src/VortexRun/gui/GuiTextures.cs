@@ -21,6 +21,8 @@ public sealed class GuiTextures
     public readonly TexturePair tilt = new(), touch = new();
     public readonly TexturePair soundOn = new(), soundOff = new(), musicOn = new(), musicOff = new();
     public readonly TexturePair gameLogo = new(), siteLogo = new();
+    /// <summary>The small play mark beside a board's row: watch that run.</summary>
+    public readonly TexturePair watch = new();
 
     // Nine-slice backgrounds of the caption styles.
     public Texture button = null!, buttonOverRun = null!, buttonActive = null!, buttonAccent = null!, buttonDisabled = null!;

@@ -245,6 +245,16 @@ public sealed class ScrollingList : IMenuWidget
         }
     }
 
+    /// <summary>Rows shown by the last call (0 while the status line is shown instead).</summary>
+    public int LoadedRows => dataIsLoaded ? _rank.Count : 0;
+
+    /// <summary>Where row <paramref name="i"/> (from 0) was last drawn, in the caller's coordinates; it may lie outside <see cref="rect"/>.</summary>
+    public Rect RowRect(int i)
+    {
+        float h = rect.height / lines;
+        return new Rect(rect.x, rect.y - touchOffset + i * h, rect.width, h);
+    }
+
     /// <summary>The name of a row as last drawn.</summary>
     internal string ShownName(int row) => _shownName[row];
 

@@ -41,6 +41,10 @@ public static class ButtonCode
     public const int Send = 35;
     /// <summary>The daily board: today's runs on today's layout.</summary>
     public const int DailyBoard = 38;
+    /// <summary>Fly today's layout against the daily leader's ghost.</summary>
+    public const int RaceLeader = 30;
+    /// <summary>Watch a run of the board shown: this code plus the row's index (0 for the first of <see cref="BoardRunEntries.Watchable"/>).</summary>
+    public const int WatchBoardRun = 3100;
     /// <summary>The player's name field: the keyboard comes up to edit it.</summary>
     public const int PlayerName = 39;
     /// <summary>Play back the kept best run.</summary>

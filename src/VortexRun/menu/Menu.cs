@@ -123,6 +123,7 @@ public sealed partial class Menu : SceneScript
         Daily = Caption("daily");
         DailyBoard = Caption("daily_board");
         LookUpSaveNoticeCaptions();
+        LookUpBoardRunCaptions();
     }
 
     public override void OnFirstFrame()

@@ -45,6 +45,12 @@ public sealed partial class Menu
             row.Apply();
             return;
         }
+        int boardRow = code - ButtonCode.WatchBoardRun;
+        if (boardRow >= 0 && boardRow < BoardRunEntries.Watchable)
+        {
+            FlyBoardRun(boardRow + 1, race: false);
+            return;
+        }
         switch (code)
         {
             case ButtonCode.Settings:
@@ -86,6 +92,7 @@ public sealed partial class Menu
             case ButtonCode.Month: SelectPeriod(PeriodMonth); break;
             case ButtonCode.AllTime: SelectPeriod(PeriodAllTime); break;
             case ButtonCode.DailyBoard: SelectPeriod(PeriodDaily); break;
+            case ButtonCode.RaceLeader: FlyBoardRun(1, race: true); break;
             case ButtonCode.Send:
                 if (Globals.nameChanged != 0) SendScoreImmediately();
                 else StartRoutine(SendScoreAfterKeyboard());
@@ -200,8 +207,8 @@ public sealed partial class Menu
                 StartRoutine(ShowGameMenu(4f, 0f));
             }
 
-            // A run being watched has no pause: the back key leaves it.
-            if (Globals.bestRunPlay is { Watching: true }) LeaveRun();
+            // The back key leaves a run being watched (paused by its pause button, the pause menu answers as ever).
+            if (Globals.bestRunPlay is { Watching: true } && gameMenuAlpha == 0f && !gameMenuEnabled) LeaveRun();
             else if (Globals.gameState == State.game)
             {
                 if (gameMenuAlpha == 1f) ResumeWithCountdown();
@@ -249,6 +256,8 @@ public sealed partial class Menu
         if (list.period == period) return;
         list.period = period;
         FetchLeaderboard();
+        // What became of a run fetched from the other board is no news on this one.
+        boardRun.done = false;
         if (period != PeriodToday) btn.today.isPressed = false;
         if (period != PeriodMonth) btn.month.isPressed = false;
         if (period != PeriodAllTime) btn.allTime.isPressed = false;

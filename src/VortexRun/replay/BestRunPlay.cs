@@ -14,6 +14,9 @@ public sealed class BestRunPlay : SceneScript, IRunListener
 {
     public enum Mode { None, Watch, Race }
 
+    /// <summary>What a race says of its ghost: at the start, where the ghost crashed, when it is beaten.</summary>
+    public readonly record struct RaceNotes(string start, string ghostCrash, string beaten);
+
     /// <summary>How long the race's notes stay up, in seconds of real time.</summary>
     public const float NoteSeconds = 3f;
 
@@ -33,6 +36,10 @@ public sealed class BestRunPlay : SceneScript, IRunListener
     private double _noteSince;
     private string _note = "";
     private string _watchCaption = "", _raceCaption = "", _ghostCrashCaption = "", _beatenCaption = "";
+    // A run that is not the kept best (a board's) says whose it is; null: the best run's notes.
+    private string? _watchNote;
+    private RaceNotes? _raceNotes;
+    private string _beatenNote = "";
     private readonly GuiStyle _style = new("record note") { font = new FontFace("DejaVu Sans", 400), alignment = TextAnchor.MiddleCenter };
 
     /// <summary>A record is being played back (watched or --replay).</summary>
@@ -54,9 +61,10 @@ public sealed class BestRunPlay : SceneScript, IRunListener
         _beatenCaption = text.Get("race_beaten");
     }
 
-    /// <summary>The next run plays <paramref name="record"/> back from its own start.</summary>
-    public void PrepareWatch(RunRecord record)
+    /// <summary>The next run plays <paramref name="record"/> back from its own start, saying <paramref name="note"/> (the best run's note by default).</summary>
+    public void PrepareWatch(RunRecord record, string? note = null)
     {
+        _watchNote = note;
         var driver = Globals.runDriver;
         _playback = new RecordInput(record);
         driver.nextStart = RunStart.FromRecord(record);
@@ -65,8 +73,9 @@ public sealed class BestRunPlay : SceneScript, IRunListener
     }
 
     /// <summary>The next run flies <paramref name="record"/>'s layout (its seed and start) with the live controls, beside its ghost.</summary>
-    public void PrepareRace(RunRecord record)
+    public void PrepareRace(RunRecord record, RaceNotes? notes = null)
     {
+        _raceNotes = notes;
         byte control = Globals.controlType == RunStart.Touch ? RunStart.Touch : RunStart.Tilt;
         Globals.runDriver.nextStart = new RunStart(record.Seed, control, Globals.sensivity, record.InitialRoll, record.InitialMotorTime);
         _raced = record;
@@ -85,11 +94,12 @@ public sealed class BestRunPlay : SceneScript, IRunListener
         {
             _ghost = new GhostRun(_raced!);
             if (view != null) view.ghost = _ghost;
-            Note(_raceCaption);
+            _beatenNote = _raceNotes?.beaten ?? _beatenCaption;
+            Note(_raceNotes?.start ?? _raceCaption);
         }
         else if (mode == Mode.Watch)
         {
-            Note(_watchCaption);
+            Note(_watchNote ?? _watchCaption);
             Engine.Log.Info("Watching a run of " + _playback!.record.InputCount + " steps");
         }
     }
@@ -103,13 +113,13 @@ public sealed class BestRunPlay : SceneScript, IRunListener
             if (!beaten && simulation.Score > ghost.Score)
             {
                 beaten = true;
-                Note(_beatenCaption);
+                Note(_beatenNote);
             }
             else if (!beaten && !_crashNoted && ghost.CrashStep >= 0)
             {
                 // The ghost is flown two seconds ahead: its crash is that far off.
                 _crashNoted = true;
-                Note(_ghostCrashCaption);
+                Note(_raceNotes?.ghostCrash ?? _ghostCrashCaption);
             }
         }
         else if (mode == Mode.Watch && !_playbackDone && (simulation.Crashed || _playback!.Done(simulation)))
@@ -160,7 +170,7 @@ public sealed class BestRunPlay : SceneScript, IRunListener
         // Below the score, which stands at the top.
         var band = new Rect((w - width) * 0.5f, cy - 222f * k, width, 64f * k);
         gui.DrawRect(band, GuiLook.Glass.WithAlpha(GuiLook.Glass.a * alpha));
-        var ink = _note == _beatenCaption ? GuiLook.Accent : GuiLook.Ink;
+        var ink = _note == _beatenNote ? GuiLook.Accent : GuiLook.Ink;
         _style.normal.textColor = ink.WithAlpha(ink.a * alpha);
         gui.Label(band, _note, _style);
     }

@@ -12,6 +12,8 @@ public sealed class GhostRun
 {
     /// <summary>How far ahead of the live run the ghost is flown: two seconds of steps.</summary>
     public const int Lead = 2 * RunSimulation.StepRate;
+    /// <summary>How far before the hit the crash is marked: about 0.7 units of the run's speed.</summary>
+    public const int MarkStepsShort = 4;
 
     private readonly RunRecord _record;
     private readonly RunSimulation _sim;
@@ -37,7 +39,7 @@ public sealed class GhostRun
     /// <summary>The step at which the ghost crashed, once it has been flown that far (−1 before, or when it never crashes).</summary>
     public int CrashStep => _sim.CrashStep;
 
-    /// <summary>Where and how the ghost crashed: its roll and motor time at the crash step.</summary>
+    /// <summary>Where the ghost crashed: its roll and motor time <see cref="MarkStepsShort"/> steps before the hit.</summary>
     public float CrashRoll { get; private set; }
     public double CrashMotorTime { get; private set; }
 
@@ -70,8 +72,10 @@ public sealed class GhostRun
         Keep();
         if (sim.Crashed)
         {
-            CrashRoll = sim.Roll;
-            CrashMotorTime = sim.MotorTime;
+            // Marked a few steps short of the hit, so the mark stands on the obstacle's face, not inside it.
+            int before = Slot(Math.Max(0, Math.Max(_live, sim.Step - MarkStepsShort)));
+            CrashRoll = _roll[before];
+            CrashMotorTime = _motor[before];
         }
     }
 

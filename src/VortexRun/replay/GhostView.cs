@@ -8,7 +8,7 @@ namespace VortexRun;
 /// stage of the tube is white) at the ghost's roll for the next <see cref="GhostRun.Lead"/> steps, at
 /// the camera's distance from the axis, so the
 /// player reads at a glance which way the best run went (obstacles are solid, lit and much larger;
-/// the glows are round, additive and face the camera), and a magenta burst where the ghost crashed,
+/// the glows are round, additive and face the camera), and a yellow burst where the ghost crashed,
 /// put there as soon as the ghost has flown to it.
 /// </summary>
 public sealed class GhostView : SceneScript

@@ -110,6 +110,9 @@ public class FocusTests
     [InlineData("scores", "Left Left Enter", ButtonCode.None)]
     [InlineData("scores", "Left Left Up Enter", ButtonCode.Month)]
     [InlineData("scores", "Left Left Up Left Enter", ButtonCode.Today)]
+    [InlineData("daily-board", "Left Left Enter", ButtonCode.RaceLeader)]
+    [InlineData("daily-board", "Left Left Left Right Enter", ButtonCode.WatchBoardRun + 1)]
+    [InlineData("daily-board", "Left Left Left Right Up Enter", ButtonCode.WatchBoardRun)]
     public void Keys_and_the_pad_move_the_focus_and_press_what_it_holds(string screen, string script, int code)
     {
         var s = MenuScreenScene.Start().Show(screen);
@@ -297,7 +300,8 @@ public class FocusTests
         s.Settle();
         float row = list.rect.height / list.lines;
 
-        Play(s, "Left Left");
+        // From Back past the tenth row's watch mark, which stands between them.
+        Play(s, "Left Left Left");
         Assert.True(Engine.Gui.focus.Has(list));
         Play(s, "Down Down Down");
         Assert.Equal(3f * row, list.touchOffset, 3);

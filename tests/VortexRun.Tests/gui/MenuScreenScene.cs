@@ -27,7 +27,7 @@ internal sealed class MenuScreenScene
     }
 
     /// <summary>
-    /// Holds one screen open: "main", "settings", "scores", "upload", "exit", "name", "pause", "quit".
+    /// Holds one screen open: "main", "settings", "scores", "daily-board", "upload", "exit", "name", "pause", "quit".
     /// Everything else is hidden and the transitions are at rest.
     /// </summary>
     public MenuScreenScene Show(string screen)
@@ -44,6 +44,13 @@ internal sealed class MenuScreenScene
             case "main": m.mainAlpha = 1f; break;
             case "settings": m.settingsAlpha = 1f; break;
             case "scores": m.scoreAlpha = 1f; break;
+            case "daily-board":
+                // Two rows of the daily board, as the server's answer leaves the list.
+                m.scoreAlpha = 1f;
+                btn.scoreList.period = Menu.PeriodDaily;
+                btn.scoreList.players = "1.Ann\t1 883\n2.Bob\t1 000";
+                btn.scoreList.dataIsLoaded = true;
+                break;
             case "upload":
                 m.scoreAlpha = 1f;
                 m.uploadingWindowAlpha = 1f;

@@ -189,6 +189,11 @@ public class MenuScreensTests
             new object[] { "scores", 1, 1121.5f, 302.5f, ButtonCode.Send },
             new object[] { "scores", 0, 1121.5f, 302.5f, ButtonCode.None }, // nothing new to send
             new object[] { "scores", 0, 1000f, 130f, ButtonCode.PlayerName },
+            // The row's play mark sits in the list's margin past the score.
+            new object[] { "daily-board", 0, 695f, 152.7f, ButtonCode.WatchBoardRun },
+            new object[] { "daily-board", 0, 695f, 202f, ButtonCode.WatchBoardRun + 1 },
+            new object[] { "daily-board", 0, 695f, 251.3f, ButtonCode.None }, // no third row
+            new object[] { "daily-board", 0, 890f, 618f, ButtonCode.RaceLeader },
             new object[] { "upload", 2, cx, 408.8f, ButtonCode.UploadOk },
             new object[] { "upload", 3, cx, 408.8f, ButtonCode.UploadCancel },
             new object[] { "upload", 1, cx, 408.8f, ButtonCode.None },

@@ -8,9 +8,10 @@ public class BoardRunCheckTests
     private static readonly ulong Today = DailySeed.For(new DateOnly(2027, 1, 4));
 
     /// <summary>Flies the simulation weaving left and right to its crash, recorded as the game records a run.</summary>
-    internal static RunRecord Fly(ulong seed)
+    internal static RunRecord Fly(ulong seed) => Fly(new RunStart(seed, RunStart.Tilt, 0.5f, 12.5f, 3.25));
+
+    internal static RunRecord Fly(RunStart start)
     {
-        var start = new RunStart(seed, RunStart.Tilt, 0.5f, 12.5f, 3.25);
         var sim = new RunSimulation(start);
         var inputs = new sbyte[72_000];
         int count = 0;
@@ -21,7 +22,7 @@ public class BoardRunCheckTests
         }
         return new RunRecord
         {
-            SimulationVersion = RunSimulation.SimulationVersion, GameVersion = "2.1.1", Seed = seed, ControlType = start.ControlType,
+            SimulationVersion = RunSimulation.SimulationVersion, GameVersion = "2.1.1", Seed = start.Seed, ControlType = start.ControlType,
             Sensitivity = start.Sensitivity, StepRate = RunSimulation.StepRate, InitialRoll = start.InitialRoll,
             InitialMotorTime = start.InitialMotorTime, Inputs = inputs[..count], InputCount = count, StepCount = sim.Step,
             End = sim.Crashed ? RunEnd.Crash : RunEnd.Quit, CrashStep = sim.CrashStep, Score = sim.Score,

@@ -8,16 +8,23 @@ internal sealed class ScriptedHttp : IHttpClient
     private sealed class Answered : IHttpRequest
     {
         public bool isDone => true;
-        public string? error => null;
+        public string? error { get; init; }
         public string text { get; init; } = "";
+        public int status { get; init; } = 200;
+        public ReadOnlyMemory<byte> bytes { get; init; }
     }
 
     public readonly List<string> urls = new();
     public string body = "true01";
+    /// <summary>What getrun.php answers: its status and body.</summary>
+    public int runStatus = 200;
+    public byte[]? runBody;
 
     public IHttpRequest Get(string url)
     {
         urls.Add(url);
+        if (url.Contains("getrun.php"))
+            return new Answered { status = runStatus, bytes = runBody, error = runStatus == 200 ? null : "HTTP " + runStatus };
         return new Answered { text = body };
     }
 

@@ -57,20 +57,27 @@ public sealed class BestRunPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_leaves_a_run_being_watched_for_the_main_screen()
+    public void The_back_key_leaves_a_run_being_watched_for_the_main_screen_unless_it_is_paused()
     {
         var s = MenuScene.Start();
         KeepBest();
         s.Press(ButtonCode.Scores);
         s.Wait(1.5);
         s.Press(ButtonCode.WatchBestRun);
-        s.Wait(2);
+        s.Wait(1);
+        // Paused by the pause button, the pause menu answers the back key as in any run.
+        s.menu.PauseGame(true);
+        s.Wait(1);
+        s.Escape();
+        s.WaitCountIn();
+        Assert.Equal(State.game, Globals.gameState);
+        s.Wait(1);
         s.Escape();
         s.Wait(1.5);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Equal(1f, s.menu.mainAlpha);
         Assert.Equal(0f, s.menu.gameMenuAlpha);
-        Assert.InRange(Globals.bestRunPlay!.playedBack!.Value.Steps, 1, 120 * 3);
+        Assert.InRange(Globals.bestRunPlay!.playedBack!.Value.Steps, 120, 120 * 6);
     }
 
     [Fact]

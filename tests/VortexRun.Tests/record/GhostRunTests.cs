@@ -18,6 +18,7 @@ public class GhostRunTests
         var ghost = new GhostRun(best);
         var rolls = new List<(float roll, double motor)>();
         int nextPause = 0;
+        (float, double) marked = default;
         for (int i = 0; i < best.InputCount; i++)
         {
             while (nextPause < best.PauseSteps.Count && best.PauseSteps[nextPause] == i) { live.Pause(); nextPause++; }
@@ -25,12 +26,13 @@ public class GhostRunTests
             if (ghost.Ahead == GhostRun.Lead) rolls.Add((ghost.RollAhead(GhostRun.Lead), ghost.MotorTimeAhead(GhostRun.Lead)));
             // The crash is known two seconds before the live run reaches it.
             Assert.Equal(i + GhostRun.Lead >= best.CrashStep ? best.CrashStep : -1, ghost.CrashStep);
+            if (live.Step == best.CrashStep - GhostRun.MarkStepsShort) marked = (live.Roll, live.MotorTime);
             live.Advance(best.Inputs[i]);
             ghost.Stepped();
             if (i + 1 >= GhostRun.Lead && i + 1 - GhostRun.Lead < rolls.Count)
                 Assert.Equal(rolls[i + 1 - GhostRun.Lead], (live.Roll, live.MotorTime));
         }
-        Assert.Equal((live.Roll, live.MotorTime), (ghost.CrashRoll, ghost.CrashMotorTime));
+        Assert.Equal(marked, (ghost.CrashRoll, ghost.CrashMotorTime));
         Assert.Equal(0, ghost.Ahead);
         ghost.Stepped();
         Assert.Equal(-1, ghost.Ahead);

@@ -159,6 +159,7 @@ public static class GuiLook
         Pair(t.settings, "settings", 153, 153, 45f, GearIcon);
         Pair(t.exit, "exit", 150, 150, -45f, PowerIcon);
         Pair(t.scores, "scores", 157, 180, 0f, PodiumIcon);
+        Pair(t.watch, "watch", 48, 48, 0f, WatchIcon);
         Pair(t.tilt, "tilt", 180, 180, 0f, TiltIcon);
         Pair(t.touch, "touch", 180, 180, 0f, TouchIcon);
         Pair(t.soundOn, "soundOn", 128, 128, 0f, (p, c, s, ink) => SpeakerIcon(p, c, s, ink, true));
@@ -269,6 +270,13 @@ public static class GuiLook
     {
         p.StrokeArc(c + new Vector2(0, 0.04f * s), 0.36f * s, -55f, 290f, 2.8f, ink);
         p.Line(c + new Vector2(0, -0.46f * s), c + new Vector2(0, -0.06f * s), 2.8f, ink);
+    }
+
+    /// <summary>A play mark, nudged right so it looks centred in its circle.</summary>
+    private static void WatchIcon(TexturePainter p, Vector2 c, float s, ColorRGBA ink)
+    {
+        Span<Vector2> mark = stackalloc Vector2[] { c + new Vector2(-0.3f * s, -0.42f * s), c + new Vector2(0.45f * s, 0f), c + new Vector2(-0.3f * s, 0.42f * s) };
+        p.FillPolygon(mark, ink, 2f);
     }
 
     private static void PodiumIcon(TexturePainter p, Vector2 c, float s, ColorRGBA ink)

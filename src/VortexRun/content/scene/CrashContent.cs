@@ -34,7 +34,8 @@ public static class CrashContent
         return template;
     }
 
-    private static Mesh CreateQuad()
+    /// <summary>A unit quad facing a camera that looks along +z at it (the flash's, and the race's ghost marks).</summary>
+    public static Mesh CreateQuad()
     {
         var mesh = new Mesh("ExplosionQuad")
         {

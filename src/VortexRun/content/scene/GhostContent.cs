@@ -7,13 +7,13 @@ namespace VortexRun;
 public static class GhostContent
 {
     public static readonly ColorRGBA TrailColor = new(1f, 0.9f, 0.6f, 0.75f);
-    public static readonly ColorRGBA CrashColor = new(1f, 0.3f, 0.9f, 1f);
+    public static readonly ColorRGBA CrashColor = new(1f, 0.95f, 0.35f, 0.85f);
 
     public static void Build(Scene scene)
     {
         var root = scene.CreateRoot("Ghost");
         var view = root.AddComponent(new GhostView());
-        var quad = Quad();
+        var quad = CrashContent.CreateQuad();
         var glow = Sprite("GhostTrail", GlowTexture(), TrailColor);
         view.dots = new SceneObject[GhostView.DotCount];
         for (int i = 0; i < view.dots.Length; i++)
@@ -26,20 +26,21 @@ public static class GhostContent
             dot.ActiveSelf = false;
             view.dots[i] = dot;
         }
-        var burst = Sprite("GhostCrash", CrashContent.CreateBurstSheet(), CrashColor);
+        // Laid over what is behind it rather than added: added onto a lit obstacle it would only whiten it.
+        var burst = Sprite("GhostCrash", CrashContent.CreateBurstSheet(), CrashColor, BlendMode.Alpha);
         burst.SetTextureScale(ExplosionAnim.TextureProperty, new Vector2(0.5f, 0.5f));
         var mark = root.AddChild("CrashMark");
-        mark.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
+        mark.LocalScale = new Vector3(5f, 5f, 5f);
         mark.AddComponent(new MeshRenderer(quad, burst));
         mark.ActiveSelf = false;
         view.crashMark = mark;
     }
 
-    private static Material Sprite(string name, Texture texture, ColorRGBA color)
+    private static Material Sprite(string name, Texture texture, ColorRGBA color, BlendMode blend = BlendMode.Additive)
     {
         var m = new Material(name, CrashContent.AdditiveSpriteShader)
         {
-            blend = BlendMode.Additive,
+            blend = blend,
             depthWrite = false,
             cullBack = false,
             renderQueue = 3050,
@@ -65,18 +66,5 @@ public static class GhostContent
             }
         }
         return tex;
-    }
-
-    private static Mesh Quad()
-    {
-        var mesh = new Mesh("GhostQuad")
-        {
-            vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
-            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }

@@ -17,10 +17,14 @@ public sealed class ScoresScreen : GuiScreen
     /// <summary>Watch and race the kept best run, when there is one.</summary>
     private readonly BestRunEntries _bestRun = new();
 
+    /// <summary>Watch a top-ten run of the board shown, race the daily leader.</summary>
+    private readonly BoardRunEntries _boardRuns = new();
+
     public ScoresScreen(Menu menu, GuiMetrics metrics) : base(menu, metrics)
     {
         var b = btn;
-        Widgets(b.scoreList, b.back, b.today, b.month, b.allTime, b.daily, b.send, img.scorePlayerName, _bestRun.watch, _bestRun.race);
+        Widgets([b.scoreList, b.back, b.today, b.month, b.allTime, b.daily, b.send, img.scorePlayerName, _bestRun.watch, _bestRun.race,
+            .. _boardRuns.Widgets]);
     }
 
     public override void Draw()
@@ -134,6 +138,7 @@ public sealed class ScoresScreen : GuiScreen
         }
 
         _bestRun.Draw(mn, scoreAlpha * mn.alpha07, m);
+        _boardRuns.Draw(mn, scoreAlpha * mn.alpha07, m);
 
         // Rules across the window just outside the top and bottom of the canvas, where a window
         // taller than 16:9 has room for them; elsewhere they would lie outside it.
