@@ -63,7 +63,7 @@ public static class AutoplaySurvey
             Engine.RunFrame();
         }
         return new Flight(seed, controlType, Globals.sensivity, Engine.Time.time - start, Globals.gameState != State.game,
-            sequence, type, demo.pilot.blindSpots);
+            sequence, type, demo.pilot.pilot.BlindSpots);
     }
 
     /// <summary>Least, quartiles, most, and how many runs reached the target.</summary>

@@ -8,7 +8,7 @@ namespace VortexRun.Simulation;
 public sealed class RunSteering
 {
     /// <summary>Steps per 1/60 s: the rates' unit.</summary>
-    private const float StepsPerRateUnit = RunSimulation.StepRate / 60f;
+    public const float StepsPerRateUnit = RunSimulation.StepRate / 60f;
     /// <summary>The touch's easing per step: Blend(lerp, target, dt × 20).</summary>
     private const float TouchEase = 20f / RunSimulation.StepRate;
 
@@ -28,10 +28,19 @@ public sealed class RunSteering
     public RunSteering(byte controlType, float sensitivity, float initialRoll)
     {
         _controlType = controlType;
-        _touchRate = RunMath.Lerp(0.6f, 1.9f, sensitivity) * 6f;
-        _tiltPerG = -8f * RunMath.Lerp(0.7f, 2f, sensitivity);
+        _touchRate = TouchRate(sensitivity);
+        _tiltPerG = TiltPerG(sensitivity);
         roll = NormalizeRoll(initialRoll);
     }
+
+    /// <summary>A held touch's full turning rate, degrees per 1/60 s.</summary>
+    public static float TouchRate(float sensitivity) => RunMath.Lerp(0.6f, 1.9f, sensitivity) * 6f;
+
+    /// <summary>Tilt's turning rate per g of acceleration, degrees per 1/60 s (negative: a negative acceleration turns left).</summary>
+    public static float TiltPerG(float sensitivity) => -8f * RunMath.Lerp(0.7f, 2f, sensitivity);
+
+    /// <summary>A held touch's rate after one more step of easing from <paramref name="lerpSpeed"/> towards <paramref name="rotationSpeed"/>.</summary>
+    public static float EaseTouch(float lerpSpeed, float rotationSpeed) => RunMath.Lerp(lerpSpeed, rotationSpeed, TouchEase);
 
     public void Step(sbyte input)
     {
@@ -52,7 +61,7 @@ public sealed class RunSteering
             else
             {
                 rotationSpeed = _touchRate * direction;
-                lerpSpeed = RunMath.Lerp(lerpSpeed, rotationSpeed, TouchEase);
+                lerpSpeed = EaseTouch(lerpSpeed, rotationSpeed);
                 turn = lerpSpeed / StepsPerRateUnit;
             }
         }

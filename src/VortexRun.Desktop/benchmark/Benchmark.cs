@@ -104,7 +104,7 @@ public static class Benchmark
         SetQuality(true);
         RunMenu(report);
         RunRun(report, demo);
-        report.pilotBlindSpots = demo.pilot.blindSpots;
+        report.pilotBlindSpots = demo.pilot.pilot.BlindSpots;
         SetQuality(true);
 
         // The yardstick in a scene of its own, as --reference-scene loads it: nothing of the game is left to draw.
@@ -156,7 +156,7 @@ public static class Benchmark
             last = f.endTimestamp;
             bool settling = settle > 0;
             if (settling) { settle--; report.settleFrames++; }
-            else (highQuality ? report.high : report.low).Add(f.ms, since, f.cpuMs, Engine.Backend.LastFrameStats, demo.pilotMs);
+            else (highQuality ? report.high : report.low).Add(f.ms, since, f.cpuMs, Engine.Backend.LastFrameStats, demo.PilotMs);
             bool crashed = Globals.gameState != State.game;
             // A new sequence (its fresh material) and the crash may allocate; every other frame may not.
             bool sequenceChanged = lights != null && !ReferenceEquals(lights.sequenceMaterial, sequence);

@@ -4,9 +4,10 @@ namespace VortexRun;
 
 /// <summary>
 /// The attract mode behind --autoplay: presses play by itself (button code 1, as the play button
-/// writes it) once the main screen has been up for a while, and lets <see cref="DemoPilot"/> steer
-/// the run through the steering input. After a crash the menu comes back and, after the same pause,
-/// the next run starts.
+/// writes it) once the main screen has been up for a while, and every run of the scene is flown by
+/// the game's own pilot, step by step (<see cref="PilotRunInput"/>; a record being watched still
+/// plays its own inputs). After a crash the menu comes back and, after the same pause, the next run
+/// starts.
 /// </summary>
 public sealed class Autoplay : IInputProvider
 {
@@ -16,10 +17,10 @@ public sealed class Autoplay : IInputProvider
     public float menuSeconds = 3f;
     /// <summary>False stops pressing play after the first run (the benchmark's single run).</summary>
     public bool repeat = true;
-    public readonly DemoPilot pilot = new();
+    public readonly PilotRunInput pilot = new();
 
     /// <summary>Milliseconds the pilot took to plan and steer in the latest frame (the benchmark keeps it apart from the game's own cost).</summary>
-    public double pilotMs;
+    public double PilotMs => pilot.frameMs;
     /// <summary>Runs started by the demo so far.</summary>
     public int runsStarted;
     /// <summary>Real time at which the current menu stay began; NaN until the menu is seen.</summary>
@@ -30,6 +31,7 @@ public sealed class Autoplay : IInputProvider
     {
         var demo = new Autoplay { menuSeconds = menuSeconds, repeat = repeat };
         Engine.InputProviders.Add(demo);
+        Globals.runDriver.defaultInput = demo.pilot;
         Engine.Log.Info("Autoplay: the demo pilot flies");
         return demo;
     }
@@ -39,16 +41,13 @@ public sealed class Autoplay : IInputProvider
         var menu = Globals.menu;
         if (menu == null) return;
         double now = Engine.Time.realtimeSinceStartup;
+        // Input comes first in a frame: the pilot's time is counted afresh for the steps to come.
+        pilot.NewFrame();
         if (Globals.gameState == State.game)
         {
             _menuSince = double.NaN;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            pilot.Steer(input, screen);
-            pilotMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             return;
         }
-        pilotMs = 0;
-        pilot.Release(input);
         // Only once the main screen is fully up and reacting, as a person's press would be.
         if (!menu.clickable || !menu.menuEnabled || menu.mainAlpha != 1f || menu.menuBtn != 0)
         {
@@ -61,6 +60,5 @@ public sealed class Autoplay : IInputProvider
         menu.menuBtn = PlayButtonCode;
         runsStarted++;
         _menuSince = double.NaN;
-        pilot.BeginRun();
     }
 }

@@ -245,8 +245,11 @@ public sealed class ScrollingList : IMenuWidget
         }
     }
 
-    /// <summary>Rows shown by the last call (0 while the status line is shown instead).</summary>
+    /// <summary>Rows shown by the last call (0 while the status line is shown instead), the empty ones too.</summary>
     public int LoadedRows => dataIsLoaded ? _rank.Count : 0;
+
+    /// <summary>Whether row <paramref name="i"/> of the last call holds a player (an empty board's answer is one empty row).</summary>
+    public bool RowHoldsPlayer(int i) => i < LoadedRows && (_name[i].Length > 0 || _score[i].Length > 0);
 
     /// <summary>Where row <paramref name="i"/> (from 0) was last drawn, in the caller's coordinates; it may lie outside <see cref="rect"/>.</summary>
     public Rect RowRect(int i)

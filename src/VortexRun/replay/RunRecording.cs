@@ -4,10 +4,9 @@ using VortexRun.Simulation;
 namespace VortexRun;
 
 /// <summary>
-/// Takes down every run the player (or the attract mode's pilot, which steers through the same
-/// controls) flies, from the run driver's steps: the last run, or the one in flight, is always at
-/// hand for <c>--record</c> and for keeping a new best. A record being played back is not taken
-/// down again.
+/// Takes down every run the player or the attract mode's pilot flies, from the run driver's steps:
+/// the last run, or the one in flight, is always at hand for <c>--record</c> and for keeping a new
+/// best. A record being played back is not taken down again (nor are the tests' own inputs).
 /// </summary>
 public sealed class RunRecording : SceneScript, IRunListener
 {
@@ -25,7 +24,8 @@ public sealed class RunRecording : SceneScript, IRunListener
 
     public void RunStarted(RunSimulation simulation)
     {
-        _taking = Globals.runDriver.input == RunDriver.LiveInput;
+        var input = Globals.runDriver.input;
+        _taking = input == RunDriver.LiveInput || input is PilotRunInput;
         if (_taking) recorder.Begin(simulation.Start, Globals.version);
     }
 

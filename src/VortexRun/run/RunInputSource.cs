@@ -17,8 +17,7 @@ public interface IRunInputSource
 /// The player's controls as the step's input. Tilt: the lateral acceleration the backend synthesises
 /// from the stick or the steering keys, or a held mouse button as a key's half tilt towards its half.
 /// Touch: the half of the window the mouse button is held on, or else the steering keys (or stick).
-/// So either mode can be flown with the keys or the mouse. The attract mode's pilot steers through the
-/// same input state, so its runs are made of inputs like any.
+/// So either mode can be flown with the keys or the mouse.
 /// </summary>
 public sealed class LiveRunInput : IRunInputSource
 {

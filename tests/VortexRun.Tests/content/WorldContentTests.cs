@@ -73,7 +73,7 @@ public class WorldContentTests
     }
 
     [Fact]
-    public void Eleven_light_templates_each_with_geometry_colliders_edges_and_a_near_miss_sound()
+    public void Eleven_light_templates_each_with_geometry_edges_and_a_near_miss_sound()
     {
         var w = WorldScene.Boot();
         for (int type = 1; type <= 11; type++)
@@ -85,11 +85,8 @@ public class WorldContentTests
             Assert.NotEmpty(o.geometry);
             Assert.All(o.geometry, r => Assert.NotNull(r.mesh));
             Assert.Same(type <= 7 ? w.data.obstacleMaterials.cube : w.data.obstacleMaterials.triangle, o.geometry[0].sharedMaterial);
-            var colliders = new List<BoxCollider>();
-            t.GetComponentsInChildren(colliders);
             var renderers = new List<MeshRenderer>();
             t.GetComponentsInChildren(renderers);
-            Assert.InRange(colliders.Count, 1, 6);
             Assert.Single(renderers);
             Assert.True(o.soundPoints.Count >= 2);
             Assert.All(o.soundPoints, s => Assert.Same(t, s.Parent));

@@ -1,5 +1,5 @@
-using System.Numerics;
 using VortexRun.Platform;
+using VortexRun.Simulation;
 
 namespace VortexRun.Tests.Demo;
 
@@ -59,5 +59,46 @@ public class AutoplayTests
         Engine.RunSeconds(3.0);
         Assert.Equal(0, demo.runsStarted);
         Assert.Equal(State.menu, Globals.gameState);
+    }
+
+    /// <summary>Takes down the inputs of the runs the driver flies.</summary>
+    private sealed class Inputs : IRunListener
+    {
+        public readonly List<sbyte> taken = new();
+        public RunStart start;
+        public void RunStarted(RunSimulation simulation) { taken.Clear(); start = simulation.Start; }
+        public void Stepped(RunSimulation simulation, sbyte input) => taken.Add(input);
+        public void Paused(RunSimulation simulation) { }
+        public void RunEnded(RunSimulation simulation) { }
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(1, 0.5f)]
+    [InlineData(1, 1f)]
+    public void The_attract_run_is_the_game_s_own_pilot_s_step_for_step_and_lasts(int controlType, float sensitivity)
+    {
+        Boot();
+        Globals.controlType = controlType;
+        Globals.sensivity = sensitivity;
+        var inputs = new Inputs();
+        Globals.runDriver.listeners.Add(inputs);
+        Autoplay.Attach(menuSeconds: 0.1f, repeat: false);
+        while (Globals.gameState != State.game) Engine.RunFrame();
+        Engine.RunSeconds(40.0);
+        Assert.Equal(State.game, Globals.gameState);
+        Assert.Equal((byte)controlType, inputs.start.ControlType);
+        // What the leaderboard does with a posted run: a fresh pilot beside the replay, on its state alone.
+        var sim = new RunSimulation(inputs.start);
+        var pilot = new RunPilot();
+        int agreed = 0;
+        foreach (sbyte input in inputs.taken)
+        {
+            if (pilot.Input(sim) == input) agreed++;
+            sim.Advance(input);
+        }
+        Assert.True(inputs.taken.Count > 40 * 100);
+        Assert.Equal(inputs.taken.Count, agreed);
+        Assert.Equal(Globals.runDriver.Simulation!.StateHash, sim.StateHash);
     }
 }

@@ -27,7 +27,8 @@ internal sealed class MenuScreenScene
     }
 
     /// <summary>
-    /// Holds one screen open: "main", "settings", "scores", "daily-board", "upload", "exit", "name", "pause", "quit".
+    /// Holds one screen open: "main", "settings", "scores", "daily-board", "empty-daily-board", "upload", "exit",
+    /// "name", "pause", "quit".
     /// Everything else is hidden and the transitions are at rest.
     /// </summary>
     public MenuScreenScene Show(string screen)
@@ -49,6 +50,13 @@ internal sealed class MenuScreenScene
                 m.scoreAlpha = 1f;
                 btn.scoreList.period = Menu.PeriodDaily;
                 btn.scoreList.players = "1.Ann\t1 883\n2.Bob\t1 000";
+                btn.scoreList.dataIsLoaded = true;
+                break;
+            case "empty-daily-board":
+                // The server's answer for a day nobody has flown yet: "true01" and nothing after it.
+                m.scoreAlpha = 1f;
+                btn.scoreList.period = Menu.PeriodDaily;
+                btn.scoreList.players = "";
                 btn.scoreList.dataIsLoaded = true;
                 break;
             case "upload":

@@ -194,6 +194,8 @@ public class MenuScreensTests
             new object[] { "daily-board", 0, 695f, 202f, ButtonCode.WatchBoardRun + 1 },
             new object[] { "daily-board", 0, 695f, 251.3f, ButtonCode.None }, // no third row
             new object[] { "daily-board", 0, 890f, 618f, ButtonCode.RaceLeader },
+            new object[] { "empty-daily-board", 0, 695f, 152.7f, ButtonCode.None }, // nobody's run to watch
+            new object[] { "empty-daily-board", 0, 890f, 618f, ButtonCode.None }, // nor a leader to race
             new object[] { "upload", 2, cx, 408.8f, ButtonCode.UploadOk },
             new object[] { "upload", 3, cx, 408.8f, ButtonCode.UploadCancel },
             new object[] { "upload", 1, cx, 408.8f, ButtonCode.None },

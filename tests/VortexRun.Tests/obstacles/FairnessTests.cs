@@ -7,8 +7,8 @@ namespace VortexRun.Tests.Obstacles;
 
 /// <summary>
 /// Hard but fair: for every sequence and every type it can draw, a player steering at the default
-/// rate can always reach a gap. The gaps come from ray casts against the real colliders at the
-/// camera's radius, and the angles from the generator's own rules.
+/// rate can always reach a gap. The gaps are the simulation's blocked arcs (held to the drawn bodies
+/// below), and the angles come from the generator's own rules.
 /// </summary>
 public class FairnessTests
 {
@@ -24,22 +24,15 @@ public class FairnessTests
     /// <summary>How long the 1.8-unit crash ray overlaps an obstacle while flying through it.</summary>
     private static readonly double CrashWindow = (1.8 + ObstacleShapes.Depth) / UnitsPerSecond;
 
-    /// <summary>Which half-degree bins of the camera's circle an unrolled obstacle of each type blocks, by ray casts.</summary>
-    private static bool[][] MeasureBlocked(WorldScene w)
+    /// <summary>Which half-degree bins of the camera's circle an unrolled obstacle of each type blocks, as the crash test sees it.</summary>
+    private static bool[][] MeasureBlocked()
     {
         var masks = new bool[12][];
         for (int type = 1; type <= 11; type++)
         {
-            var copy = Engine.Scene.Instantiate(w.data.obstacles.ForType(type)!);
             var mask = new bool[Bins];
-            for (int i = 0; i < Bins; i++)
-            {
-                var at = Section.At(i * BinDegrees, Section.CameraRadius);
-                mask[i] = Physics.Raycast(new Vector3(at.X, at.Y, -2f), Vector3.UnitZ, out _, 4f);
-            }
+            for (int i = 0; i < Bins; i++) mask[i] = ObstacleArcs.Blocks(type, i * BinDegrees, i * BinDegrees);
             masks[type] = mask;
-            Engine.Scene.Destroy(copy);
-            Engine.RunFrame();
         }
         return masks;
     }
@@ -117,10 +110,10 @@ public class FairnessTests
     }
 
     [Fact]
-    public void Colliders_block_what_the_obstacle_shows_at_the_camera_radius()
+    public void The_arcs_block_what_the_obstacle_shows_at_the_camera_radius()
     {
         var w = WorldScene.Boot();
-        var masks = MeasureBlocked(w);
+        var masks = MeasureBlocked();
         for (int type = 1; type <= 11; type++)
         {
             var mesh = w.data.obstacles.ForType(type)!.Find("Body")!.GetComponent<MeshRenderer>()!.mesh!;
@@ -128,31 +121,32 @@ public class FairnessTests
             for (int i = 0; i < Bins; i++)
             {
                 var at = Section.At(i * BinDegrees, Section.CameraRadius);
-                seen[i] = HitsMesh(mesh, new Vector3(at.X, at.Y, -2f), Vector3.UnitZ);
+                seen[i] = DrawnObstacle.FirstHit(mesh, new Vector3(at.X, at.Y, -2f), Vector3.UnitZ) < float.PositiveInfinity;
             }
             int blockedCount = 0;
             for (int i = 0; i < Bins; i++)
             {
                 if (masks[type][i]) blockedCount++;
                 // Nothing invisible ever stops the player...
-                if (masks[type][i]) Assert.True(seen[i], $"type {type}: collider without geometry at {i * BinDegrees}°");
+                if (masks[type][i]) Assert.True(seen[i], $"type {type}: blocked without geometry at {i * BinDegrees}°");
                 // ...and what is shown stops them, apart from a forgiving sliver at each edge.
                 bool nearEdge = false;
-                int slack = (int)MathF.Ceiling((ObstacleShapes.ForgiveDegrees + 0.6f) / BinDegrees);
+                int slack = (int)MathF.Ceiling((ObstacleArcs.GraceDegrees + 0.6f) / BinDegrees);
                 for (int m = -slack; m <= slack; m++) nearEdge |= !seen[(i + m + Bins) % Bins];
-                if (seen[i] && !nearEdge) Assert.True(masks[type][i], $"type {type}: geometry without collider at {i * BinDegrees}°");
+                if (seen[i] && !nearEdge) Assert.True(masks[type][i], $"type {type}: geometry that blocks nothing at {i * BinDegrees}°");
             }
             Assert.InRange(blockedCount, Bins / 8, Bins * 7 / 10);
         }
     }
 
     [Fact]
-    public void The_crash_ray_in_flight_meets_exactly_the_blocked_rolls()
+    public void The_crash_ray_in_flight_meets_the_drawn_obstacle_exactly_at_the_blocked_rolls()
     {
-        // The whole chain the gaps above stand for: motor frame, pivot roll, camera offset, the
-        // obstacle rolled on its ring point, and the crash ray cast as the camera casts it.
+        // The whole chain the gaps above stand for, as the scene presents it: motor frame, pivot
+        // roll, camera offset, the obstacle rolled on its ring point, and the crash ray as the camera
+        // would cast it, against the body drawn there. A crash is then where it is seen.
         var w = WorldScene.Boot();
-        var masks = MeasureBlocked(w);
+        var masks = MeasureBlocked();
         var clip = (MotorClip)w.track.MotorState!.clip;
         var camera = w.camera.GetComponent<Camera>()!;
         const int point = 60;
@@ -161,7 +155,7 @@ public class FairnessTests
         for (int type = 1; type <= 11; type++)
         {
             Engine.Random.QueueFloat(0.5f);
-            w.generator.Hang(point, type, obstacleRoll, null);
+            var hung = w.generator.Hang(point, type, obstacleRoll, null)!.Owner;
             for (float relative = 0f; relative < 360f; relative += 2.5f)
             {
                 int bin = (int)MathF.Round(relative / BinDegrees) % Bins;
@@ -175,7 +169,7 @@ public class FairnessTests
                     w.motor.LocalPosition = pos;
                     w.motor.LocalRotation = rot;
                     var ray = camera.ScreenPointToRay(new Vector2(Engine.Screen.width * 0.5f, Engine.Screen.height * 0.5f));
-                    hit = Physics.Raycast(ray.origin - w.camera.Forward, ray.direction, out _, 1.8f);
+                    hit = DrawnObstacle.Meets(hung, ray.origin - w.camera.Forward, ray.direction, 1.8f);
                 }
                 if (hit != masks[type][bin]) failures.Add($"type {type} at {relative}°: {(hit ? "hit" : "missed")}");
             }
@@ -195,8 +189,7 @@ public class FairnessTests
     [Fact]
     public void Every_sequence_leaves_a_reachable_gap_for_every_type_it_draws()
     {
-        var w = WorldScene.Boot();
-        var masks = MeasureBlocked(w);
+        var masks = MeasureBlocked();
         var failures = new List<string>();
         var list = new List<(double, bool[], float)>();
         for (int sequence = 1; sequence <= 18; sequence++)
@@ -222,8 +215,7 @@ public class FairnessTests
     public void The_simulated_player_is_not_trivially_fast()
     {
         // The check above means something only if a much slower player does get stuck somewhere.
-        var w = WorldScene.Boot();
-        var masks = MeasureBlocked(w);
+        var masks = MeasureBlocked();
         var list = new List<(double, bool[], float)>();
         for (double t = 0; t < 30.0; t += SecondsPerPoint)
         {
@@ -239,8 +231,7 @@ public class FairnessTests
     [InlineData(13)]
     public void Whole_runs_from_the_generator_stay_fair_across_sequence_changes(int seed)
     {
-        var w = WorldScene.Boot(seed);
-        var masks = MeasureBlocked(w);
+        var masks = MeasureBlocked();
         // The run's generator and obstacles as the simulation steps them, the motor at run speed: the
         // layout does not depend on the steering, so no crash has to be dodged to see all of it.
         var obstacles = new RunObstacles();
@@ -277,30 +268,5 @@ public class FairnessTests
         Assert.True(met.Count > 300, $"only {met.Count} obstacles met");
         int bad = FirstUnfair(met, SteerDegreesPerSecond);
         Assert.True(bad < 0, bad < 0 ? "" : $"stuck at obstacle {bad} ({met[bad].Item1:0.00} s)");
-    }
-
-    /// <summary>Möller–Trumbore against every triangle of a mesh, for rays that start outside it.</summary>
-    private static bool HitsMesh(Mesh mesh, Vector3 origin, Vector3 dir)
-    {
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
-            var e1 = b - a;
-            var e2 = c - a;
-            var p = Vector3.Cross(dir, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-9f) continue;
-            float inv = 1f / det;
-            var s = origin - a;
-            float u = Vector3.Dot(s, p) * inv;
-            if (u < 0f || u > 1f) continue;
-            var q = Vector3.Cross(s, e1);
-            float vv = Vector3.Dot(dir, q) * inv;
-            if (vv < 0f || u + vv > 1f) continue;
-            if (Vector3.Dot(e2, q) * inv > 0f) return true;
-        }
-        return false;
     }
 }

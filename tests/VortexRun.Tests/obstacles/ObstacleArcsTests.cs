@@ -6,8 +6,8 @@ using VortexRun.Tests.World;
 namespace VortexRun.Tests.Obstacles;
 
 /// <summary>
-/// The simulation's blocked arcs are data, kept apart from the outlines the game draws and the
-/// colliders it builds: they must stay the same arcs, or a crash would not be where it is seen.
+/// The simulation's blocked arcs are data, kept apart from the outlines the game draws: they must stay
+/// the same arcs, or a crash would not be where it is seen.
 /// </summary>
 public class ObstacleArcsTests
 {
@@ -23,7 +23,7 @@ public class ObstacleArcsTests
     }
 
     [Fact]
-    public void A_roll_is_blocked_in_the_simulation_where_a_ray_along_the_tube_meets_the_rolled_colliders()
+    public void A_roll_is_blocked_in_the_simulation_where_a_ray_along_the_tube_meets_the_rolled_body()
     {
         WorldScene.Boot();
         var rolls = new[] { 0f, 37f, -290f, 135f };
@@ -37,10 +37,10 @@ public class ObstacleArcsTests
                 for (float roll = 0.25f; roll < 360f; roll += 0.5f)
                 {
                     var at = Section.At(roll, Section.CameraRadius);
-                    bool ray = Physics.Raycast(new Vector3(at.X, at.Y, -2f), Vector3.UnitZ, out _, 4f);
+                    bool ray = DrawnObstacle.Meets(copy, new Vector3(at.X, at.Y, -2f), Vector3.UnitZ, 4f);
                     float rel = roll - obstacleRoll;
                     bool sim = ObstacleArcs.Blocks(type, rel, rel);
-                    // The colliders are boxes cut to the arcs; float rounding may differ a hair at an edge.
+                    // The body reaches the grace past each arc's end (a graze that looks clear is clear).
                     if (ray != sim && NearEdge(type, rel)) continue;
                     Assert.True(ray == sim, $"type {type} rolled {obstacleRoll}: roll {roll} ray {ray}, simulation {sim}");
                     compared++;
@@ -52,7 +52,10 @@ public class ObstacleArcsTests
         Assert.True(compared > 30000);
     }
 
-    private static bool NearEdge(int type, float rel) =>
-        ObstacleArcs.Blocks(type, rel - 0.05f, rel + 0.05f) != ObstacleArcs.Blocks(type, rel, rel) ||
-        ObstacleArcs.Blocks(type, rel - 0.05f, rel - 0.05f) != ObstacleArcs.Blocks(type, rel + 0.05f, rel + 0.05f);
+    private static bool NearEdge(int type, float rel)
+    {
+        const float slack = ObstacleArcs.GraceDegrees + 0.1f;
+        return ObstacleArcs.Blocks(type, rel - slack, rel + slack) != ObstacleArcs.Blocks(type, rel, rel) ||
+               ObstacleArcs.Blocks(type, rel - slack, rel - slack) != ObstacleArcs.Blocks(type, rel + slack, rel + slack);
+    }
 }

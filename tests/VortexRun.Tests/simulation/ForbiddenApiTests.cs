@@ -10,7 +10,8 @@ namespace VortexRun.Tests.Simulation;
 /// <summary>
 /// The run must come out the same on every machine, thread and process: the simulation's code (every
 /// type of its assembly that a step or a replay can reach, from <see cref="RunSimulation"/> and
-/// <see cref="RunReplay"/> on) may call only what .NET defines bit for bit, and keep no static state.
+/// <see cref="RunReplay"/> and the pilot <see cref="RunPilot"/> on) may call only what .NET defines bit
+/// for bit, and keep no static state.
 /// Read from the assembly's IL and metadata, so a new call is caught whatever file it is in; the
 /// assembly's other code (the record's file form, the choice of a seed) is not the run's and may use
 /// clocks and files.
@@ -32,10 +33,12 @@ public class ForbiddenApiTests
     [Fact]
     public void The_simulation_calls_nothing_that_can_differ_between_machines_and_keeps_no_static_state()
     {
-        var problems = Scan(typeof(RunSimulation).Assembly.Location, out var scanned, typeof(RunSimulation).FullName!, typeof(RunReplay).FullName!);
+        // The pilot too: the leaderboard flies it beside every replay, and must see what the game's saw.
+        var problems = Scan(typeof(RunSimulation).Assembly.Location, out var scanned, typeof(RunSimulation).FullName!, typeof(RunReplay).FullName!, typeof(RunPilot).FullName!);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        // The reach goes through the whole step.
-        foreach (var t in new[] { typeof(RunGenerator), typeof(RunObstacles), typeof(ObstacleArcs), typeof(RunMath), typeof(GRandom), typeof(RunSteering), typeof(RunMotor) })
+        // The reach goes through the whole step and the pilot's planning.
+        foreach (var t in new[] { typeof(RunGenerator), typeof(RunObstacles), typeof(ObstacleArcs), typeof(RunMath), typeof(GRandom), typeof(RunSteering), typeof(RunMotor),
+                     typeof(PilotSight), typeof(PilotPlan), typeof(PilotTurning), typeof(PilotTouch) })
             Assert.Contains(t.FullName!, scanned);
     }
 

@@ -148,10 +148,6 @@ public static class ObstacleShapes
 {
     /// <summary>Thickness along the tube.</summary>
     public const float Depth = 0.5f;
-    /// <summary>Colliders stop this far inside the visible edge, so a graze that looks clear is clear.</summary>
-    public const float ForgiveDegrees = 1f;
-    /// <summary>Longest arc one collider box covers.</summary>
-    private const float MaxArcPerBox = 100f;
 
     /// <summary>Obstacle types are numbered from 1 to this.</summary>
     public const int TypeCount = 11;
@@ -180,8 +176,9 @@ public static class ObstacleShapes
     };
 
     /// <summary>
-    /// Builds the template of a type: "Body" (the extruded outlines), one box collider per covered arc
-    /// at the camera's radius, edge markers at the arcs' ends, the obstacle script and its audio source.
+    /// Builds the template of a type: "Body" (the extruded outlines), edge markers at the covered arcs'
+    /// ends at the camera's radius (the near-miss sound's points), the obstacle script and its audio
+    /// source. What it blocks is the simulation's (<c>ObstacleArcs</c>), not the scene's.
     /// </summary>
     public static SceneObject BuildTemplate(int type, Material material, AudioClip nearMiss, Mesh? bodyMesh = null)
     {
@@ -193,17 +190,9 @@ public static class ObstacleShapes
         var body = root.AddChild("Body");
         obstacle.geometry.Add(body.AddComponent(new MeshRenderer(bodyMesh ?? BodyMesh(type), material)));
 
-        var arcs = Section.CoveredArcs(design.outlines);
-        int hits = 0, edges = 0;
-        foreach (var (start, end) in arcs)
+        int edges = 0;
+        foreach (var (start, end) in Section.CoveredArcs(design.outlines))
         {
-            float a0 = start + ForgiveDegrees, a1 = end - ForgiveDegrees;
-            int pieces = Math.Max(1, (int)MathF.Ceiling((a1 - a0) / MaxArcPerBox));
-            for (int p = 0; p < pieces; p++)
-            {
-                float s = a0 + (a1 - a0) * p / pieces, e = a0 + (a1 - a0) * (p + 1) / pieces;
-                AddArcCollider(root.AddChild("Hit" + hits++), (s + e) * 0.5f, (e - s) * 0.5f);
-            }
             foreach (float edge in new[] { start, end })
             {
                 var marker = root.AddChild("Edge" + edges++);
@@ -230,18 +219,5 @@ public static class ObstacleShapes
         var meshes = new Mesh[TypeCount];
         Parallel.For(0, TypeCount, i => meshes[i] = BodyMesh(i + 1));
         return meshes;
-    }
-
-    /// <summary>
-    /// A box whose cut through the camera's circle is exactly the arc mid ± half: its sides are the
-    /// chord's ends, its bottom the chord and its top just past the circle.
-    /// </summary>
-    private static void AddArcCollider(SceneObject hit, float mid, float half)
-    {
-        float h = half * MathUtil.Deg2Rad;
-        float r = Section.CameraRadius;
-        float low = r * MathF.Cos(h) - 0.05f, high = r + 0.3f;
-        hit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, mid * MathUtil.Deg2Rad);
-        hit.AddComponent(new BoxCollider(new Vector3(0f, (low + high) * 0.5f, 0f), new Vector3(2f * r * MathF.Sin(h), high - low, Depth)));
     }
 }

@@ -47,7 +47,8 @@ public sealed class BoardRunEntries
     {
         float k = m.k;
         var list = menu.btn.scoreList;
-        int rows = Math.Min(list.LoadedRows, Watchable);
+        int rows = 0;
+        while (rows < Watchable && list.RowHoldsPlayer(rows)) rows++;
         float size = 32f * k;
         for (int i = 0; i < rows; i++)
         {
