@@ -23,15 +23,6 @@ internal sealed unsafe class MeshBatch
         public uint color;
     }
 
-    /// <summary>A mesh as placed in the buffer: the frame after may find it there.</summary>
-    private struct Entry
-    {
-        public Mesh mesh;
-        public int version, colorsVersion;
-        public Matrix4x4 model;
-        public int firstVertex, firstIndex, indexCount;
-    }
-
     /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
     public const int MaxMeshVertices = 1024;
     private const int MaxVertices = 65535; // the reach of 16-bit indices
@@ -40,20 +31,15 @@ internal sealed unsafe class MeshBatch
 
     private readonly BatchVertex[] _vertices = new BatchVertex[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
-    // Room for far more meshes a frame than the world ever shows, so that no frame grows it.
-    private Entry[] _entries = new Entry[4096];
+    private readonly BatchPlacements _placed = new();
     private readonly uint _vao, _vbo, _ebo;
     private readonly GlCounts _counts;
-    /// <summary>This frame's entries so far, and how many the frame before left to compare with.</summary>
-    private int _entryCount, _previousCount;
-    /// <summary>Where this frame has filled the buffer to, and where the batch being gathered began.</summary>
-    private int _vertexCount, _indexCount, _batchFirstIndex;
+    /// <summary>Where the batch being gathered began.</summary>
+    private int _batchFirstIndex;
     /// <summary>The spans written since the last draw and not sent yet.</summary>
     private int _dirtyVertexLo = int.MaxValue, _dirtyVertexHi, _dirtyIndexLo = int.MaxValue, _dirtyIndexHi;
-    /// <summary>True once this frame started the buffer over: what it wrote first is gone for the next frame.</summary>
-    private bool _wrapped;
 
-    public int TriangleCount => (_indexCount - _batchFirstIndex) / 3;
+    public int TriangleCount => (_placed.IndexCount - _batchFirstIndex) / 3;
 
     public MeshBatch(GlCounts counts)
     {
@@ -81,55 +67,36 @@ internal sealed unsafe class MeshBatch
     /// <summary>Starts a frame: its meshes are compared, place by place, with the last frame's.</summary>
     public void BeginFrame()
     {
-        _previousCount = _wrapped ? 0 : _entryCount;
-        _entryCount = 0;
-        _vertexCount = _indexCount = _batchFirstIndex = 0;
-        _wrapped = false;
+        _placed.BeginFrame();
+        _batchFirstIndex = 0;
     }
 
     /// <summary>Whether the mesh still goes into the buffer; if not, draw what was gathered and <see cref="StartOver"/>.</summary>
     public bool HasRoomFor(Mesh mesh) =>
-        _vertexCount + mesh.vertices.Length <= MaxVertices && _indexCount + mesh.triangles.Length <= MaxIndices;
+        _placed.VertexCount + mesh.vertices.Length <= MaxVertices && _placed.IndexCount + mesh.triangles.Length <= MaxIndices;
 
     /// <summary>Fills the buffer from its start again, after a draw, when this frame's meshes outgrow it.</summary>
     public void StartOver()
     {
-        _vertexCount = _indexCount = _batchFirstIndex = 0;
-        _previousCount = 0;
-        _wrapped = true;
+        _placed.StartOver();
+        _batchFirstIndex = 0;
     }
 
     /// <summary>Adds a mesh placed by its model matrix (row-vector convention).</summary>
     public void Add(Mesh mesh, in Matrix4x4 model)
     {
-        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-        ref var e = ref _entries[_entryCount];
-        bool samePlace = _entryCount < _previousCount && ReferenceEquals(e.mesh, mesh) && e.version == mesh.version
-                         && e.firstVertex == _vertexCount && e.firstIndex == _indexCount;
-        _entryCount++;
-        if (samePlace && e.colorsVersion == mesh.colorsVersion && e.model == model)
+        var at = _placed.Place(mesh, model);
+        if (at.writeVertices)
         {
-            _vertexCount += mesh.vertices.Length;
-            _indexCount += e.indexCount;
-            return;
+            WriteVertices(mesh, model, at.firstVertex);
+            MarkDirty(ref _dirtyVertexLo, ref _dirtyVertexHi, at.firstVertex, at.firstVertex + mesh.vertices.Length);
         }
-        int first = _vertexCount;
-        WriteVertices(mesh, model, first);
-        MarkDirty(ref _dirtyVertexLo, ref _dirtyVertexHi, first, first + mesh.vertices.Length);
-        _vertexCount += mesh.vertices.Length;
-        if (!samePlace)
+        if (at.writeIndices)
         {
-            // The same mesh at the same place has the same indices.
-            e.indexCount = WriteIndices(mesh, first, _indexCount);
-            MarkDirty(ref _dirtyIndexLo, ref _dirtyIndexHi, _indexCount, _indexCount + e.indexCount);
+            int count = WriteIndices(mesh, at.firstVertex, at.firstIndex);
+            MarkDirty(ref _dirtyIndexLo, ref _dirtyIndexHi, at.firstIndex, at.firstIndex + count);
+            _placed.WroteIndices(count);
         }
-        e.mesh = mesh;
-        e.version = mesh.version;
-        e.colorsVersion = mesh.colorsVersion;
-        e.model = model;
-        e.firstVertex = first;
-        e.firstIndex = _indexCount;
-        _indexCount += e.indexCount;
     }
 
     private void WriteVertices(Mesh mesh, in Matrix4x4 model, int first)
@@ -176,7 +143,8 @@ internal sealed unsafe class MeshBatch
     /// <summary>Sends what changed and draws the meshes added since the last draw, with the program and uniforms already bound.</summary>
     public void Draw()
     {
-        if (_indexCount > _batchFirstIndex)
+        int indexCount = _placed.IndexCount;
+        if (indexCount > _batchFirstIndex)
         {
             // Our own array first: binding an index buffer changes whichever vertex array is bound.
             Rlgl.EnableVertexArray(_vao);
@@ -192,13 +160,13 @@ internal sealed unsafe class MeshBatch
                 fixed (ushort* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, (byte*)p + offset, bytes, offset);
                 _counts.Upload(bytes);
             }
-            int count = _indexCount - _batchFirstIndex;
+            int count = indexCount - _batchFirstIndex;
             Rlgl.DrawVertexArrayElements(_batchFirstIndex, count, null);
             _counts.Draw(count);
         }
         _dirtyVertexLo = _dirtyIndexLo = int.MaxValue;
         _dirtyVertexHi = _dirtyIndexHi = 0;
-        _batchFirstIndex = _indexCount;
+        _batchFirstIndex = indexCount;
     }
 
     public void Dispose()

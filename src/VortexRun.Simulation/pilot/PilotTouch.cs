@@ -13,8 +13,6 @@ internal sealed class PilotTouch
     /// <summary>Steps flown ahead at most.</summary>
     public const int Horizon = 96;
 
-    private readonly float[] _rolls = new float[Horizon + 1];
-
     /// <summary>
     /// The input for the step, or <see cref="Undecided"/> when no way of holding and letting go gets past
     /// the obstacle at the station <paramref name="station"/> or after.
@@ -34,7 +32,7 @@ internal sealed class PilotTouch
         int from = Bin(roll);
 
         // Letting go now: the view stays where it is.
-        int best = 0, bestScore = Score(plan, end, from, from, reachFrom, 0);
+        int best = 0, bestScore = Score(plan, end, from, from);
         for (int direction = 1; direction >= -1; direction -= 2)
         {
             float r = roll, l = lerp;
@@ -46,13 +44,12 @@ internal sealed class PilotTouch
                     l = RunSteering.EaseTouch(l, touchRate * direction);
                     r = RunMath.Wrap360(r + l / RunSteering.StepsPerRateUnit);
                 }
-                _rolls[t] = r;
                 int bin = Bin(r);
                 if (t >= reachFrom && hard[bin]) break;
                 // A hold's score is at least the bins it turned: past the best so far, holding on only turns more.
                 if (Turned(from, bin) > bestScore) break;
                 // Held t steps, then let go: the view rests at this roll to the end of the reach.
-                int score = Score(plan, end, from, bin, reachFrom, t);
+                int score = Score(plan, end, from, bin);
                 // Ties keep the side already held, then the shorter hold.
                 if (score < bestScore || (score == bestScore && best != 0 && direction == heldNow && best != heldNow))
                     (best, bestScore) = (direction, score);
@@ -65,8 +62,8 @@ internal sealed class PilotTouch
 
     public const int Undecided = int.MinValue;
 
-    /// <summary>The plan's cost on from the end of the reach for a view that rests at <paramref name="bin"/> from step <paramref name="heldFor"/> on.</summary>
-    private static int Score(PilotPlan plan, int end, int from, int bin, int reachFrom, int heldFor)
+    /// <summary>The turning to a view that rests at <paramref name="bin"/> and the plan's cost on from there at the end of the reach.</summary>
+    private static int Score(PilotPlan plan, int end, int from, int bin)
     {
         // Out where the view would rest within room of an arc (the cost at the end of a reach includes passing it).
         int cost = plan.Cost(end, bin);

@@ -4,15 +4,19 @@ namespace VortexRun.Simulation;
 /// How far the pilot can turn, and how it turns, with the run's control at its sensitivity. Tilt turns
 /// at once in proportion to the input; a touch turns at one rate, eased in from nothing each time it is
 /// pressed, and stops the moment it is let go. The reach a plan counts on is a share of the control's
-/// full rate over the steps between two stations (less a step of easing in for a touch), with the
-/// steering's own rates.
+/// full rate over the steps between two stations, with the steering's own rates.
 /// </summary>
 internal sealed class PilotTurning
 {
     /// <summary>Steps the reach table covers: past the farthest station the plan looks at.</summary>
     public const int MaxSteps = 320;
-    /// <summary>Share of the control's reach a plan counts on: room for the steering's own slack.</summary>
-    private const float TiltShare = 0.8f, TouchShare = 0.85f;
+    /// <summary>
+    /// Share of the control's full rate a plan counts on: room for the steering's own slack, and for a
+    /// touch its easing in, which costs about five steps from a standstill and nothing when it is
+    /// already held the way the plan goes on (the touch's own choice, <see cref="PilotTouch"/>, flies
+    /// the easing exactly for the obstacle at hand).
+    /// </summary>
+    private const float TiltShare = 0.8f, TouchShare = 0.75f;
     /// <summary>Tilt arrives this many steps before the station it turns for.</summary>
     private const int TiltEarlySteps = 3;
     /// <summary>A touch is not pressed for less than this (degrees): a press turns at least a few tenths, and the view would rock about its goal.</summary>
@@ -20,17 +24,13 @@ internal sealed class PilotTurning
     /// <summary>Tilt is not given for less than this (degrees): the smallest tilt turns a few hundredths, and the view would rock about its goal.</summary>
     private const float TiltDeadband = 0.25f;
 
-    /// <summary>
-    /// Steps a plan counts a touch's easing in as lost. It eases in over about five from a standstill,
-    /// and not at all when it is already held the way the plan goes on; the touch's own choice
-    /// (<see cref="PilotTouch"/>) flies the easing exactly for the obstacle at hand.
-    /// </summary>
-    private const int TouchLagSteps = 1;
-
     private readonly int[] _reachBins = new int[MaxSteps + 1];
     private readonly int[] _fullBins = new int[MaxSteps + 1];
     private byte _control;
     private float _touchRate;
+
+    /// <summary>A held touch's full rate with the run's sensitivity, degrees per 1/60 s.</summary>
+    public float TouchRate => _touchRate;
     /// <summary>Degrees a full tilt (1 g) turns in a step, signed as the steering turns it.</summary>
     private float _tiltTurn;
 
@@ -42,7 +42,7 @@ internal sealed class PilotTurning
         float touchTurn = _touchRate / RunSteering.StepsPerRateUnit;
         for (int n = 0; n <= MaxSteps; n++)
         {
-            float reach = _control == RunStart.Touch ? (n > TouchLagSteps ? n - TouchLagSteps : 0) * touchTurn : n * -_tiltTurn;
+            float reach = _control == RunStart.Touch ? n * touchTurn : n * -_tiltTurn;
             _fullBins[n] = (int)(reach / PilotSight.BinDegrees);
             _reachBins[n] = (int)(reach * (_control == RunStart.Touch ? TouchShare : TiltShare) / PilotSight.BinDegrees);
         }

@@ -22,7 +22,6 @@ public sealed class RunPilot
     private RunSimulation? _flying;
     private int _plannedFrom;
     private int _target;
-    private float _touchRate;
 
     /// <summary>The roll the pilot is making for, degrees; NaN while nothing is ahead.</summary>
     public float TargetRoll { get; private set; } = float.NaN;
@@ -62,7 +61,7 @@ public sealed class RunPilot
         TargetRoll = _target * BinDegrees + BinDegrees / 2;
         if (sim.Start.ControlType == RunStart.Touch)
         {
-            int touch = _touch.Choose(sim, _plan, station, along, _touchRate);
+            int touch = _touch.Choose(sim, _plan, station, along, _turning.TouchRate);
             if (touch != PilotTouch.Undecided) return (sbyte)touch;
         }
         return _turning.Toward(sim, Signed(TargetRoll - roll), steps);
@@ -74,7 +73,6 @@ public sealed class RunPilot
         _sight.Forget();
         _plan.Forget();
         _turning.For(sim.Start);
-        _touchRate = RunSteering.TouchRate(sim.Start.Sensitivity);
         _plannedFrom = -1;
         _target = -1;
     }

@@ -44,6 +44,7 @@ public class RunPilotTests
     [InlineData(RunStart.Tilt, 0f)]
     [InlineData(RunStart.Tilt, 0.5f)]
     [InlineData(RunStart.Tilt, 1f)]
+    [InlineData(RunStart.Touch, 0.25f)]
     [InlineData(RunStart.Touch, 0.5f)]
     [InlineData(RunStart.Touch, 1f)]
     public void Most_runs_last_two_minutes_with_either_control(byte control, float sensitivity)
