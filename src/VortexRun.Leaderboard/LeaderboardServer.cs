@@ -307,8 +307,8 @@ public static class LeaderboardServer
         }
         app.Logger.LogInformation("Leaderboard on {Address}{Base}, scores in {Store}", address, options.BasePath, DescribeStore(options));
         if (options.UsesBuiltInSalt)
-            app.Logger.LogWarning("Posts are checked with the post salt built into the game, so anyone who has the game can post any score. " +
-                                  "Give this server a salt of your own in a file readable only by it (--PostSaltFile=PATH) and build the game with the same salt.");
+            app.Logger.LogWarning("Score posts of older games are checked with the post salt built into those games, so anyone who has one can post any unverified score. " +
+                                  "Give this server a salt of your own in a file readable only by it (--PostSaltFile=PATH) and give older games the same salt.");
         await app.WaitForShutdownAsync();
         return 0;
     }

@@ -194,13 +194,13 @@ public class SettingsTests
                                                   TestServer.Hash("Ann", "6", LeaderboardOptions.DefaultPostSalt, "2.1.1", "d"));
                 Assert.Equal(403, (int)refused.StatusCode);
                 Assert.DoesNotContain(salt, own.Output);
-                Assert.DoesNotContain("built into the game", own.Output);
+                Assert.DoesNotContain("built into those games", own.Output);
             }
             await using var builtIn = ServerProcess.Start(Array.Empty<string>());
             await builtIn.WaitUntilListeningAsync();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!builtIn.Output.Contains("anyone who has the game can post any score") && DateTime.UtcNow < deadline) await Task.Delay(50);
-            Assert.Contains("warn: VortexRun.Leaderboard[0] Posts are checked with the post salt built into the game, so anyone who has the game can post any score. " +
+            while (!builtIn.Output.Contains("anyone who has one can post any unverified score") && DateTime.UtcNow < deadline) await Task.Delay(50);
+            Assert.Contains("warn: VortexRun.Leaderboard[0] Score posts of older games are checked with the post salt built into those games, so anyone who has one can post any unverified score. " +
                             "Give this server a salt of your own in a file readable only by it (--PostSaltFile=PATH)", builtIn.Output);
             Assert.DoesNotContain(LeaderboardOptions.DefaultPostSalt, builtIn.Output);
         }

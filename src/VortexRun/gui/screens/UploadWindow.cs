@@ -95,7 +95,8 @@ public sealed class UploadWindow : GuiScreen
         style.fontSize = Math.Max(1, (int)MathF.Floor(like.fontSize * 0.55f));
         style.normal.textColor = like.normal.textColor;
         var r = caption.rect;
-        var below = new Rect(r.x - r.width * 0.25f, r.yMax, r.width * 1.5f, r.height * 0.8f);
+        // Nearer the caption than the button, so it reads as the caption's second line.
+        var below = new Rect(r.x - r.width * 0.25f, r.yMax - r.height * 0.15f, r.width * 1.5f, r.height * 0.6f);
         Engine.Gui.DrawStyle(below, line, style, style.normal);
     }
 
