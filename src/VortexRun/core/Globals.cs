@@ -27,7 +27,7 @@ public static class Globals
     public static int uploadingScoreState;
     /// <summary>What the leaderboard said to the last post (or why none was made), for the upload window.</summary>
     public static PostAnswer uploadAnswer;
-    public const string version = "2.1.1";
+    public const string version = "2.2.0";
 
     // Profile.
     public static int launchCounter;

@@ -25,7 +25,7 @@ public sealed class RunRecording : SceneScript, IRunListener
     public void RunStarted(RunSimulation simulation)
     {
         var input = Globals.runDriver.input;
-        _taking = input == RunDriver.LiveInput || input is PilotRunInput;
+        _taking = input is LiveRunInput || input is PilotRunInput;
         if (_taking) recorder.Begin(simulation.Start, Globals.version);
     }
 

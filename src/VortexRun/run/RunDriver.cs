@@ -16,13 +16,15 @@ public sealed class RunDriver : SceneScript
     /// <summary>A tenth of a second, the longest frame the clock lets through.</summary>
     public const int MaxStepsPerFrame = 12;
 
-    /// <summary>The live input, unless a record is being played back.</summary>
-    public static readonly IRunInputSource LiveInput = new LiveRunInput();
+    /// <summary>The player's controls, unless a record is being played back; this driver's own, since it holds its run's steady tilt.</summary>
+    public readonly IRunInputSource liveInput = new LiveRunInput();
+
+    public RunDriver() => input = defaultInput = liveInput;
 
     /// <summary>Where the current run's inputs come from.</summary>
-    public IRunInputSource input = LiveInput;
+    public IRunInputSource input;
     /// <summary>Where each run's inputs come from unless <see cref="nextInput"/> says otherwise.</summary>
-    public IRunInputSource defaultInput = LiveInput;
+    public IRunInputSource defaultInput;
     /// <summary>The start of the next run when set (a record to watch, a seed to race); used once.</summary>
     public RunStart? nextStart;
     /// <summary>The input source of the next run when set; used once, then <see cref="defaultInput"/> again.</summary>

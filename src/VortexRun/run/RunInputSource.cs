@@ -17,7 +17,8 @@ public interface IRunInputSource
 /// The player's controls as the step's input. Tilt: the lateral acceleration the backend synthesises
 /// from the stick or the steering keys, or a held mouse button as a key's half tilt towards its half.
 /// Touch: the half of the window the mouse button is held on, or else the steering keys (or stick).
-/// So either mode can be flown with the keys or the mouse.
+/// So either mode can be flown with the keys or the mouse. A stick's tilt is held steady through a
+/// hand's waver (<see cref="SteadyTilt"/>). One per run driver: it keeps the tilt its run steers with.
 /// </summary>
 public sealed class LiveRunInput : IRunInputSource
 {
@@ -26,7 +27,15 @@ public sealed class LiveRunInput : IRunInputSource
     /// <summary>Lateral acceleration past which the keys or the stick steer a touch run.</summary>
     public const float TouchFromTilt = 0.25f;
 
-    public sbyte Next(RunSimulation simulation) => Read(simulation.Start.ControlType, Engine.Input, Engine.Screen);
+    private SteadyTilt _tilt;
+
+    public sbyte Next(RunSimulation simulation)
+    {
+        byte control = simulation.Start.ControlType;
+        sbyte input = Read(control, Engine.Input, Engine.Screen);
+        if (control != RunStart.Tilt) return input;
+        return simulation.Step == 0 ? _tilt.Start(input) : _tilt.Take(input);
+    }
 
     public static sbyte Read(byte controlType, InputState input, ScreenInfo screen)
     {

@@ -76,7 +76,7 @@ public class SysTests
         Engine.LoadScene(GameScene.Build);
         Assert.Equal(State.menu, Globals.gameState);
         Assert.Equal(new ColorRGBA(1, 0, 0, 1), Globals.lightColor);
-        Assert.Equal("2.1.1", Globals.version);
+        Assert.Equal("2.2.0", Globals.version);
         Assert.NotNull(Globals.data);
         Assert.NotNull(Globals.player);
         Assert.NotNull(Globals.mainAudioSource);
