@@ -45,20 +45,9 @@ internal sealed class MenuScreenScene
             case "main": m.mainAlpha = 1f; break;
             case "settings": m.settingsAlpha = 1f; break;
             case "scores": m.scoreAlpha = 1f; break;
-            case "daily-board":
-                // Two rows of the daily board, as the server's answer leaves the list.
-                m.scoreAlpha = 1f;
-                btn.scoreList.period = Menu.PeriodDaily;
-                btn.scoreList.players = "1.Ann\t1 883\n2.Bob\t1 000";
-                btn.scoreList.dataIsLoaded = true;
-                break;
-            case "empty-daily-board":
-                // The server's answer for a day nobody has flown yet: "true01" and nothing after it.
-                m.scoreAlpha = 1f;
-                btn.scoreList.period = Menu.PeriodDaily;
-                btn.scoreList.players = "";
-                btn.scoreList.dataIsLoaded = true;
-                break;
+            case "daily-board": ShowDailyBoard("1.Ann\t1 883\n2.Bob\t1 000"); break;
+            // The server's answer for a day nobody has flown yet: "true01" and nothing after it.
+            case "empty-daily-board": ShowDailyBoard(""); break;
             case "upload":
                 m.scoreAlpha = 1f;
                 m.uploadingWindowAlpha = 1f;
@@ -81,6 +70,15 @@ internal sealed class MenuScreenScene
             default: throw new ArgumentException(screen);
         }
         return this;
+    }
+
+    /// <summary>The scores screen on the daily board, its rows as the server's answer leaves the list.</summary>
+    private void ShowDailyBoard(string rows)
+    {
+        menu.scoreAlpha = 1f;
+        btn.scoreList.period = Menu.PeriodDaily;
+        btn.scoreList.players = rows;
+        btn.scoreList.dataIsLoaded = true;
     }
 
     /// <summary>Enough frames for the press feedback of every widget to settle at its resting scale.</summary>

@@ -72,10 +72,10 @@ public static class GameProcess
 
     /// <summary>
     /// Runs a shell script that drives the game through the display server, the game at $GAME keeping
-    /// its data in $DIR (the folder the script sits in), in English and with the leaderboard on a
-    /// closed port.
+    /// its data in $DIR (the folder the script sits in), in English and with the leaderboard at
+    /// <paramref name="leaderboardUrl"/> (by default on a closed port).
     /// </summary>
-    public static Session RunSession(string dir, string script)
+    public static Session RunSession(string dir, string script, string leaderboardUrl = "http://127.0.0.1:9/")
     {
         var file = Path.Combine(dir, "session.sh");
         File.WriteAllText(file, script);
@@ -84,7 +84,7 @@ public static class GameProcess
             ["GAME"] = Executable,
             ["DIR"] = dir,
             ["LANG"] = "en_US.UTF-8",
-            ["VORTEXRUN_LEADERBOARD_URL"] = "http://127.0.0.1:9/",
+            ["VORTEXRUN_LEADERBOARD_URL"] = leaderboardUrl,
         };
         var clock = Stopwatch.StartNew();
         var r = UnderXvfb(new[] { "sh", file }, env);
