@@ -70,12 +70,12 @@ public sealed class ControlsHint : SceneScript
         alpha = wanted ? MathF.Min(1f, alpha + step) : MathF.Max(0f, alpha - step);
     }
 
+    /// <summary>Either mode steers with the keys or stick and with a held mouse button, so either teaches it.</summary>
     private static bool Steering()
     {
         var input = Engine.Input;
-        return Globals.controlType == 1
-            ? input.GetMouseButton(0)
-            : MathF.Abs(input.acceleration.X) > TiltThreshold;
+        float tilt = MathF.Abs(input.acceleration.X);
+        return input.GetMouseButton(0) || (Globals.controlType == 1 ? tilt >= LiveRunInput.TouchFromTilt : tilt > TiltThreshold);
     }
 
     /// <summary>The text for the control type in use.</summary>

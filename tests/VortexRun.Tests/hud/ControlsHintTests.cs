@@ -81,6 +81,17 @@ public class ControlsHintTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Steering_with_the_modes_other_device_teaches_it_too(int type)
+    {
+        var s = Running(type);
+        Steer(s, 1 - type, true); // keys in the mouse mode, a held mouse half in the keys mode
+        Engine.RunFrame();
+        Assert.Equal(ControlsHint.Bit(type), Engine.Prefs.GetInt(ControlsHint.KeyLearned));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_hint_is_gone_in_the_frame_a_crash_or_a_pause_ends_the_flight(bool crash)
