@@ -34,6 +34,9 @@ public static class Globals
     public static int bestScore;
     /// <summary>The record of the run that set <see cref="bestScore"/>, as <see cref="BestRun"/> keeps it; null when there is none.</summary>
     public static Simulation.RunRecord? keptBestRun;
+    /// <summary>Today's best daily run, as <see cref="DailyRun"/> keeps it, and the one of them sent this session.</summary>
+    public static Simulation.RunRecord? keptDailyRun;
+    public static Simulation.RunRecord? sentDailyRun;
     /// <summary>The recording of the runs flown, and the watching and racing of the best one.</summary>
     public static RunRecording? runRecording;
     public static BestRunPlay? bestRunPlay;
@@ -66,7 +69,7 @@ public static class Globals
         levelGen = null!; mainAudioSource = null!; gameColors = null!; musicTheme = null!; soundtrack = null!; runDriver = null!;
         gameState = State.menu; score = 0; gameCounter = 0; lightColor = new ColorRGBA(1, 0, 0, 1);
         gameTheme = 0; uploadingScoreState = 0; uploadAnswer = PostAnswer.None;
-        launchCounter = 0; bestScore = 0; keptBestRun = null; runRecording = null; bestRunPlay = null; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
+        launchCounter = 0; bestScore = 0; keptBestRun = null; keptDailyRun = null; sentDailyRun = null; runRecording = null; bestRunPlay = null; lastSendedScore = 0; playerName = ""; regHash = ""; nameChanged = 0;
         foreach (var row in SettingsTable.All) row.Value = 0f;
         GTXTManager.Reset(); // the text table is loaded once per process, like this registry
     }

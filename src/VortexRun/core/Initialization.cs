@@ -12,6 +12,7 @@ public sealed class Initialization : SceneScript
     {
         Load();
         BestRun.Load();
+        DailyRun.Load();
         // Settings applied by a switch take effect now: the quality materials are authored with the
         // high shaders, so a stored "low" must switch them, or the tube would be drawn high while the
         // settings screen says low; the frame-rate cap is the window's.

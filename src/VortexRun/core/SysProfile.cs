@@ -50,6 +50,7 @@ public static partial class Sys
     /// <summary>Keeps the run's score if it beats the best one; an equal or lower score writes nothing.</summary>
     public static void SaveScore()
     {
+        DailyRun.KeepLastRun();
         if (Globals.score <= Globals.bestScore) return;
         Globals.bestScore = Globals.score;
         // The score and its hash reach the disk in one write, so a crash cannot leave them apart.

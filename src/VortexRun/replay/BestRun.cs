@@ -13,8 +13,8 @@ namespace VortexRun;
 public static class BestRun
 {
     public const string FileName = "best-run.vrr";
-    /// <summary>Far above the reader's step budget (four hours) of steering that changes every step.</summary>
-    public const long MaxFileBytes = 8L << 20;
+    public const long MaxFileBytes = KeptRunFile.MaxFileBytes;
+    private static readonly KeptRunFile File = new(FileName, "Best run");
 
     /// <summary>The best run's record while it is that of <see cref="Globals.bestScore"/>; null otherwise.</summary>
     public static RunRecord? Record => Globals.keptBestRun != null && Globals.bestScore > 0 && Globals.keptBestRun.Score == Globals.bestScore ? Globals.keptBestRun : null;
@@ -22,29 +22,9 @@ public static class BestRun
     /// <summary>Reads the kept file; a start-up step after the profile is loaded.</summary>
     public static void Load()
     {
-        Globals.keptBestRun = null;
-        var files = Engine.Files;
-        byte[]? bytes = files.Read(FileName, MaxFileBytes, out var problem);
-        if (bytes == null)
-        {
-            if (problem != null) SetAside(problem);
-            return;
-        }
-        var reading = RunRecordFile.Read(bytes);
-        if (!reading.ok) { SetAside(reading.problem); return; }
-        var r = reading.record!;
-        if (r.End == RunEnd.InFlight) { SetAside("a run still in flight"); return; }
-        if (r.SimulationVersion != RunSimulation.SimulationVersion || r.StepRate != RunSimulation.StepRate)
-        {
-            SetAside("a run of simulation version " + r.SimulationVersion + ", this build's is " + RunSimulation.SimulationVersion);
-            return;
-        }
-        if (r.Score != Globals.bestScore)
-        {
-            SetAside("a run of " + r.Score + " ms where the best score is " + Globals.bestScore);
-            return;
-        }
-        Globals.keptBestRun = r;
+        Globals.keptBestRun = File.Load(r => r.Score != Globals.bestScore
+            ? "a run of " + r.Score + " ms where the best score is " + Globals.bestScore
+            : null);
     }
 
     /// <summary>
@@ -55,7 +35,7 @@ public static class BestRun
     {
         if (finished.End == RunEnd.InFlight || finished.Score != Globals.bestScore) return;
         Globals.keptBestRun = finished;
-        if (!Engine.Files.Write(FileName, RunRecordFile.Write(finished), out var problem))
+        if (!File.Write(finished, out var problem))
             Engine.Log.Warning("Could not keep the best run in " + FileName + " (" + problem + "); it can be watched this session only");
     }
 
@@ -65,13 +45,5 @@ public static class BestRun
         var last = Globals.runRecording?.LastRun();
         if (last == null || last.End == RunEnd.InFlight || last.Score != Globals.bestScore) return;
         Keep(RunRecorder.Copy(last));
-    }
-
-    private static void SetAside(string why)
-    {
-        string? target = Engine.Files.SetAside(FileName, out var problem);
-        Engine.Log.Warning(target != null
-            ? "Best run " + FileName + " not used (" + why + "); kept it as " + target
-            : "Best run " + FileName + " not used (" + why + ") and could not be set aside (" + problem + ")");
     }
 }
