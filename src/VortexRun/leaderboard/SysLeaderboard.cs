@@ -5,7 +5,7 @@ using VortexRun.Simulation;
 
 namespace VortexRun;
 
-/// <summary>Leaderboard requests: fetching a period's board and posting the best score.</summary>
+/// <summary>Leaderboard requests: fetching a period's board and posting the best run and today's daily run.</summary>
 public static partial class Sys
 {
     private const string scoresScript = "showuserstats.php";
@@ -37,16 +37,21 @@ public static partial class Sys
     }
 
     /// <summary>
-    /// Posts the kept record of the best run under the player's name and this install's id; the server
-    /// flies it again and ranks what it re-flew. The outcome goes to uploadingScoreState (2 sent, 3 not)
-    /// and what the server said to uploadAnswer.
+    /// Posts the kept record of the best run under the player's name and this install's id, then
+    /// today's kept daily run when it is another run not sent yet, so a daily run that is not the best
+    /// still reaches the daily board; the server flies each again and ranks what it re-flew. The outcome
+    /// goes to uploadingScoreState (2 sent, 3 not) and what the server said to uploadAnswer: the best
+    /// run's answer, or the daily run's when only that one was posted.
     /// </summary>
     public static StepRoutine PostScoresData()
     {
         Globals.uploadAnswer = PostAnswer.None;
         Globals.uploadingScoreState = 1;
+        var best = BestRun.Record;
+        var daily = DailyRun.Unsent;
+        if (daily != null && best != null && DailyRun.SameRun(daily, best)) daily = null;
         // A best from before runs were recorded has nothing the server could fly again.
-        if (!TryReadBestRun(out var record, out int posted))
+        if (best == null && daily == null)
         {
             Globals.uploadAnswer = PostAnswer.NoRun;
             Globals.uploadingScoreState = 3;
@@ -56,39 +61,87 @@ public static partial class Sys
         string device = PluginScript.GetUUID() ?? "";
         // What the server is told is what gets recorded as sent, whatever changes in memory meanwhile.
         string name = Globals.playerName;
-        var request = StartPost(RunPostUrl(name, device), record);
-        while (true)
+        string url = RunPostUrl(name, device);
+
+        if (best != null)
         {
-            // Abandoned (the state left "sending" under it): a late answer must change nothing.
-            if (Globals.uploadingScoreState != 1)
+            var request = StartPost(url, RunRecordFile.Write(best));
+            while (true)
             {
-                request.Abort();
-                Globals.uploadAnswer = PostAnswer.NoAnswer;
+                if (Abandoned(request)) yield break;
+                if (request.isDone) break;
+                yield return null;
+            }
+            var answer = PostAnswers.Read(request);
+            Globals.uploadAnswer = answer;
+            if (!PostAnswers.IsSent(answer))
+            {
+                Refused(request, answer);
                 yield break;
             }
-            if (request.isDone) break;
-            yield return null;
+            Engine.Log.Info("Score Posted");
+            Globals.lastSendedScore = best.Score;
+            StoreSent(name);
+            // The best run flown today is today's daily run too: the server has it on both boards.
+            if (Globals.keptDailyRun != null && DailyRun.SameRun(Globals.keptDailyRun, best)) Globals.sentDailyRun = Globals.keptDailyRun;
         }
 
-        var answer = PostAnswers.Read(request);
-        Globals.uploadAnswer = answer;
-        if (PostAnswers.IsSent(answer))
+        if (daily != null)
         {
-            Engine.Log.Info("Score Posted");
-            Globals.lastSendedScore = posted;
-            using (PreferenceBatch.Begin())
+            var request = StartPost(url, RunRecordFile.Write(daily));
+            while (true)
             {
-                Engine.Prefs.SetString(KeyPlayerName, name);
-                Engine.Prefs.SetInt(KeyLastSendedScore, Globals.lastSendedScore);
-                StoreProfileHash();
+                if (Abandoned(request)) yield break;
+                if (request.isDone) break;
+                yield return null;
             }
-            Globals.uploadingScoreState = 2;
+            var answer = PostAnswers.Read(request);
+            if (PostAnswers.IsSent(answer))
+            {
+                Engine.Log.Info("Daily run posted");
+                Globals.sentDailyRun = daily;
+                if (best == null)
+                {
+                    Globals.uploadAnswer = answer;
+                    StoreSent(name);
+                }
+            }
+            else if (best == null)
+            {
+                Globals.uploadAnswer = answer;
+                Refused(request, answer);
+                yield break;
+            }
+            // The best run went through: the window says so, and the daily run stays to send again.
+            else Engine.Log.Info("Daily run not posted: " + (string.IsNullOrEmpty(request.error) ? answer.ToString() : request.error));
         }
-        else
+        Globals.uploadingScoreState = 2;
+    }
+
+    /// <summary>Abandoned (the state left "sending" under it): the request is dropped and a late answer changes nothing.</summary>
+    private static bool Abandoned(IHttpRequest request)
+    {
+        if (Globals.uploadingScoreState == 1) return false;
+        request.Abort();
+        Globals.uploadAnswer = PostAnswer.NoAnswer;
+        return true;
+    }
+
+    private static void Refused(IHttpRequest request, PostAnswer answer)
+    {
+        Globals.uploadingScoreState = 3;
+        if (!string.IsNullOrEmpty(request.error)) Engine.Log.Info("error on post: " + request.error);
+        else Engine.Log.Info("Post refused: " + answer);
+    }
+
+    /// <summary>The name the server now knows, and the score sent, stored with the profile's hash.</summary>
+    private static void StoreSent(string name)
+    {
+        using (PreferenceBatch.Begin())
         {
-            Globals.uploadingScoreState = 3;
-            if (!string.IsNullOrEmpty(request.error)) Engine.Log.Info("error on post: " + request.error);
-            else Engine.Log.Info("Post refused: " + answer);
+            Engine.Prefs.SetString(KeyPlayerName, name);
+            Engine.Prefs.SetInt(KeyLastSendedScore, Globals.lastSendedScore);
+            StoreProfileHash();
         }
     }
 
@@ -133,14 +186,5 @@ public static partial class Sys
         {
             return HttpRequests.Failed(ex.Message);
         }
-    }
-
-    /// <summary>The kept best run's file as it is on disk, and the score it ends with.</summary>
-    private static bool TryReadBestRun(out byte[] record, out int score)
-    {
-        var kept = BestRun.Record;
-        record = kept != null ? RunRecordFile.Write(kept) : Array.Empty<byte>();
-        score = kept?.Score ?? 0;
-        return kept != null;
     }
 }

@@ -119,7 +119,7 @@ public sealed class ScoresScreen : GuiScreen
 
         var sendOffset = mn.scoreSendOffset;
         var sendRect = U(w - 193f * k - 62f * k + sendOffset.X, cy - 97f * k + sendOffset.Y, 193f, 79f);
-        if (Globals.lastSendedScore < Globals.bestScore)
+        if (Globals.lastSendedScore < Globals.bestScore || DailyRun.Unsent != null)
         {
             var send = b.send;
             send.alpha = scoreAlpha * mn.alpha06;
