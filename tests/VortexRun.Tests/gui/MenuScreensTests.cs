@@ -188,6 +188,7 @@ public class MenuScreensTests
             new object[] { "scores", 0, 632.75f, 95.5f, ButtonCode.DailyBoard },
             new object[] { "scores", 1, 1121.5f, 302.5f, ButtonCode.Send },
             new object[] { "scores", 0, 1121.5f, 302.5f, ButtonCode.None }, // nothing new to send
+            new object[] { "scores", 2, 1121.5f, 302.5f, ButtonCode.Send }, // the best is sent, today's daily run is not
             new object[] { "scores", 0, 1000f, 130f, ButtonCode.PlayerName },
             // The row's play mark sits in the list's margin past the score.
             new object[] { "daily-board", 0, 695f, 152.7f, ButtonCode.WatchBoardRun },
@@ -211,16 +212,17 @@ public class MenuScreensTests
     }
 
     /// <summary>
-    /// Variant 1 shows the other face of each settings pair and makes the best score sendable; on the
-    /// upload window the variant is the upload state.
+    /// Variant 1 shows the other face of each settings pair and makes the best score sendable; variant 2
+    /// has the best sent and today's daily run kept unsent; on the upload window the variant is the upload state.
     /// </summary>
     private static MenuScreenScene ShowVariant(string screen, int variant)
     {
         var s = MenuScreenScene.Start().Show(screen);
-        Globals.controlType = variant;
-        Globals.sound = Globals.music = Globals.graphics = 1 - variant;
+        Globals.controlType = variant == 1 ? 1 : 0;
+        Globals.sound = Globals.music = Globals.graphics = variant == 0 ? 1 : 0;
         Globals.bestScore = 1000;
         Globals.lastSendedScore = variant == 1 ? 0 : 1000;
+        Globals.keptDailyRun = variant == 2 ? Records.RecordFixtures.Daily(60, Records.RecordFixtures.UtcToday) : null;
         Globals.uploadingScoreState = screen == "upload" ? variant : 0;
         Engine.RunFrame();
         return s;

@@ -82,6 +82,8 @@ public class LeaderboardRequestTests
         Globals.bestScore = 1250;
         // The best run's record, as kept beside the profile once the run set the best.
         Globals.keptBestRun = KeptRun;
+        Globals.keptDailyRun = null;
+        Globals.sentDailyRun = null;
         Globals.lastSendedScore = 500;
         Globals.launchCounter = 7;
         // The store holds the same profile, as after a start.
@@ -272,5 +274,88 @@ public class LeaderboardRequestTests
         Assert.Equal(3, Globals.uploadingScoreState);
         Assert.Equal(PostAnswer.NoAnswer, Globals.uploadAnswer);
         Assert.True(Engine.Log.Contains("error on post: No network client"));
+    }
+
+    /// <summary>Today's daily run of 120 steps (1,000 ms): below the best, so the best run's post does not carry it.</summary>
+    private static RunRecord TodaysDailyRun() => RecordFixtures.Daily(120, RecordFixtures.UtcToday);
+
+    [Fact]
+    public void Send_posts_the_best_run_then_todays_daily_run_and_the_window_shows_the_best_runs_answer()
+    {
+        var host = Boot(out var http, out var prefs);
+        var daily = TodaysDailyRun();
+        Globals.keptDailyRun = daily;
+        host.StartRoutine(Sys.PostScoresData());
+        string url = Base + "addrun.php?game=vortexrun&name=Ace+Pilot&device=" + PluginScript.GetUUID();
+
+        // One at a time: the daily run goes once the best run's answer is in.
+        Assert.Single(http.posts);
+        http.requests[0].Answer("true01 verified 1250");
+        Engine.RunFrame();
+        Assert.Equal(1, Globals.uploadingScoreState);
+        Assert.Equal(new[] { url, url }, http.urls);
+        Assert.Equal(new[] { RunRecordFile.Write(KeptRun), RunRecordFile.Write(daily) }, http.posts.Select(p => p.body));
+        Assert.All(http.posts, p => Assert.Equal("application/octet-stream", p.contentType));
+
+        http.requests[1].Answer("true01 unranked 1000");
+        Engine.RunFrame();
+        Assert.Equal(2, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.Verified, Globals.uploadAnswer);
+        Assert.Equal(1250, Globals.lastSendedScore);
+        Assert.Same(daily, Globals.sentDailyRun);
+        Assert.Null(DailyRun.Unsent);
+        Assert.Equal(new[] { "(", "PlayerName", "PlayerLastSendedScore", "SystemHash", ")" }, prefs.writes);
+    }
+
+    public static TheoryData<string, Action, string[], PostAnswer, int, bool> DailyPosts() => new()
+    {
+        // The best run's post already carries a best run flown on today's challenge.
+        { "the daily run is the best run", () => Globals.keptDailyRun = RunRecordFile.Read(RunRecordFile.Write(KeptRun)).record, new[] { "true01 verified 1250" }, PostAnswer.Verified, 2, true },
+        { "the daily run was sent", () => { Globals.keptDailyRun = TodaysDailyRun(); Globals.sentDailyRun = Globals.keptDailyRun; }, new[] { "true01 verified 1250" }, PostAnswer.Verified, 2, true },
+        { "no recorded best, the daily run alone", () => { Globals.keptBestRun = null; Globals.keptDailyRun = TodaysDailyRun(); }, new[] { "true01 verified 1000" }, PostAnswer.Verified, 2, true },
+        { "no recorded best, the daily run refused", () => { Globals.keptBestRun = null; Globals.keptDailyRun = TodaysDailyRun(); }, new[] { "false: implausible: the pilot" }, PostAnswer.Implausible, 3, false },
+        { "the best run refused: the daily run waits", () => Globals.keptDailyRun = TodaysDailyRun(), new[] { "false: tampered: the score" }, PostAnswer.Tampered, 3, false },
+        { "the daily run refused after the best went", () => Globals.keptDailyRun = TodaysDailyRun(), new[] { "true01 verified 1250", "false: implausible: the pilot" }, PostAnswer.Verified, 2, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DailyPosts))]
+    public void Send_posts_the_daily_run_only_when_it_is_another_run_not_sent_yet(string name, Action arrange, string[] answers, PostAnswer shown, int state, bool dailySent)
+    {
+        var host = Boot(out var http, out _);
+        arrange();
+        var best = BestRun.Record;
+        var daily = Globals.keptDailyRun;
+        host.StartRoutine(Sys.PostScoresData());
+        foreach (var answer in answers)
+        {
+            http.requests[^1].Answer(answer);
+            Engine.RunFrame();
+        }
+
+        Assert.True(answers.Length == http.posts.Count, name);
+        Assert.Equal(best != null ? RunRecordFile.Write(best) : RunRecordFile.Write(daily!), http.posts[0].body);
+        Assert.Equal(state, Globals.uploadingScoreState);
+        Assert.Equal(shown, Globals.uploadAnswer);
+        Assert.True(dailySent == (DailyRun.Unsent == null), name);
+        // Only the best run's post moves the score recorded as sent.
+        Assert.Equal(best != null && state == 2 ? 1250 : 500, Globals.lastSendedScore);
+    }
+
+    [Fact]
+    public void An_abandoned_send_drops_the_daily_runs_post_too()
+    {
+        var host = Boot(out var http, out _);
+        Globals.keptDailyRun = TodaysDailyRun();
+        host.StartRoutine(Sys.PostScoresData());
+        http.requests[0].Answer("true01 verified 1250");
+        Engine.RunFrame();
+        Sys.AbandonPost();
+        Engine.RunFrame();
+        http.requests[1].Answer("true01 verified 1000");
+        Engine.RunFrame();
+        Assert.Equal(3, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.NoAnswer, Globals.uploadAnswer);
+        Assert.NotNull(DailyRun.Unsent);
     }
 }

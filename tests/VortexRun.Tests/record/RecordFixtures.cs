@@ -28,6 +28,18 @@ internal static class RecordFixtures
         };
     }
 
+    /// <summary>A finished run started as the day's challenge starts (a free seed when <paramref name="utcDay"/> is null).</summary>
+    public static RunRecord Daily(int steps, DateOnly? utcDay, RunEnd end = RunEnd.Crash, float initialRoll = 0f)
+    {
+        var r = Make(0, new sbyte[steps], end, end == RunEnd.Crash ? steps : -1);
+        if (utcDay is { } day) r.Seed = DailySeed.For(day);
+        r.InitialRoll = initialRoll;
+        r.InitialMotorTime = 0.0;
+        return r;
+    }
+
+    public static DateOnly UtcToday => DateOnly.FromDateTime(DateTime.UtcNow);
+
     /// <summary>
     /// Makes <paramref name="score"/> the profile's best with a kept record of a run that scored it, as
     /// a run that set the best leaves them; the score must be a whole number of steps' milliseconds.
