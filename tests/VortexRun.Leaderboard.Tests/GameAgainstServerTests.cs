@@ -137,6 +137,32 @@ public class GameAgainstServerTests
     }
 
     [Fact]
+    public async Task Todays_daily_run_that_is_not_the_best_is_sent_after_the_best_and_lands_on_the_daily_board()
+    {
+        await using var server = await StrictServer();
+        using var _ = new GameSettings(server.BaseUrl);
+        var host = Boot();
+        // Today's challenge flown as the Daily entry starts it, then a better run on a free seed.
+        var daily = FlyBest(DailySeed.For(DateTimeOffset.UtcNow));
+        Assert.Equal(DailySeed.Start(DateOnly.FromDateTime(DateTime.UtcNow), RunStart.Tilt, 0.5f).InitialMotorTime, daily.InitialMotorTime);
+        DailyRun.Keep(daily);
+        Assert.Same(daily, DailyRun.Record);
+        ulong seed = 7;
+        while (FlyBest(seed).Score <= daily.Score) seed++;
+        int best = Globals.bestScore;
+
+        host.StartRoutine(Sys.PostScoresData());
+        RunUntil(() => Globals.uploadingScoreState != 1);
+
+        Assert.Equal(2, Globals.uploadingScoreState);
+        Assert.Equal(PostAnswer.Verified, Globals.uploadAnswer);
+        Assert.Equal(best, Globals.lastSendedScore);
+        Assert.Null(DailyRun.Unsent);
+        Assert.Equal("true011.Ace & Åsa\t" + Shown(daily.Score), await server.BoardAsync("daily"));
+        Assert.StartsWith("true011.Ace & Åsa\t" + Shown(best), await server.BoardAsync());
+    }
+
+    [Fact]
     public async Task Two_installs_whose_players_share_a_name_keep_a_row_each()
     {
         await using var server = await StrictServer();
