@@ -66,12 +66,8 @@ public static partial class Sys
         if (best != null)
         {
             var request = StartPost(url, RunRecordFile.Write(best));
-            while (true)
-            {
-                if (Abandoned(request)) yield break;
-                if (request.isDone) break;
-                yield return null;
-            }
+            while (Globals.uploadingScoreState == 1 && !request.isDone) yield return null;
+            if (Abandoned(request)) yield break;
             var answer = PostAnswers.Read(request);
             Globals.uploadAnswer = answer;
             if (!PostAnswers.IsSent(answer))
@@ -89,12 +85,8 @@ public static partial class Sys
         if (daily != null)
         {
             var request = StartPost(url, RunRecordFile.Write(daily));
-            while (true)
-            {
-                if (Abandoned(request)) yield break;
-                if (request.isDone) break;
-                yield return null;
-            }
+            while (Globals.uploadingScoreState == 1 && !request.isDone) yield return null;
+            if (Abandoned(request)) yield break;
             var answer = PostAnswers.Read(request);
             if (PostAnswers.IsSent(answer))
             {
