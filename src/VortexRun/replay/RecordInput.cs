@@ -2,7 +2,11 @@ using VortexRun.Simulation;
 
 namespace VortexRun;
 
-/// <summary>A record's inputs as a run's input source: the run is flown again step for step, its pauses where they were.</summary>
+/// <summary>
+/// A record's inputs as a run's input source: the run is flown again step for step, its pauses where
+/// they were, in the window or headless at any frame rate. Past the record's last input it gives 0
+/// (the caller ends the run there).
+/// </summary>
 public sealed class RecordInput : IRunInputSource
 {
     public readonly RunRecord record;
@@ -15,12 +19,14 @@ public sealed class RecordInput : IRunInputSource
 
     public sbyte Next(RunSimulation simulation)
     {
+        int step = simulation.Step;
         var pauses = record.PauseSteps;
-        while (_nextPause < pauses.Count && pauses[_nextPause] == simulation.Step)
+        // A pause behind the run (a source taken up part-way) is passed over, not taken late.
+        while (_nextPause < pauses.Count && pauses[_nextPause] <= step)
         {
-            simulation.Pause();
+            if (pauses[_nextPause] == step) simulation.Pause();
             _nextPause++;
         }
-        return simulation.Step < record.InputCount ? record.Inputs[simulation.Step] : (sbyte)0;
+        return step < record.InputCount ? record.Inputs[step] : (sbyte)0;
     }
 }

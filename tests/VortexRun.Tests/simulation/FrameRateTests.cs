@@ -27,7 +27,7 @@ public class FrameRateTests
         var record = SimulationPilot.Fly(new RunStart(1, RunStart.Tilt, 0.5f, 37f, 1234.5), 120 * 60, null, 600);
         var sim = new RunSimulation(record);
         var hashes = new List<ulong>();
-        var source = new RecordRunInput(record);
+        var source = new RecordInput(record);
         while (!sim.Crashed && sim.Step < record.InputCount)
         {
             sim.Advance(source.Next(sim));
@@ -58,7 +58,7 @@ public class FrameRateTests
         var driver = Globals.runDriver;
         driver.listeners.Add(hashes);
         driver.nextStart = RunStart.FromRecord(record);
-        driver.nextInput = new RecordRunInput(record);
+        driver.nextInput = new RecordInput(record);
         s.Press(ButtonCode.Play);
 
         var jitter = new Random(hz * 31 + jitterMs);
