@@ -139,8 +139,12 @@ public sealed partial class RaylibBackend
 
         Rlgl.EnableDepthTest();
         ResetState();
-        _trianglesSinceHandOff = 0;
         _meshBatch!.BeginFrame();
+        // The frame goes to the rasteriser whole, at the present. Handed over in parts (a flush every
+        // 3,500 triangles, so the raster threads could start early), a software GL stores and reloads
+        // every tile once a part and wakes its threads each time: in one process, blocks with and
+        // without the flushes in turns, the run frame took 0.95-0.97 x the time without them, at 15
+        // raster threads and at 4.
         DrawAll(_opaque, _opaqueCount);
         DrawAll(_transparent, _transparentCount);
         DrawTexts();
@@ -271,9 +275,7 @@ public sealed partial class RaylibBackend
             if (gm.vaos[k] != _boundVao) { Rlgl.EnableVertexArray(gm.vaos[k]); _boundVao = gm.vaos[k]; }
             Rlgl.DrawVertexArrayElements(0, gm.indexCounts[k], null);
             _counts.Draw(gm.indexCounts[k]);
-            _trianglesSinceHandOff += gm.indexCounts[k] / 3;
         }
-        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
     }
 
     /// <summary>The items from <paramref name="first"/> to before <paramref name="end"/>, one material, in world space as few draws.</summary>
@@ -298,13 +300,10 @@ public sealed partial class RaylibBackend
 
     private void DrawBatched(MeshBatch batch)
     {
-        int triangles = batch.TriangleCount;
-        if (triangles == 0) return;
+        if (batch.TriangleCount == 0) return;
         batch.Draw();
         // The batch leaves its own vertex array bound (and counts its draw).
         _boundVao = 0;
-        _trianglesSinceHandOff += triangles;
-        if (_trianglesSinceHandOff >= HandOffTriangles) HandOff();
     }
 
     /// <summary>Puts the slot's material, program and frame uniforms in place, binding only what changed.</summary>
@@ -348,23 +347,6 @@ public sealed partial class RaylibBackend
             Rlgl.SetUniformMatrix(sh.matNormal, inv);
         }
     }
-
-    /// <summary>
-    /// Triangles after which the frame so far goes to the rasteriser. A software GL bins a whole frame
-    /// on this thread before its raster threads start; handing it over in parts lets them shade the
-    /// first draws while the later ones are still being binned.
-    /// </summary>
-    private const int HandOffTriangles = 3500;
-    private int _trianglesSinceHandOff;
-
-    private void HandOff()
-    {
-        _trianglesSinceHandOff = 0;
-        glFlush();
-    }
-
-    [DllImport("libGL.so.1")]
-    private static extern void glFlush();
 
     /// <summary>
     /// Clears colour, depth and stencil together. The window's depth buffer shares its words with the

@@ -112,6 +112,7 @@ public class WorldContentTests
     }
 
     [Theory]
+    [InlineData(20, 1)]
     [InlineData(20, 2)]
     [InlineData(10, 5)]
     public void A_simpler_tube_chunk_ends_in_the_full_rings_and_faces_the_axis_everywhere(int segments, int ringStep)
@@ -119,7 +120,7 @@ public class WorldContentTests
         var path = LoopPath.Default;
         var full = WorldContent.TubeChunk(path, 40, 50, 330);
         var lod = WorldContent.TubeChunk(path, 40, 50, 330, segments, ringStep);
-        Assert.True(lod.triangles.Length * 3 < full.triangles.Length, $"{lod.triangles.Length} of {full.triangles.Length}");
+        Assert.True(lod.triangles.Length * 5 < full.triangles.Length * 3, $"{lod.triangles.Length} of {full.triangles.Length}");
         // The first and last rings are those of the full chunk, so chunks of any levels meet without a crack.
         int ring = full.vertices.Length / 11;
         Assert.Equal(full.vertices[..ring], lod.vertices[..ring]);
@@ -160,8 +161,9 @@ public class WorldContentTests
         var chunk = Engine.Scene.Find("Track/Tube/Chunk3")!.GetComponent<MeshRenderer>()!;
         Assert.NotNull(chunk.lods);
         Assert.Same(chunk.mesh, chunk.MeshAt(0f));
-        Assert.Same(chunk.mesh, chunk.MeshAt(39.9f));
-        Assert.Same(chunk.lods![0].mesh, chunk.MeshAt(40f));
+        Assert.Same(chunk.mesh, chunk.MeshAt(15.9f));
+        Assert.Same(chunk.lods![0].mesh, chunk.MeshAt(16f));
+        Assert.Same(chunk.lods[1].mesh, chunk.MeshAt(40f));
         Assert.Same(chunk.lods[^1].mesh, chunk.MeshAt(1000f));
     }
 }

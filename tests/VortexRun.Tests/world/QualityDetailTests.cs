@@ -27,11 +27,11 @@ public class QualityDetailTests
         void Expect(int graphics)
         {
             bool high = graphics == 1;
-            // 20 units away: the full rings in high quality, the first simpler level in low.
+            // 8 units away: the full rings in high quality, the first simpler level in low.
             foreach (var c in chunks)
             {
                 Assert.Equal(high ? 1f : QualityDetail.LowLodScale, c.lodScale);
-                Assert.Same(high ? c.mesh : c.lods![0].mesh, c.MeshAt(20f));
+                Assert.Same(high ? c.mesh : c.lods![0].mesh, c.MeshAt(8f));
             }
             Assert.All(sky, r => Assert.Equal(high, r.visible));
             Assert.Equal(high ? authoredSky : QualityDetail.LowSky, camera.backgroundColor);

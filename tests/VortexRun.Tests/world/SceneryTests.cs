@@ -251,4 +251,23 @@ public sealed class SceneryTests : IDisposable
 
         static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
     }
+
+    [Fact]
+    public void The_sky_ramp_is_fine_enough_to_be_read_without_filtering()
+    {
+        // The sky reads the row its direction falls in, unfiltered: neighbouring rows may differ by no
+        // more than a filtered read would have smoothed away, even across the horizon glow.
+        var ramp = SceneryArt.SkyRamp();
+        Assert.Equal(SceneryArt.SkyRampRows, ramp.height);
+        int steepest = 0;
+        for (int y = 1; y < ramp.height; y++)
+        {
+            ColorRGBA a = ramp.GetPixel(0, y - 1), b = ramp.GetPixel(0, y);
+            steepest = Math.Max(steepest, Math.Max(Step(a.r, b.r), Math.Max(Step(a.g, b.g), Step(a.b, b.b))));
+        }
+        // As uploaded: a byte a channel.
+        Assert.InRange(steepest, 1, 2);
+
+        static int Step(float a, float b) => Math.Abs((int)MathF.Round(a * 255f) - (int)MathF.Round(b * 255f));
+    }
 }

@@ -17,10 +17,17 @@ public static class Section
 
     /// <summary>
     /// Steps of an arc of outline: fine where it can be seen, coarse beyond the wall, where it only has
-    /// to stay outside the tube (a 15° chord of the outer radius keeps 2.92 from the axis).
+    /// to stay outside the tube (a 15° chord of the outer radius keeps 2.92 from the axis). Inside, a
+    /// step bows as far from its arc as a 5° step at the wall (0.0026 units), so arcs near the axis take
+    /// longer steps: every triangle costs a software GL on its main thread, and a block's inner arc
+    /// needs ten steps, not eighteen, to look as round.
     /// </summary>
     public static int ArcSteps(float spanDegrees, float radius, int atLeast = 2) =>
-        Math.Max(atLeast, (int)MathF.Ceiling(MathF.Abs(spanDegrees) / (radius > TubeRadius ? 15f : 5f)));
+        Math.Max(atLeast, (int)MathF.Ceiling(MathF.Abs(spanDegrees) / ArcStep(radius)));
+
+    /// <summary>The longest step of an arc of this radius, in degrees (the bow of a step grows with radius × step²).</summary>
+    private static float ArcStep(float radius) =>
+        radius > TubeRadius ? 15f : MathF.Min(15f, 5f * MathF.Sqrt(TubeRadius / MathF.Max(radius, 0.01f)));
 
     public static Vector2 At(float degrees, float radius)
     {

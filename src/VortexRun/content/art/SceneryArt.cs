@@ -15,7 +15,14 @@ public static class SceneryArt
     public static Shader Sprite() => ShaderFiles.Load("scenery sprite", "sprite");
 
     /// <summary>The sky's ramp by direction, with the stars worked out in the same pass (see sky.frag).</summary>
-    public static Shader Sky() => ShaderFiles.Load("scenery sky", "sky");
+    public static Shader Sky() => ShaderFiles.Load("scenery sky", "sky", ("RampRows", SkyRampRows.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Rows of the sky's ramp. The sky reads its row unfiltered (a filtered read costs a software GL
+    /// more than the rest of the sky's pixel), so the rows are close enough that neighbours differ by
+    /// at most 2 of 255 in a channel, at the horizon glow where the ramp is steepest.
+    /// </summary>
+    public const int SkyRampRows = 2048;
 
     /// <summary>A hazy floor with a faint grid that blurs away with distance and fades at the area's rim.</summary>
     public static Shader Plane() => ShaderFiles.Load("scenery plane", "plane");
@@ -26,7 +33,7 @@ public static class SceneryArt
     /// The sky's colour from the zenith (top row) to the nadir (bottom row), its rows evenly spaced in
     /// height (the sky reads it by the height of a direction); the colour stops are placed by angle.
     /// </summary>
-    public static Texture SkyRamp(int height = 512)
+    public static Texture SkyRamp(int height = SkyRampRows)
     {
         var stops = new (float at, ColorRGBA c)[]
         {

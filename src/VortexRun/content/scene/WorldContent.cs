@@ -22,10 +22,13 @@ public static class WorldContent
     private const int Chunks = 33;
     /// <summary>
     /// Simpler chunks for the distance: segments around, every how many rings one is kept, and from how far.
-    /// Each level stays within a pixel of the full tube at 1280×720 from its distance on (the windows are
-    /// shut by then), so switching cannot be seen, while the software GL pays for every triangle.
+    /// Each level stays within a pixel of the full tube at 1280×720 from its distance on, so switching
+    /// cannot be seen, while the software GL pays for every triangle (about 0.15 µs each on its main
+    /// thread, the tube being most of a run frame's). Halving the segments moves the wall by at most
+    /// 0.025 units, a pixel from 16 units on; keeping every other ring also cuts across the loop's
+    /// bends, which stays within a pixel from 40 units on (the windows are shut by then).
     /// </summary>
-    private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 2, 40f), (10, 5, 150f) };
+    private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 1, 16f), (20, 2, 40f), (10, 5, 150f) };
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
     public const float TilesAround = 4f;
     public const float TileLength = LoopPath.Length / 80f;

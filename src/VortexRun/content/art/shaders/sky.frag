@@ -22,7 +22,8 @@ vec4 cellRandom(vec3 c)
 void main()
 {
     vec3 d = normalize(dir);
-    vec3 sky = textureLod(_MainTex, vec2(0.5, 0.5 - 0.5 * d.y), 0.0).rgb * _Color.rgb;
+    int row = clamp(int((0.5 - 0.5 * d.y) * {RampRows}.0), 0, {RampRows} - 1);
+    vec3 sky = texelFetch(_MainTex, ivec2(0, row), 0).rgb * _Color.rgb;
     vec3 p = d * StarCells;
     vec3 cell = floor(p);
     vec4 h = cellRandom(cell);
