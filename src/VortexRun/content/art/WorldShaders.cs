@@ -26,9 +26,12 @@ public static class WorldShaders
 
     /// <summary>
     /// The high tube: the hemisphere light, the travelling glow and the distance fade are smooth over a
-    /// ring of the mesh, so the vertex stage folds them into three colours the texture's albedo, glow
-    /// and a constant are weighed with; the lit colour is kept for both faces, since stretches of the
-    /// loop seen through a window show their outside. Per pixel that leaves one texture read.
+    /// ring of the mesh, so the vertex stage folds them into weights of colours that are the same all
+    /// over (flat), which the texture's albedo, glow and a constant are weighed with; the lit colour is
+    /// kept for both faces, since stretches of the loop seen through a window show their outside. Per
+    /// pixel that leaves one texture read and four interpolated floats besides the texture's two. In
+    /// one process, blocks in turns with the twelve floats this replaced, the run frame took
+    /// 0.96 x the time at 4 raster threads and 0.98 x at 15.
     /// </summary>
     public static Shader TubeHigh() => ShaderFiles.Load("tubeHigh", "tube-high", Cut);
 

@@ -1,15 +1,16 @@
 #version 330
 uniform sampler2D _MainTex;
 in vec2 uv;
-in vec3 albedoFront;
-in vec3 albedoBack;
-in vec3 glowWeight;
-in vec3 ambient;
-in float cut;
+in vec4 weights;
+flat in vec3 frontBase;
+flat in vec3 backBase;
+flat in vec3 frontSlope;
+flat in vec3 light;
 out vec4 finalColor;
 void main()
 {
     vec4 t = texture(_MainTex, uv);
-    if (t.b < cut) discard;
-    finalColor = vec4(t.r * (gl_FrontFacing ? albedoFront : albedoBack) + t.a * glowWeight + ambient, 1.0);
+    if (t.b < weights.w) discard;
+    vec3 albedo = gl_FrontFacing ? weights.x * frontBase + weights.y * frontSlope : weights.x * backBase - weights.y * frontSlope;
+    finalColor = vec4(t.r * albedo + (t.a * weights.z + 0.04 * weights.x) * light, 1.0);
 }
