@@ -32,6 +32,6 @@ public class ShaderFilesTests
         Assert.Contains("{CutAtDepth}", unfilled.Message);
         Assert.Throws<InvalidOperationException>(() => ShaderFiles.Load("none", "no-such-shader"));
         var filled = ShaderFiles.Load("tubeHigh", "tube-high", ("CutAtDepth", "0.25"));
-        Assert.Contains("cut = 0.25;", filled.vertexSource);
+        Assert.Contains("pulse * 1.2 * fade, 0.25);", filled.vertexSource);
     }
 }
