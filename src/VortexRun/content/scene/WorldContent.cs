@@ -29,6 +29,8 @@ public static class WorldContent
     /// bends, which stays within a pixel from 40 units on (the windows are shut by then).
     /// </summary>
     private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 1, 16f), (20, 2, 40f), (10, 5, 150f) };
+    /// <summary>Obstacles are opaque like the tube and drawn just before it.</summary>
+    public const int ObstacleQueue = 1990;
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
     public const float TilesAround = 4f;
     public const float TileLength = LoopPath.Length / 80f;
@@ -85,9 +87,14 @@ public static class WorldContent
 
         data.obstacleTextures.cube = ContentPrefetch.CubeLights.Take();
         data.obstacleTextures.triangle = ContentPrefetch.TriangleLights.Take();
+        // Obstacles stand in front of the wall, so they are drawn before it: the wall's pixels they hide
+        // then fail the depth test before the wall's texture is read (in one process, blocks in turns,
+        // 0.95-0.97 x the run frame's time at 4 raster threads, 0.99 x at 15).
         var cube = LitMaterial("ObstacleCube", shaders.obstacleHigh);
+        cube.renderQueue = ObstacleQueue;
         cube.SetTexture("_LightTex", data.obstacleTextures.cube[0]);
         var triangle = LitMaterial("ObstacleTriangle", shaders.obstacleHigh);
+        triangle.renderQueue = ObstacleQueue;
         triangle.SetTexture("_LightTex", data.obstacleTextures.triangle[0]);
 
         // The base obstacle materials are the quality materials, so every sequence's copy takes the current shader.
