@@ -118,8 +118,9 @@ public class WorldContentTests
     public void A_simpler_tube_chunk_ends_in_the_full_rings_and_faces_the_axis_everywhere(int segments, int ringStep)
     {
         var path = LoopPath.Default;
-        var full = WorldContent.TubeChunk(path, 40, 50, 330);
-        var lod = WorldContent.TubeChunk(path, 40, 50, 330, segments, ringStep);
+        var ringAt = TubeRings.Positions(path);
+        var full = WorldContent.TubeChunk(path, ringAt, 40, 50);
+        var lod = WorldContent.TubeChunk(path, ringAt, 40, 50, segments, ringStep);
         Assert.True(lod.triangles.Length * 5 < full.triangles.Length * 3, $"{lod.triangles.Length} of {full.triangles.Length}");
         // The first and last rings are those of the full chunk, so chunks of any levels meet without a crack.
         int ring = full.vertices.Length / 11;

@@ -12,11 +12,7 @@ public static class WorldContent
     /// <summary>Ring points along a lap; also the distance between two of them is <see cref="PointSpacing"/>.</summary>
     public const int PointCount = Track.PointCount;
     public const float PointSpacing = LoopPath.Length / PointCount;
-    /// <summary>
-    /// Tube rings per unit of path, segments around. A ring every two units follows the loop's bends
-    /// to well under a pixel, and the light worked out per vertex stays smooth between them.
-    /// </summary>
-    private const float RingsPerUnit = 0.5f;
+    /// <summary>Segments around the tube. Its rings stand where <see cref="TubeRings"/> puts them.</summary>
     private const int Segments = 40;
     /// <summary>Short chunks, so the stretches behind the camera are left out of a frame's geometry.</summary>
     private const int Chunks = 33;
@@ -139,16 +135,16 @@ public static class WorldContent
     /// <summary>Each chunk's mesh and then its simpler levels, the chunks made side by side on the pool.</summary>
     public static Mesh[][] TubeMeshes(LoopPath path)
     {
-        int rings = (int)(LoopPath.Length * RingsPerUnit);
-        int perChunk = rings / Chunks;
+        var ringAt = TubeRings.Positions(path);
+        int rings = ringAt.Length - 1;
         var meshes = new Mesh[Chunks][];
         Parallel.For(0, Chunks, c =>
         {
-            int first = c * perChunk, last = c == Chunks - 1 ? rings : (c + 1) * perChunk;
+            int first = c * rings / Chunks, last = (c + 1) * rings / Chunks;
             var levels = new Mesh[TubeLods.Length + 1];
-            levels[0] = TubeChunk(path, first, last, rings);
+            levels[0] = TubeChunk(path, ringAt, first, last);
             for (int l = 0; l < TubeLods.Length; l++)
-                levels[l + 1] = TubeChunk(path, first, last, rings, TubeLods[l].segments, TubeLods[l].ringStep);
+                levels[l + 1] = TubeChunk(path, ringAt, first, last, TubeLods[l].segments, TubeLods[l].ringStep);
             meshes[c] = levels;
         });
         return meshes;
@@ -159,7 +155,7 @@ public static class WorldContent
     /// with <paramref name="segments"/> around (a divisor of the full count), but its first and last
     /// rings are full, so chunks of any levels meet without a crack.
     /// </summary>
-    public static Mesh TubeChunk(LoopPath path, int firstRing, int lastRing, int rings, int segments = Segments, int ringStep = 1)
+    public static Mesh TubeChunk(LoopPath path, float[] ringAt, int firstRing, int lastRing, int segments = Segments, int ringStep = 1)
     {
         var mb = new MeshBuild();
         var rowStart = new List<int>();
@@ -169,7 +165,7 @@ public static class WorldContent
             int around = r == firstRing || r == lastRing ? Segments : segments;
             rowStart.Add(mb.VertexCount);
             rowSegments.Add(around);
-            float s = LoopPath.Length * r / rings;
+            float s = ringAt[r];
             path.Sample(s, out var centre, out var rot);
             var right = Vector3.Transform(Vector3.UnitX, rot);
             var up = Vector3.Transform(Vector3.UnitY, rot);
