@@ -162,8 +162,8 @@ public class WorldContentTests
         var chunk = Engine.Scene.Find("Track/Tube/Chunk3")!.GetComponent<MeshRenderer>()!;
         Assert.NotNull(chunk.lods);
         Assert.Same(chunk.mesh, chunk.MeshAt(0f));
-        Assert.Same(chunk.mesh, chunk.MeshAt(15.9f));
-        Assert.Same(chunk.lods![0].mesh, chunk.MeshAt(16f));
+        Assert.Same(chunk.mesh, chunk.MeshAt(20.9f));
+        Assert.Same(chunk.lods![0].mesh, chunk.MeshAt(21f));
         Assert.Same(chunk.lods[1].mesh, chunk.MeshAt(40f));
         Assert.Same(chunk.lods[^1].mesh, chunk.MeshAt(1000f));
     }
