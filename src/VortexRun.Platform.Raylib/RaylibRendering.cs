@@ -141,10 +141,10 @@ public sealed partial class RaylibBackend
         ResetState();
         _meshBatch!.BeginFrame();
         // The frame goes to the rasteriser whole, at the present. Handed over in parts (a flush every
-        // 3,500 triangles, so the raster threads could start early), a software GL stores and reloads
-        // every tile once a part and wakes its threads each time: in one process, blocks with and
-        // without the flushes in turns, the run frame took 0.95-0.97 x the time without them, at 15
-        // raster threads and at 4.
+        // 3,500 triangles, so the raster threads could start early), each part is a pass of its own
+        // over the tiles for a software GL, which wakes its threads for each: in one process, blocks
+        // with and without the flushes in turns, the run frame took 0.95-0.97 x the time without
+        // them, at 15 raster threads and at 4, and the raster threads 0.93-0.95 x their CPU time.
         DrawAll(_opaque, _opaqueCount);
         DrawAll(_transparent, _transparentCount);
         DrawTexts();
