@@ -114,6 +114,7 @@ public class WorldContentTests
     [Theory]
     [InlineData(20, 1)]
     [InlineData(20, 2)]
+    [InlineData(10, 2)]
     [InlineData(10, 5)]
     public void A_simpler_tube_chunk_ends_in_the_full_rings_and_faces_the_axis_everywhere(int segments, int ringStep)
     {

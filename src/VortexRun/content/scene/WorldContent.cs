@@ -21,11 +21,12 @@ public static class WorldContent
     /// Each level stays within a pixel of the full tube at 1280×720 from its distance on, so switching
     /// cannot be seen, while the software GL pays for every triangle (about 0.15 µs each on its main
     /// thread, the tube being most of a run frame's). Halving the segments moves the wall by at most
-    /// 2.75 × (1 − cos 9°) = 0.034 units, a pixel from 21 units on (623 pixels to the radian at 720p);
+    /// 2.75 × (1 − cos 9°) = 0.034 units, a pixel from 21 units on (623 pixels to the radian at 720p),
+    /// and a quarter of them by 2.75 × (1 − cos 18°) = 0.134 units, a pixel from 84 units on;
     /// keeping every other ring also cuts across the loop's bends, which stays within a pixel from
-    /// 40 units on (the windows are shut by then).
+    /// 40 units on (the windows are shut by then), and every fifth ring from 150 units on.
     /// </summary>
-    private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 1, 21f), (20, 2, 40f), (10, 5, 150f) };
+    private static readonly (int segments, int ringStep, float from)[] TubeLods = { (20, 1, 21f), (20, 2, 40f), (10, 2, 85f), (10, 5, 150f) };
     /// <summary>Obstacles are opaque like the tube and drawn just before it.</summary>
     public const int ObstacleQueue = 1990;
     /// <summary>Texture tiles around the tube, and the path length of one tile along it.</summary>
