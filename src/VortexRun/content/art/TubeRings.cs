@@ -51,28 +51,35 @@ public static class TubeRings
     /// <summary>How far the wall drawn straight from the ring at <paramref name="s0"/> to the one at <paramref name="s1"/> stands from the true wall.</summary>
     public static float Bow(LoopPath path, float s0, float s1)
     {
+        Span<Vector3> from = stackalloc Vector3[Around], chord = stackalloc Vector3[Around];
+        WallPoints(path, s0, from);
+        WallPoints(path, s1, chord);
+        for (int k = 0; k < Around; k++) chord[k] -= from[k];
+        Span<Vector3> p = stackalloc Vector3[Around];
         float most = 0f;
-        for (int k = 0; k < Around; k++)
+        for (float s = s0 + Along; s < s1; s += Along)
         {
-            float angle = 360f * k / Around;
-            var a = WallPoint(path, s0, angle);
-            var b = WallPoint(path, s1, angle);
-            var chord = b - a;
-            float length2 = chord.LengthSquared();
-            for (float s = s0 + Along; s < s1; s += Along)
+            // The loop's frame once a step, then every point around it.
+            WallPoints(path, s, p);
+            for (int k = 0; k < Around; k++)
             {
-                var p = WallPoint(path, s, angle);
-                float u = Math.Clamp(Vector3.Dot(p - a, chord) / length2, 0f, 1f);
-                most = MathF.Max(most, Vector3.Distance(p, a + chord * u));
+                float u = Math.Clamp(Vector3.Dot(p[k] - from[k], chord[k]) / chord[k].LengthSquared(), 0f, 1f);
+                most = MathF.Max(most, Vector3.Distance(p[k], from[k] + chord[k] * u));
             }
         }
         return most;
     }
 
-    private static Vector3 WallPoint(LoopPath path, float s, float angle)
+    /// <summary>The wall's points at <see cref="Around"/> even angles, a distance <paramref name="s"/> along the loop.</summary>
+    private static void WallPoints(LoopPath path, float s, Span<Vector3> into)
     {
         path.Sample(s, out var centre, out var rot);
-        var d = Section.At(angle, Section.TubeRadius);
-        return centre + Vector3.Transform(Vector3.UnitX, rot) * d.X + Vector3.Transform(Vector3.UnitY, rot) * d.Y;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        for (int k = 0; k < Around; k++)
+        {
+            var d = Section.At(360f * k / Around, Section.TubeRadius);
+            into[k] = centre + right * d.X + up * d.Y;
+        }
     }
 }
